@@ -1,0 +1,35 @@
+namespace Engine;
+
+/// <summary>Start-up steps both hosts share.</summary>
+internal static class HostCommon
+{
+    /// <summary>Engine statics, content index, content loaders and preferences, before the game boots.</summary>
+    internal static void BootEngine(HostOptions o, IPrefsBackend prefs)
+    {
+        EngineBoot.ResetStatics(o.Seed, o.Width, o.Height);
+        Application.ContentRoot = o.ResolveContentRoot();
+        Resources.SetRoot(Application.ContentRoot);
+        ContentSetup.RegisterEngineLoaders();
+        Prefs.Use(prefs);
+    }
+
+    /// <summary>After the game's boot: the requested scene (loaded at the end of frame 1).</summary>
+    internal static void AfterFirstFrame(HostOptions o)
+    {
+        if (!string.IsNullOrEmpty(o.Scene)) Scenes.LoadSceneAsync(o.Scene);
+    }
+
+    internal static void Shutdown()
+    {
+        Application.RaiseQuitting();
+        Prefs.Flush();
+    }
+}
+
+/// <summary>Registers the engine's own content loaders (layers, scenes, templates, bindings, sounds...).</summary>
+internal static partial class ContentSetup
+{
+    internal static void RegisterEngineLoaders() => RegisterLoaders();
+
+    static partial void RegisterLoaders();
+}

@@ -1,0 +1,21 @@
+namespace Engine;
+
+/// <summary>Draws the frame. The window host's renderer uses raylib; the headless host's draws nothing.</summary>
+public interface IRenderer
+{
+    /// <summary>Draws every enabled camera, then the canvases and overlays.</summary>
+    void Render();
+
+    /// <summary>Reads the last drawn frame (RGBA8, rows from the top), or null when there is no picture.</summary>
+    Texture? Screenshot();
+}
+
+/// <summary>The headless renderer: no GL, no picture.</summary>
+public sealed class NullRenderer : IRenderer
+{
+    public int FramesRendered { get; private set; }
+
+    public void Render() => FramesRendered++;
+
+    public Texture? Screenshot() => null;
+}

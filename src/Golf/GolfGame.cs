@@ -1,0 +1,16 @@
+using Engine;
+
+namespace Golf;
+
+/// <summary>The game's entry: registers its content with the engine and loads the first scene.</summary>
+public static class GolfGame
+{
+    /// <summary>Name of the scene shown until the game's own boot scene exists.</summary>
+    public const string DemoScene = "Demo";
+
+    public static void Boot(HostOptions options)
+    {
+        if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
+        else Log.Error($"Boot scene '{DemoScene}' is missing from the content folder.");
+    }
+}

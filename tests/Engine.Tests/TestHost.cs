@@ -1,0 +1,26 @@
+using Engine;
+
+namespace Engine.Tests;
+
+/// <summary>Boots a fresh headless host for one test.</summary>
+public static class TestHost
+{
+    public static HeadlessHost Boot(Action? setup = null, string? contentRoot = null)
+    {
+        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = contentRoot ?? RepoContent });
+        host.Boot(_ => setup?.Invoke());
+        return host;
+    }
+
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Golf.slnx"))) return d.FullName;
+            throw new InvalidOperationException("Repository root not found.");
+        }
+    }
+
+    public static string RepoContent => Path.Combine(RepoRoot, "content");
+}
