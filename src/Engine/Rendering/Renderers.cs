@@ -63,3 +63,13 @@ public sealed class MeshFilter : Component
 public class MeshRenderer : Renderer
 {
 }
+
+/// <summary>
+/// A renderer whose geometry is rebuilt on the CPU (particles, line ribbons, decals): the renderer draws the mesh
+/// it returns in world space with its first material.
+/// </summary>
+public interface IDynamicMeshSource
+{
+    /// <summary>The world-space mesh to draw for this camera this frame, or null to draw nothing.</summary>
+    Mesh? GetWorldMesh(Camera camera);
+}
