@@ -81,7 +81,7 @@ public static class InputBindingsFile
                 case "negativeButtons": b.NegativeButtons = Names<PadButton>(p.Value, where, p.Name); break;
                 case "axis":
                     if (p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<PadAxis>(p.Value.GetString(), true, out var ax)) b.Axis = ax;
-                    else Log.Error($"{where}: unknown pad axis {p.Value}; ignored.");
+                    else Log.Error($"{where}: unknown pad axis {p.Value.GetRawText()}; ignored.");
                     break;
                 case "invert":
                     if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) b.Invert = p.Value.GetBoolean();
@@ -111,7 +111,7 @@ public static class InputBindingsFile
         foreach (var x in v.EnumerateArray())
         {
             if (x.ValueKind == JsonValueKind.String && Enum.TryParse<T>(x.GetString(), true, out var k) && Enum.IsDefined(k)) r.Add(k);
-            else Log.Error($"{where}: unknown name {x} in \"{field}\"; ignored.");
+            else Log.Error($"{where}: unknown name {x.GetRawText()} in \"{field}\"; ignored.");
         }
         return r.ToArray();
     }
