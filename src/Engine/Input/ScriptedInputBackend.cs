@@ -46,8 +46,8 @@ public sealed class ScriptedInputBackend : IInputBackend
     public void Tap(Key k) { Press(k); Release(k); }
 
     public void MoveMouse(float x, float y) => _state.MousePosition = new Vector2(x, y);
-    public void MouseDown(int button = 0) { if (!_state.MouseDown[button]) _state.MousePressed[button] = true; _state.MouseDown[button] = true; }
-    public void MouseUp(int button = 0) { if (_state.MouseDown[button]) _state.MouseReleased[button] = true; _state.MouseDown[button] = false; }
+    public void MouseDown(int button = 0) { if ((uint)button >= InputFrame.MouseButtons) return; if (!_state.MouseDown[button]) _state.MousePressed[button] = true; _state.MouseDown[button] = true; }
+    public void MouseUp(int button = 0) { if ((uint)button >= InputFrame.MouseButtons) return; if (_state.MouseDown[button]) _state.MouseReleased[button] = true; _state.MouseDown[button] = false; }
     public void Click(float x, float y, int button = 0) { MoveMouse(x, y); MouseDown(button); MouseUp(button); }
     public void Scroll(float dy, float dx = 0) => _state.MouseScroll += new Vector2(dx, dy);
 

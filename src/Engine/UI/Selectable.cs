@@ -26,7 +26,7 @@ public class Selectable : Behaviour
     /// <summary>Whether it can take the selection now: alive, active, enabled and interactable.</summary>
     public bool IsInteractable() => this.Alive() && IsActiveAndEnabled && Interactable;
 
-    public bool IsSelected => EventSystem.Current.Alive() && EventSystem.Current!.CurrentSelected == GameObject;
+    public bool IsSelected => EventSystem.Current.Alive() && ReferenceEquals(EventSystem.Current!.CurrentSelected, OwnerRaw);
 
     protected internal override void OnEnable()
     {
