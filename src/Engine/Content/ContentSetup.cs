@@ -1,0 +1,9 @@
+namespace Engine;
+
+internal static partial class ContentSetup
+{
+    static partial void RegisterLoaders()
+    {
+        Resources.RegisterLoader(RecordLoader.Suffix, RecordLoader.Load);
+    }
+}
