@@ -71,6 +71,28 @@ public class QualitySettingData
         return false;
     }
 
+    /// <summary>The template to place for a high-quality one at the current level (the argument itself when nothing replaces it).</summary>
+    public static T? GetQualityReplacement<T>(T? highQualityPrefab) where T : class
+    {
+        if (QualitySetting == Setting.High) return highQualityPrefab;
+        var items = Current?.Objects;
+        if (items != null)
+        {
+            foreach (var item in items)
+            {
+                if (item == null) continue;
+                var high = item.HighQualityPrefab?.GetData();
+                if (high != null && ReferenceEquals(high, highQualityPrefab))
+                {
+                    if (QualitySetting == Setting.Medium) return item.MediumQualityPrefab?.GetData() as T;
+                    if (QualitySetting == Setting.Low) return item.LowQualityPrefab?.GetData() as T;
+                }
+                item.ClearAll();
+            }
+        }
+        return highQualityPrefab;
+    }
+
     internal static void ResetStatics()
     {
         QualitySetting = Setting.High;
