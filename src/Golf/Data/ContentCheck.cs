@@ -144,7 +144,7 @@ public sealed class ContentCheck
     }
 
     /// <summary>Courses must open in turn: the first needs no stars, each other is reachable from the ones opened before it.</summary>
-    private void CheckUnlocks(CourseData?[] courses)
+    internal void CheckUnlocks(CourseData?[] courses)
     {
         var present = courses.Select((c, i) => (c, i)).Where(x => x.c != null).Select(x => (c: x.c!, x.i)).ToList();
         if (present.Count > 0 && present.Min(x => x.c.StarsRequired) > 0) Problems.Add("No course is open at the start: every course requires stars.");
