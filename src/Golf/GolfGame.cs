@@ -11,6 +11,7 @@ public static class GolfGame
     public static void Boot(HostOptions options)
     {
         ResetStatics();
+        if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
         else Log.Error($"Boot scene '{DemoScene}' is missing from the content folder.");
     }
