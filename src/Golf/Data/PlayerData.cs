@@ -128,11 +128,11 @@ public class PlayerData
             {
                 case "score":
                     if (TryInt(pieces[1], out var score)) course.BestScore = score;
-                    else LogBad("course", "score", pieces[1]);
+                    else LogBad("course " + course.Name, "score", pieces[1]);
                     break;
                 case "time":
                     if (TryInt(pieces[1], out var time)) course.BestTime = time;
-                    else LogBad("course", "time", pieces[1]);
+                    else LogBad("course " + course.Name, "time", pieces[1]);
                     break;
                 case "holes":
                     if (pieces[1].Length == 0) break;
@@ -142,9 +142,9 @@ public class PlayerData
                         var hole = holes[j];
                         if (hole == null) continue;
                         var fields = entries[j].Split(',');
-                        if (fields.Length < 2) { LogBad("course", "holes", entries[j]); continue; }
+                        if (fields.Length < 2) { LogBad("course " + course.Name, "holes", entries[j]); continue; }
                         if (TryInt(fields[0], out var best)) hole.BestScore = best;
-                        else { LogBad("course", "holes", entries[j]); continue; }
+                        else { LogBad("course " + course.Name, "holes", entries[j]); continue; }
                         hole.SecretFound = fields[1] == "1";
                     }
                     break;
