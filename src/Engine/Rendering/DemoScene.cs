@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The built-in demo: a camera at the origin looking along +Z, a light, a red quad to the right (+X), a blue one
+/// to the left, a green floor and a cube. Stands in when the content folder has no "Demo" scene file.
+/// </summary>
+public static class DemoScene
+{
+    public static void RegisterBuiltIn(string name = "Demo") => Scenes.Register(name, Build);
+
+    public static IReadOnlyList<GameObject> Build()
+    {
+        var roots = new List<GameObject>();
+
+        var cam = GameObject.CreateDetached("Main Camera");
+        cam.Tag = "MainCamera";
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 60f;
+        c.BackgroundColor = new Color(0.35f, 0.55f, 0.8f, 1f);
+        roots.Add(cam);
+
+        var sun = GameObject.CreateDetached("Sun");
+        sun.Transform.LocalRotation = Mathx.Euler(35f, 20f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 0.8f;
+        roots.Add(sun);
+
+        roots.Add(Shape("Red Quad", Primitives.Quad(), new Vector3(2f, 0f, 6f), Vector3.Zero, new Vector3(2f, 2f, 1f), new Color(0.9f, 0.1f, 0.1f)));
+        roots.Add(Shape("Blue Quad", Primitives.Quad(), new Vector3(-2f, 0f, 6f), Vector3.Zero, new Vector3(2f, 2f, 1f), new Color(0.1f, 0.2f, 0.9f)));
+        roots.Add(Shape("Floor", Primitives.Quad(), new Vector3(0f, -1.5f, 8f), new Vector3(90f, 0f, 0f), new Vector3(12f, 10f, 1f), new Color(0.2f, 0.6f, 0.25f)));
+        roots.Add(Shape("Cube", Primitives.Cube(), new Vector3(0f, -0.5f, 9f), new Vector3(20f, 35f, 0f), Vector3.One * 1.5f, new Color(0.95f, 0.85f, 0.3f)));
+        return roots;
+    }
+
+    private static GameObject Shape(string name, Mesh mesh, Vector3 pos, Vector3 euler, Vector3 scale, Color color)
+    {
+        var go = GameObject.CreateDetached(name);
+        go.Transform.LocalPosition = pos;
+        go.Transform.LocalEulerAngles = euler;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var mat = new Material("shaders/lit") { Name = name };
+        mat.Color = color;
+        go.AddComponent<MeshRenderer>().SharedMaterial = mat;
+        return go;
+    }
+}
