@@ -27,6 +27,10 @@ public static class DemoScene
         light.Intensity = 0.8f;
         roots.Add(sun);
 
+        var label = GameObject.CreateDetached("Label");
+        label.AddComponent<DemoLabel>();
+        roots.Add(label);
+
         roots.Add(Shape("Red Quad", Primitives.Quad(), new Vector3(2f, 0f, 6f), Vector3.Zero, new Vector3(2f, 2f, 1f), new Color(0.9f, 0.1f, 0.1f)));
         roots.Add(Shape("Blue Quad", Primitives.Quad(), new Vector3(-2f, 0f, 6f), Vector3.Zero, new Vector3(2f, 2f, 1f), new Color(0.1f, 0.2f, 0.9f)));
         roots.Add(Shape("Floor", Primitives.Quad(), new Vector3(0f, -1.5f, 8f), new Vector3(90f, 0f, 0f), new Vector3(12f, 10f, 1f), new Color(0.2f, 0.6f, 0.25f)));
@@ -45,5 +49,17 @@ public static class DemoScene
         mat.Color = color;
         go.AddComponent<MeshRenderer>().SharedMaterial = mat;
         return go;
+    }
+
+    /// <summary>A caption in the top-left corner, so the overlay shows in the demo's screenshot.</summary>
+    public sealed class DemoLabel : Behaviour
+    {
+        public static readonly Color Panel = new(0.1f, 0.1f, 0.12f, 1f);
+
+        protected internal override void Update()
+        {
+            Overlay.Rect(new Rect(10, Screen.Height - 50, 220, 40), Panel);
+            Overlay.Text("Demo scene", new System.Numerics.Vector2(20, Screen.Height - 18), 24, Color.White);
+        }
     }
 }
