@@ -76,6 +76,18 @@ public class WindowSmokeTests
             Assert.True(blueLeft > 2000 && blueRight == 0, $"blue pixels left {blueLeft}, right {blueRight}");
             // The floor is below the camera: the image is the right way up.
             Assert.True(greenBottom > 10 * Math.Max(1, greenTop), $"floor pixels top {greenTop}, bottom {greenBottom}");
+            // The unlit checker texture above the centre shows both of its colours.
+            int white = 0, black = 0;
+            for (int y = 92; y < 126; y++)
+                for (int x = 302; x < 338; x++)
+                {
+                    int i = (y * w + x) * 4;
+                    if (px[i] > 230 && px[i + 1] > 230 && px[i + 2] > 230) white++;
+                    if (px[i] < 25 && px[i + 1] < 25 && px[i + 2] < 25) black++;
+                }
+            Assert.True(white > 100 && black > 100, $"checker texture: {white} white, {black} black pixels");
+            // Its top-left cell is white and the next one black, as in the image: no flipped or mirrored upload.
+            Assert.True(px[(91 * w + 303) * 4] > 230 && px[(91 * w + 314) * 4] < 25, "checker texture is flipped or mirrored");
             // The overlay panel sits in the top-left corner (y up in the API, rows from the top in the file).
             int p = (20 * w + 15) * 4;
             Assert.True(px[p] < 40 && px[p + 1] < 40 && px[p + 2] < 45, $"overlay panel missing: {px[p]},{px[p + 1]},{px[p + 2]}");

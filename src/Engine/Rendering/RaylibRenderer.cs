@@ -20,6 +20,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly SortedSet<string> _globalKeywords = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _engineGlobals = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Dictionary<Material, (int Version, int Stamp, ShaderVariant? Variant)> _variantOf = new();
+    private static readonly Comparison<DrawItem> ItemOrder = CompareItems;
+    private int _keywordsVersion = -1, _keywordStamp;
+    private bool _keywordsFog;
     private Font _font;
     private bool _ownFont;
     private int _frame;
@@ -91,9 +95,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Lighting and fog travel as global values; RenderSettings.Fog turns the FOG keyword on.</summary>
     private void PrepareGlobals()
     {
-        _globalKeywords.Clear();
-        foreach (var k in Shader.GlobalKeywords) _globalKeywords.Add(k);
-        if (RenderSettings.Fog) _globalKeywords.Add("FOG");
+        bool fogOn = RenderSettings.Fog;
+        if (Shader.GlobalVersion != _keywordsVersion || fogOn != _keywordsFog)
+        {
+            _keywordsVersion = Shader.GlobalVersion;
+            _keywordsFog = fogOn;
+            if (!_globalKeywords.SetEquals(KeywordsNow(fogOn)))
+            {
+                _globalKeywords.Clear();
+                foreach (var k in KeywordsNow(fogOn)) _globalKeywords.Add(k);
+                _keywordStamp++;
+            }
+        }
 
         var light = Light.MainLight;
         Vector3 dir = light != null ? Mathx.Normalized(light.Transform.Forward) : new Vector3(0, -1, 0);
@@ -109,6 +122,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         // Global values may change every frame (the game's clock does), so programs take them afresh each frame.
         _globalsStamp = _frame;
+    }
+
+    private static IEnumerable<string> KeywordsNow(bool fog)
+    {
+        foreach (var k in Shader.GlobalKeywords) yield return k;
+        if (fog) yield return "FOG";
+    }
+
+    /// <summary>The material's variant, remembered until its keywords or the global ones change.</summary>
+    private ShaderVariant? VariantFor(Material m)
+    {
+        if (_variantOf.TryGetValue(m, out var e) && e.Version == m.Version && e.Stamp == _keywordStamp) return e.Variant;
+        var v = _shaders.Get(m, _globalKeywords);
+        _variantOf[m] = (m.Version, _keywordStamp, v);
+        return v;
     }
 
     // ---- cameras --------------------------------------------------------------------------------------
@@ -194,7 +222,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 _items.Add(new DrawItem { Mesh = mesh, Material = m, Submesh = s, Model = model, Queue = m.RenderQueue, Order = rend.SortingOrder, Distance = dist, Sequence = seq++ });
             }
         }
-        _items.Sort(CompareItems);
+        _items.Sort(ItemOrder);
     }
 
     /// <summary>Queue order; opaque front to back, transparent back to front; otherwise stable.</summary>
@@ -213,7 +241,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawOne(in DrawItem item, Matrix4x4 viewProj, Vector3 camPos)
     {
-        var variant = _shaders.Get(item.Material, _globalKeywords);
+        var variant = VariantFor(item.Material);
         if (variant == null) return;
         var gpu = MeshOnGpu(item.Mesh);
         if (gpu.Chunks.Count == 0) return;
@@ -333,6 +361,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             kv.Value.Release();
             _textures.Remove(kv.Key);
         }
+        foreach (var m in _variantOf.Keys.Where(m => !m.IsAlive).ToList()) _variantOf.Remove(m);
     }
 
     // ---- state, overlay, capture ----------------------------------------------------------------------
