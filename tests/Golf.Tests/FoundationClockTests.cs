@@ -166,4 +166,20 @@ public class FoundationClockTests
         Assert.True(TimeHelper.GameTime.DeltaTime > 0f);
         Assert.Same(clock, TimeHelper.EnsureInstance());
     }
+
+    [Fact]
+    public void A_clock_stepper_left_from_an_earlier_engine_boot_does_not_block_the_new_one()
+    {
+        var first = FoundationTestHost.Boot();
+        first.Step();
+        var stale = TimeHelper.EnsureInstance();
+
+        var second = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = Path.GetTempPath() });
+        second.Boot();
+        var fresh = TimeHelper.EnsureInstance();
+        Assert.NotSame(stale, fresh);
+        float before = TimeHelper.GameTime.CurrentTime;
+        second.Step();
+        Assert.True(TimeHelper.GameTime.CurrentTime > before);
+    }
 }
