@@ -13,6 +13,7 @@ public sealed class Flag : Behaviour
     public ClubRecord? Club;
     public GameObject? Spawn;
     public List<Flag> Chain = new();
+    public int Rank { get; set; }
     public static readonly List<string> Calls = new();
     protected internal override void Awake() => Calls.Add($"{Label}.Awake");
     protected internal override void Start() => Calls.Add($"{Label}.Start");
@@ -90,6 +91,26 @@ public class SceneFileTests
         // Whole tree first, every Awake (inactive Cup excluded) in file order, then Starts.
         host.Step();
         Assert.Equal(new[] { "pin.Awake", "hole.Awake", "marker.Awake", "m1tip.Awake", "marker.Awake", "tip.Awake", "pin.Start", "hole.Start", "m1tip.Start", "tip.Start" }, Flag.Calls);
+    }
+
+    [Fact]
+    public void VariantTemplatesAndCopiesKeepBoundValues()
+    {
+        using var c = Fixture().With("templates/BigMarker.tpl.json", """
+            { "template": "templates/Marker", "name": "BigMarker", "scale": [3, 3, 3],
+              "overrides": [ { "type": "Flag", "enabled": true, "fields": { "Label": "big", "Rank": 5 } } ],
+              "children": [ { "name": "Extra" } ] }
+            """);
+        var host = c.Boot();
+        var big = Resources.Load<GameObject>("templates/BigMarker")!;
+        Assert.Same(big, Resources.Load<GameObject>("templates/BigMarker"));
+        Assert.Empty(host.Log.Errors);
+        var copy = World.Instantiate(big);
+        var f = copy.GetComponent<Flag>()!;
+        Assert.Equal(("BigMarker(Clone)", "big", 5, true), (copy.Name, f.Label, f.Rank, f.Enabled));
+        Assert.Equal(new Vector3(3, 3, 3), copy.Transform.LocalScale);
+        Assert.Equal(new[] { "Tip", "Extra" }, Enumerable.Range(0, copy.Transform.ChildCount).Select(i => copy.Transform.GetChild(i).GameObject.Name));
+        Assert.Equal("marker", Resources.Load<GameObject>("templates/Marker")!.GetComponent<Flag>()!.Label);   // the base is untouched
     }
 
     [Fact]
