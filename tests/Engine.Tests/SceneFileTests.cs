@@ -186,6 +186,19 @@ public class SceneFileTests
         Assert.Contains("Scene 'course' couldn't be loaded", host.Log.Errors.Single());
     }
 
+    [Theory]
+    [InlineData("{\"layers\": [\"Default\", ", "Content file 'layers.json' is not valid JSON", "Ball")]
+    [InlineData("[\"Default\"]", "Content file 'layers.json' must be an object with a \"layers\" list; the built-in layer table is used.", "Ball")]
+    [InlineData("{\"layers\": [\"Default\", \"Ball\", \"Ball\", 7]}", "Content file 'layers.json', slot 2: layer 'Ball' is named twice; the slot is left empty.", "Ball")]
+    public void BrokenLayerTablesAreLogged(string text, string expected, string stillNamed)
+    {
+        using var c = new ContentFixture().With("layers.json", text);
+        var host = c.Boot();
+        Assert.StartsWith(expected, host.Log.Errors.First());
+        Assert.True(Layers.NameToLayer(stillNamed) >= 0);
+        Assert.Equal(0, Layers.NameToLayer("Default"));
+    }
+
     [Fact]
     public void LayerTableComesFromContent()
     {
