@@ -176,12 +176,18 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
             if (Emission.Enabled && Emission.RateOverTime > 0f)
             {
                 _rateCarry += Emission.RateOverTime * step;
-                int n = (int)_rateCarry;
+                int n = (int)(_rateCarry + 1e-4f);   // 10 × 0.1 s must make 1, not 0.99999
                 _rateCarry -= n;
                 Emit(n);
             }
             _time = to;
             left -= step;
+            if (left < 1e-5f)
+            {
+                // Float crumbs of the frame time must not start the next cycle early; the rate keeps them.
+                if (Emission.Enabled) _rateCarry += Emission.RateOverTime * left;
+                left = 0f;
+            }
             if (_time >= duration - 1e-6f)
             {
                 if (Main.Loop) { _time = 0f; _cycleStarted = false; }
