@@ -164,4 +164,21 @@ public class ParticleTests
         // Pitched 90° it lies flat.
         Assert.All(m.Vertices.Skip(4), v => Assert.Equal(0f, v.Y, 4));
     }
+
+    [Fact]
+    public void StillImmortalTuftsKeepTheirBatchUntilWrittenBack()
+    {
+        var (host, ps) = Boot(p => p.RenderMode = ParticleRenderMode.Mesh);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        ps.Emit(new EmitParams { Position = Vector3.Zero, Velocity = Vector3.Zero, StartLifetime = float.MaxValue }, 50);
+        int v = ps.GetWorldMesh(cam)!.Version;
+        host.Step(30);
+        Assert.Equal(50, ps.ParticleCount);
+        Assert.Equal(v, ps.GetWorldMesh(cam)!.Version);
+        var buf = new Particle[50];
+        ps.GetParticles(buf);
+        buf[3].StartSize = 0.2f;
+        ps.SetParticles(buf, 50);
+        Assert.NotEqual(v, ps.GetWorldMesh(cam)!.Version);
+    }
 }

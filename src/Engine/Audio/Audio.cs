@@ -102,6 +102,13 @@ public static class Audio
         foreach (var c in _clips.Values) if (c != null) c.DeviceData = null;
     }
 
+    /// <summary>Closes the device (window closing); handles keep their timing, silent.</summary>
+    internal static void CloseDevice()
+    {
+        foreach (var v in _voices) v.Voice = -1;
+        UseBackend(NullAudioBackend.Instance);
+    }
+
     internal static void End(PlayingSound s)
     {
         if (s.Phase == PlayingSound.State.Ended) return;

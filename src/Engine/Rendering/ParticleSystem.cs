@@ -27,6 +27,7 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
     private bool _cycleStarted;
     private Random _random;
     private int _version;
+    private bool _restless;   // some particle can die or move; false for a system of still, immortal tufts
 
     private readonly Mesh _mesh = new() { Name = "Particles" };
     private int _builtVersion = -1, _builtTransform = -1;
@@ -107,6 +108,8 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
         Grow(n);
         Array.Copy(buffer, _particles, n);
         _count = n;
+        _restless = false;
+        for (int i = 0; i < n && !_restless; i++) _restless = Restless(_particles[i]);
         _version++;
     }
 
@@ -143,19 +146,24 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
     private void Age(float dt)
     {
         if (_count == 0) return;
+        if (!_restless && Main.GravityModifier == 0f && !ColorOverLifetime.Enabled) return;
         var g = new Vector3(0, -Gravity * Main.GravityModifier * dt, 0);
+        // Still particles (grass tufts) must not rebuild the batch every frame: only motion, deaths or fading do.
+        bool changed = ColorOverLifetime.Enabled;
         int w = 0;
         for (int r = 0; r < _count; r++)
         {
             var p = _particles[r];
             p.RemainingLifetime -= dt;
-            if (!(p.RemainingLifetime > 0f)) continue;   // order is kept, so callers' index ranges stay valid
+            if (!(p.RemainingLifetime > 0f)) { changed = true; continue; }   // order is kept, so callers' index ranges stay valid
             p.Velocity += g;
-            p.Position += p.Velocity * dt;
+            if (p.Velocity != Vector3.Zero) { p.Position += p.Velocity * dt; changed = true; }
             _particles[w++] = p;
         }
         _count = w;
-        _version++;
+        _restless = false;
+        for (int i = 0; i < _count && !_restless; i++) _restless = Restless(_particles[i]);
+        if (changed) _version++;
     }
 
     private void RunEmission(float dt)
@@ -214,8 +222,11 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
             StartLifetime = life,
             RemainingLifetime = life,
         };
+        _restless |= Restless(_particles[_count - 1]);
         _version++;
     }
+
+    private static bool Restless(in Particle p) => p.RemainingLifetime < 1e30f || p.Velocity != Vector3.Zero;
 
     /// <summary>A start point and direction in the system's local space; cones and boxes fire along +Z.</summary>
     private (Vector3 pos, Vector3 dir) ShapePoint()
