@@ -10,7 +10,8 @@ public static class GolfGame
 
     public static void Boot(HostOptions options)
     {
-        if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
-        else Log.Error($"Boot scene '{DemoScene}' is missing from the content folder.");
+        // The content folder's Demo scene wins; the engine's built-in one stands in without it.
+        if (!Scenes.Exists(DemoScene)) Engine.DemoScene.RegisterBuiltIn(DemoScene);
+        Scenes.LoadSceneNow(DemoScene);
     }
 }
