@@ -13,6 +13,7 @@ public static class Audio
     public const string GroupsPath = "sounds/groups";
 
     private static IAudioBackend _backend = NullAudioBackend.Instance;
+    private static IAudioBackend? _hostDevice;
     private static readonly Dictionary<string, SoundGroup> _groups = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private static readonly HashSet<string> _logged = new(StringComparer.Ordinal);
@@ -94,19 +95,31 @@ public static class Audio
 
     public static IReadOnlyList<PlayingSound> PlayingOnBus(string bus) => _voices.Where(v => v.Bus == bus).ToList();
 
-    /// <summary>Installs a device (the window host); handles already playing stay silent.</summary>
+    /// <summary>Swaps the backend (tests use a recording one); handles already playing stay silent.</summary>
     internal static void UseBackend(IAudioBackend backend)
     {
-        _backend.Shutdown();
+        foreach (var v in _voices) if (v.Voice >= 0) { _backend.Stop(v.Voice); v.Voice = -1; }
+        if (_backend != _hostDevice) _backend.Shutdown();
         _backend = backend ?? NullAudioBackend.Instance;
         foreach (var c in _clips.Values) if (c != null) c.DeviceData = null;
     }
 
-    /// <summary>Closes the device (window closing); handles keep their timing, silent.</summary>
+    /// <summary>The window host's device: opened before the engine boots, so it outlives the statics reset.</summary>
+    internal static void InstallDevice(IAudioBackend device)
+    {
+        UseBackend(device);
+        _hostDevice = device;
+    }
+
+    /// <summary>Closes the host's device (window closing); handles keep their timing, silent.</summary>
     internal static void CloseDevice()
     {
+        var d = _hostDevice;
+        if (d == null) return;
         foreach (var v in _voices) v.Voice = -1;
-        UseBackend(NullAudioBackend.Instance);
+        if (_backend == d) _backend = NullAudioBackend.Instance;
+        _hostDevice = null;
+        d.Shutdown();
     }
 
     internal static void End(PlayingSound s)
@@ -159,8 +172,8 @@ public static class Audio
     internal static void Reset()
     {
         foreach (var v in _voices) if (v.Voice >= 0) _backend.Stop(v.Voice);
-        _backend.Shutdown();
-        _backend = NullAudioBackend.Instance;
+        if (_backend != _hostDevice) _backend.Shutdown();
+        _backend = _hostDevice ?? NullAudioBackend.Instance;
         _groups.Clear();
         _clips.Clear();
         _logged.Clear();

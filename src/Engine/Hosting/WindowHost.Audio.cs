@@ -2,12 +2,12 @@ namespace Engine;
 
 public sealed partial class WindowHost
 {
-    /// <summary>Opens the sound device after the window; without one the game runs silent with the same timing.</summary>
-    partial void BootAudio();
-
+    /// <summary>Without a device the game runs silent with the same timing.</summary>
     partial void BootAudio()
     {
-        var backend = RaylibAudioBackend.TryOpen();
-        if (backend != null) Audio.UseBackend(backend);
+        var device = RaylibAudioBackend.TryOpen();
+        if (device != null) Audio.InstallDevice(device);
     }
+
+    partial void ShutdownAudio() => Audio.CloseDevice();
 }

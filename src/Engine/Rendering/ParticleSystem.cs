@@ -40,6 +40,8 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
 
     public int ParticleCount => _count;
 
+    public bool PlayOnAwake { get => Main.PlayOnAwake; set => Main.PlayOnAwake = value; }
+
     /// <summary>Playing and not paused (stays true after a one-shot cycle until its last particle dies).</summary>
     public bool IsPlaying => _playing && !_paused;
 

@@ -15,6 +15,9 @@ public struct MinMaxFloat
     internal readonly float Pick(Random r) => Min == Max ? Min : Min + (Max - Min) * (float)r.NextDouble();
 
     public static implicit operator MinMaxFloat(float v) => new(v);
+
+    /// <summary>Reads as its constant (the lower bound of a range), so "× the start size" stays plain arithmetic.</summary>
+    public static implicit operator float(MinMaxFloat v) => v.Min;
 }
 
 /// <summary>One live particle, in the system's simulation space.</summary>
@@ -68,7 +71,8 @@ public sealed class ParticleMainModule
     /// <summary>Multiplies a gravity of 9.81 downwards.</summary>
     public float GravityModifier;
 
-    public int MaxParticles = 1000;
+    /// <summary>A guard, not a budget: a hole's grass tufts live in one system.</summary>
+    public int MaxParticles = 100000;
     public ParticleSimulationSpace SimulationSpace = ParticleSimulationSpace.Local;
 }
 
