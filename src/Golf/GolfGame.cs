@@ -10,6 +10,7 @@ public static class GolfGame
 
     public static void Boot(HostOptions options)
     {
+        Scenes.AddSource(new HoleSceneSource());
         if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
         else Log.Error($"Boot scene '{DemoScene}' is missing from the content folder.");
     }

@@ -7,6 +7,8 @@ public sealed class TerrainConfig : Behaviour
 {
     public int TileWidth = 64;
     public Texture? SourceTexture;
+    /// <summary>Content path of the atlas, for the renderer to load.</summary>
+    public string SourceTexturePath = "";
     public int TextureSourceWidth;
     public int TextureSourceHeight;
     public List<TerrainTile> TerrainTiles = new();

@@ -30,6 +30,8 @@ public sealed class TerrainTile
     /// <summary>Key of the surface record this entry was authored with.</summary>
     public string SurfaceKey = "";
     public WaterBlock? Block;
+    /// <summary>Kind of water of a Water entry, the UID its water objects carry.</summary>
+    public string WaterKind = "";
     public MeshFilter? FringeMesh;
     public ETileType[] FringeAgainst = Array.Empty<ETileType>();
 }
