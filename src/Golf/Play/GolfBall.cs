@@ -375,7 +375,7 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
             if (!rigid.IsKinematic) _puttingVelocity = rigid.Velocity;
             if (surface.Material != null)
             {
-                float w = (surface.Material.DynamicFriction + ((_collider?.SharedMaterial)?.DynamicFriction ?? 0f)) / 2f;
+                float w = (surface.Material.DynamicFriction + (_collider?.Material.DynamicFriction ?? 0f)) / 2f;
                 var rain = RainObject.RainInstance;
                 if (rain != null) w = MathF.Min(1f, w * (surface.StickToSurface ? rain.PuttingFrictionScalar : rain.FrictionScalar));
                 float s = _puttingVelocity.Length();
