@@ -1,0 +1,55 @@
+using System.Numerics;
+using Engine;
+using Color = Engine.Color;
+
+namespace Golf;
+
+/// <summary>
+/// A tutorial box: shows one tutorial's text until it is completed. This plain text box stands in until the
+/// interface's animated box exists; completing calls back at once (there is no closing animation to wait for).
+/// </summary>
+public class TutorialUI
+{
+    private readonly bool _secondary;
+
+    public TutorialUI(bool secondary) { _secondary = secondary; }
+
+    public TutorialData? Current { get; private set; }
+
+    public bool IsShowing => Current != null;
+
+    public void ShowTutorial(TutorialData? data) => Current = data;
+
+    /// <summary>Hides the box; <paramref name="onFinished"/> runs once it has gone (also when none was showing).</summary>
+    public void CompleteTutorial(Action? onFinished)
+    {
+        Current = null;
+        onFinished?.Invoke();
+    }
+
+    /// <summary>The text the box shows: the pad wording in gamepad mode when there is one, localised.</summary>
+    public string Text
+    {
+        get
+        {
+            var d = Current;
+            if (d == null) return "";
+            string key = InputHelper.IsUsingGamepad && !string.IsNullOrEmpty(d.ControllerText) ? d.ControllerText : d.Text ?? "";
+            return Localization.HasKey(key) ? Localization.Get(key) : key;
+        }
+    }
+
+    /// <summary>Queues the box on the overlay (called once a frame by the interface stand-in).</summary>
+    public void Draw()
+    {
+        var text = Text;
+        if (text.Length == 0) return;
+        float size = MathF.Max(18f, Screen.Height * 0.035f);
+        var box = Overlay.MeasureText(text, size);
+        float scaleY = Current!.PositionScaleY <= 0f ? 0.8f : Current.PositionScaleY;
+        float y = _secondary ? Screen.Height * 0.25f : Screen.Height * scaleY;
+        float x = _secondary && Current.LeftAlign ? 20f : (Screen.Width - box.X) / 2f;
+        Overlay.Rect(new Rect(x - 12f, y - box.Y - 8f, box.X + 24f, box.Y + 16f), new Color(0f, 0f, 0f, 0.6f));
+        Overlay.Text(text, new Vector2(x, y), size, Color.White);
+    }
+}
