@@ -24,6 +24,8 @@ public static class GolfGame
     {
         GameScene.ResetStatics();
         GolfBall.ResetStatics();
+        PlayerCamera.ResetStatics();
+        GameUI.ResetStatics();
         Multiplayer.ResetStatics();
         GA.ResetStatics();
         CloudSave.ResetStatics();

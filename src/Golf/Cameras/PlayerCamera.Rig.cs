@@ -10,6 +10,9 @@ public partial class PlayerCamera
     protected override void Start()
     {
         _doneInitialCamera = false;
+        // A rig placed from a template finds the scene's ball and its own look target.
+        if (!Ball.Alive()) Ball = World.FindObjectOfType<GolfBall>();
+        if (!CameraObj.Alive()) CameraObj = GetComponentInChildren<Camera>();
 
         bool a = GameData.ShownAimTutorial;
         _passedAimBallTutorial = _shownLookVertTutorial = _passedLookVertTutorial = _passedLookHorizTutorial = _passedLookFlagTutorial = a;

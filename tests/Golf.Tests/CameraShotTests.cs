@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine;
+using Golf;
+using Xunit;
+
+namespace Golf.Tests;
+
+/// <summary>Shot input through the camera's own pointer and key path: power zones, cancel zones, release.</summary>
+public class CameraShotTests
+{
+    [Theory]
+    // margin, raw power, risky allowed → fraction, risky
+    [InlineData(0.45f, 0f, true, 0f, false)]
+    [InlineData(0.45f, 0.275f, true, 0.5f, false)]
+    [InlineData(0.45f, 0.55f, true, 1f, false)]
+    [InlineData(0.45f, 0.6f, true, 1f, false)]     // full-power band
+    [InlineData(0.45f, 0.73f, true, 1f, false)]    // the band's top edge is still safe
+    [InlineData(0.45f, 0.74f, true, 1f, true)]
+    [InlineData(0.45f, 1f, false, 1f, false)]      // risky not offered: full power only
+    [InlineData(0.55f, 0.225f, true, 0.5f, false)]
+    [InlineData(0.55f, 0.66f, true, 1f, false)]
+    [InlineData(0.55f, 0.68f, true, 1f, true)]
+    public void Power_zones_map_raw_pull_onto_power_and_risk(float margin, float raw, bool allowed, float fraction, bool risky)
+    {
+        var z = PowerZones.Classify(raw, margin, allowed);
+        Assert.Equal(fraction, z.Fraction, 3);
+        Assert.Equal(risky, z.Risky);
+    }
+
+    [Fact]
+    public void A_half_power_drag_launches_once_within_the_speed_range_and_counts_one_shot()
+    {
+        var fx = new CameraFixture();
+        Vector3? launched = null;
+        GolfBall.OnLaunched += () => launched = fx.Ball.RigidBody!.Velocity;
+        fx.PressAndPull(fx.PullFor(0.5f));
+        Assert.True(fx.Rig.IsAiming);
+        Assert.Equal(0.5f, fx.Rig.LastPreview.PowerFraction, 2);
+        fx.Release();
+        fx.Host.Step(10);
+
+        Assert.Equal(1, fx.Launches);
+        Assert.Equal(1, fx.Data.Stats.NumShots);
+        Assert.False(fx.Rig.IsAiming);
+        // Aimed speed lerp(2, 15, 0.5) = 8.5, times 1.05 + I·[0, 0.05] with I = 0.5 · 3 = 1.5.
+        float speed = launched!.Value.Length();
+        Assert.InRange(speed, 8.5f * 1.05f - 0.01f, 8.5f * (1.05f + 1.5f * 0.05f) + 0.01f);
+        // Launched forward (the rig faces +z) and upward at about 30 degrees.
+        Assert.True(launched.Value.Z > 0 && launched.Value.Y > 0);
+        float pitch = MathF.Atan2(launched.Value.Y, new Vector2(launched.Value.X, launched.Value.Z).Length()) * Mathx.Rad2Deg;
+        Assert.InRange(pitch, 29f, 32f);
+    }
+
+    // Release positions as shares of the screen: bottom strip and side edges cancel while the button is held.
+    [Theory]
+    [InlineData(0.5f, 0.97f, false, true)]    // slid into the bottom strip and lifted later: cancelled
+    [InlineData(0.98f, 0.2f, false, true)]    // outer edge: cancelled
+    [InlineData(0.5f, 0.97f, true, false)]    // slid in while lifting: grace, shoots with the last safe power
+    [InlineData(0.55f, 0.62f, false, false)]   // ordinary release below the ball
+    public void Releases_in_a_cancel_zone_launch_nothing_unless_within_the_grace_time(float x, float y, bool sameFrame, bool cancelled)
+    {
+        var fx = new CameraFixture();
+        fx.PressAndPull(fx.PullFor(0.5f));
+        var target = new Vector2(x * Screen.Width, Screen.Height - y * Screen.Height);
+        fx.In.MoveMouse(target.X, target.Y);
+        if (!sameFrame) fx.Host.Step(30);
+        fx.Release();
+        fx.Host.Step(5);
+
+        Assert.Equal(cancelled ? 0 : 1, fx.Launches);
+        Assert.Equal(cancelled ? 0 : 1, fx.Data.Stats.NumShots);
+        Assert.False(fx.Rig.IsAiming);
+        Assert.False(fx.Rig.ImpactProjector!.GameObject.ActiveSelf && cancelled);
+        if (cancelled) Assert.False(fx.Prompts.Last());
+    }
+
+    [Fact]
+    public void The_cancel_prompt_shows_once_the_arc_was_seen_and_power_drops_to_a_tenth()
+    {
+        var fx = new CameraFixture();
+        fx.PressAndPull(fx.PullFor(0.5f));
+        Assert.Equal(new[] { false }, fx.Prompts);  // the arc appeared: the shot would be taken
+        fx.In.MoveMouse(Screen.Width / 2f, Screen.Height / 2f + 10);   // back above the pull origin: power 0
+        fx.Host.Step(60);
+        Assert.Equal(new[] { false, true }, fx.Prompts);
+        fx.Release();
+        Assert.Equal(new[] { false, true, false }, fx.Prompts);
+        Assert.Equal(0, fx.Launches);
+    }
+
+    [Fact]
+    public void A_touch_away_from_the_ball_orbits_and_never_aims()
+    {
+        var fx = new CameraFixture();
+        float yaw0 = fx.Rig.Transform.EulerAngles.Y;
+        fx.In.MoveMouse(200, 600);
+        fx.In.MouseDown();
+        fx.Host.Step();
+        fx.In.MoveMouse(400, 600);
+        fx.Host.Step(5);
+        Assert.True(fx.Rig.IsDragging);
+        Assert.False(fx.Rig.IsAiming);
+        fx.Release();
+        fx.Host.Step(30);
+        Assert.NotEqual(yaw0, fx.Rig.Transform.EulerAngles.Y, 1);
+        Assert.Equal(0, fx.Launches);
+    }
+
+    [Fact]
+    public void Keyboard_alone_aims_sets_power_and_shoots()
+    {
+        var fx = new CameraFixture();
+        fx.In.Tap(Key.Enter);                       // pad aim mode on the ball
+        fx.Host.Step();
+        Assert.True(fx.Rig.IsAiming);
+        fx.In.Press(Key.Down);                      // stick pulled back: power ramps up
+        fx.Host.Step(20);
+        float f = fx.Rig.LastPreview.PowerFraction;
+        Assert.InRange(f, 0.2f, 1f);
+        fx.In.Tap(Key.Enter);
+        fx.Host.Step();
+        fx.In.Release(Key.Down);
+        fx.Host.Step(5);
+        Assert.Equal(1, fx.Launches);
+        Assert.False(fx.Rig.IsAiming);
+    }
+
+    [Fact]
+    public void The_press_that_ends_a_pause_does_not_start_an_aim()
+    {
+        var fx = new CameraFixture();
+        TimeHelper.Paused = true;
+        Time.TimeScale = 0f;
+        fx.Host.Step(3);
+        // The resume button is pressed: the pause ends in this frame's update, before the camera runs.
+        TimeHelper.Paused = false;
+        Time.TimeScale = 1f;
+        fx.In.Tap(Key.Enter);
+        var b = fx.BallOnScreen();
+        fx.In.MoveMouse(b.X, b.Y);
+        fx.In.MouseDown();
+        fx.Host.Step();
+        Assert.False(fx.Rig.IsAiming);
+        fx.In.MouseUp();
+        fx.Host.Step(2);
+        fx.In.Tap(Key.Enter);                       // the next press aims as usual
+        fx.Host.Step();
+        Assert.True(fx.Rig.IsAiming);
+    }
+
+    [Fact]
+    public void Play_time_grows_only_on_unpaused_frames()
+    {
+        var fx = new CameraFixture();
+        double t0 = fx.Data.Stats.TimePlayed;
+        fx.Host.Step(60);
+        double played = fx.Data.Stats.TimePlayed - t0;
+        Assert.InRange(played, 0.99, 1.01);
+        TimeHelper.Paused = true;
+        fx.Host.Step(60);
+        Assert.Equal(t0 + played, fx.Data.Stats.TimePlayed, 6);
+    }
+
+    [Fact]
+    public void A_camera_looking_straight_down_still_aims_along_the_rig()
+    {
+        var fx = new CameraFixture(tune: pc => { pc.MaxPitch = 90f; pc.NearPitch = pc.FarPitch = 90f; });
+        fx.Rig.Transform.EulerAngles = new Vector3(90, 90, 0);
+        fx.PressAndPull(fx.PullFor(0.5f), holdFrames: 120);
+        var d = fx.Rig.LastPreview.Direction;
+        Assert.True(float.IsFinite(d.X) && float.IsFinite(d.Y) && float.IsFinite(d.Z));
+        Assert.True(new Vector2(d.X, d.Z).Length() > 0.5f, $"horizontal aim kept: {d}");
+        fx.Release();
+        Assert.Equal(1, fx.Launches);
+    }
+}
