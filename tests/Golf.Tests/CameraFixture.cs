@@ -20,8 +20,9 @@ internal sealed class CameraFixture
     public ScriptedInputBackend In => Host.Input;
     public GolfBall Ball => Play.Ball;
     public GameData Data => Play.Data;
+    public GameScene Scene => Play.Scene;
 
-    public CameraFixture(bool tutorialsDone = true, Action<PlayFixture>? setup = null, Action<PlayerCamera>? tune = null)
+    public CameraFixture(bool tutorialsDone = true, Action<PlayFixture>? setup = null, Action<PlayerCamera>? tune = null, bool arcShadow = true)
     {
         Play = new PlayFixture();
         if (tutorialsDone)
@@ -31,6 +32,7 @@ internal sealed class CameraFixture
             GameData.PassedCancelTutorial = true;
         }
         Host.FixedDeltaTime = 1f / 60f;
+        Play.Data.Quality = new QualitySettingData { HighQualityInfo = new QualitySettingData.QualityInfo { EnableArcShadow = arcShadow } };
         if (setup != null) setup(Play);
         else Play.Flat();
         Play.With((f, roots) => roots.AddRange(BuildRig(f, tune)));
@@ -52,6 +54,13 @@ internal sealed class CameraFixture
         var cam = camGo.AddComponent<Camera>();
 
         var look = f("LookTarget");
+        // The pan's rays need ground to hit: a flat trigger that travels with the look target.
+        var plane = f("LookPlane");
+        plane.Layer = Layers.NameToLayer("LookTest");
+        plane.Transform.SetParent(look.Transform, false);
+        var box = plane.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2000, 0.02f, 2000);
+        box.IsTrigger = true;
         var arcGo = f("PredictionArc");
         var arc = arcGo.AddComponent<LineRenderer>();
         var impact = Marker(f, "ImpactProjector");

@@ -237,7 +237,8 @@ public partial class PlayerCamera
             _isPinching = true;
             _draggingCamera = false;
             _idleHeightAtPinchStart = _currentIdleHeight;
-            _lastTouchPos = pinch.TouchLocation;
+            // Our recognizer reports its first update after the fingers moved; start from where they went down.
+            _lastTouchPos = pinch.TouchLocation - pinch.DeltaLocation;
         }
         if (pinch.Distance > 0f)
         {

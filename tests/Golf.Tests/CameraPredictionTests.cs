@@ -1,0 +1,128 @@
+using System.Numerics;
+using Engine;
+using Golf;
+using Xunit;
+
+namespace Golf.Tests;
+
+/// <summary>The shot preview: where the arc lands against where the ball lands, the putt line, the markers.</summary>
+public class CameraPredictionTests
+{
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.7f)]
+    [InlineData(1f)]
+    public void Without_inaccuracy_wind_or_drag_the_ball_first_lands_on_the_marker(float power)
+    {
+        var fx = new CameraFixture(tune: pc => pc.BallEndInaccuracy = 0f);
+        Assert.Equal(0f, fx.Ball.RigidBody!.Drag);
+        fx.PressAndPull(fx.PullFor(power), dx: 60f);
+        var predicted = fx.Rig.LastPreview.Impact;
+        Assert.True(fx.Rig.ImpactProjector!.GameObject.ActiveSelf);
+        fx.Release();
+        Vector3? landed = null;
+        for (int i = 0; i < 600 && landed == null; i++)
+        {
+            fx.Host.Step();
+            if (fx.Ball.DoneFirstBounce) landed = fx.Ball.Transform.Position;
+        }
+        Assert.NotNull(landed);
+        var flat = new Vector2(landed!.Value.X - predicted.X, landed.Value.Z - predicted.Z);
+        Assert.True(flat.Length() < 0.5f, $"landed {landed} predicted {predicted}");
+    }
+
+    // impact = start + v · clamp01(1 − friction)² · strength · 0.9 on flat ground.
+    [Theory]
+    [InlineData(4f, 0.5f, 0.5f, 4f * 0.25f * 0.5f * 0.9f)]
+    [InlineData(5f, 1f, 0.2f, 5f * 0.64f * 0.9f)]
+    [InlineData(5f, 1f, 1.5f, 0f)]
+    public void The_putt_line_ends_where_friction_and_strength_put_it(float speed, float strength, float friction, float distance)
+    {
+        var fx = new CameraFixture();
+        var start = fx.Ball.Transform.Position;
+        Assert.True(fx.Rig.PredictPutt(start, new Vector3(0, 0, speed), strength, friction, out var impact, out var focus));
+        Assert.Equal(distance, impact.Z - start.Z, 3);
+        Assert.Equal(0f, impact.Y, 3);          // dropped onto the ground
+        Assert.Equal(impact, focus);
+        var line = fx.Rig.PredictionArc!;
+        Assert.Equal(PlayerCamera.PuttPoints, line.PositionCount);
+        Assert.Equal(0.1f, line.Positions[0].Y, 3);           // hugging the ground
+        Assert.Equal(0.95f * distance, line.Positions[^1].Z - start.Z, 3);
+    }
+
+    [Fact]
+    public void A_putt_of_almost_no_strength_leaves_the_line_alone_and_focuses_on_the_ball()
+    {
+        var fx = new CameraFixture();
+        var line = fx.Rig.PredictionArc!;
+        line.SetPositions(new[] { Vector3.One, Vector3.One * 2 });
+        var start = fx.Ball.Transform.Position;
+        Assert.False(fx.Rig.PredictPutt(start, new Vector3(0, 0, 5), 0.005f, 0.5f, out var impact, out var focus));
+        Assert.Equal(start, impact);
+        Assert.Equal(start, focus);
+        Assert.Equal(2, line.PositionCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_arc_stops_drawing_at_its_hit_and_repeats_that_point_to_the_end(bool arcShadow)
+    {
+        var fx = new CameraFixture(arcShadow: arcShadow);
+        var start = fx.Ball.Transform.Position;
+        bool hit = fx.Rig.UpdateTrajectory(start, new Vector3(0, 4, 6), 0.5f, 0f, out var impact, out var focus, true);
+        Assert.True(hit);
+        Assert.Equal(0.1f, impact.Y, 2);
+        Assert.InRange(focus.Z, 0.1f, impact.Z);   // back at launch height just before landing
+        var pts = fx.Rig.PredictionArc!.Positions;
+        Assert.Equal(PlayerCamera.ArcPoints, pts.Length);
+        Assert.Equal(pts[^1], pts[^2]);
+        Assert.Equal(arcShadow, fx.Rig.ArcLineShadowProjector!.GameObject.ActiveSelf);
+        Assert.Equal(new Vector2(impact.X - start.X, impact.Z - start.Z).Length() / 2f, fx.Rig.ArcLineShadowProjector.OrthographicSize, 3);
+    }
+
+    [Fact]
+    public void An_arc_that_never_comes_down_ends_and_focuses_on_its_last_step()
+    {
+        var fx = new CameraFixture();
+        var start = fx.Ball.Transform.Position;
+        Assert.False(fx.Rig.UpdateTrajectory(start, new Vector3(0, 60, 1), 1f, 0f, out var impact, out var focus, false));
+        Assert.Equal(impact, focus);
+        Assert.True(impact.Y > start.Y);
+    }
+
+    [Fact]
+    public void A_putt_preview_draws_the_line_and_hides_the_marker()
+    {
+        var fx = new CameraFixture(setup: p => p.Flat(tile: 2));     // a green everywhere
+        fx.PressAndPull(fx.PullFor(0.5f));
+        var shot = fx.Rig.LastPreview;
+        Assert.True(shot.IsPutt && shot.ShowArc && !shot.IsRisky);
+        Assert.False(fx.Rig.ImpactProjector!.GameObject.ActiveSelf);
+        Assert.True(fx.Rig.PredictionArc!.GameObject.ActiveSelf);
+        Assert.Equal(PlayerCamera.PuttPoints, fx.Rig.PredictionArc.PositionCount);
+        fx.Release();
+        Assert.Equal(1, fx.Launches);
+        Assert.True(fx.Ball.InRollingMode);
+    }
+
+    [Fact]
+    public void Pulling_into_the_risky_zone_turns_the_shot_risky_and_its_release_is_a_power_shot()
+    {
+        var fx = new CameraFixture();
+        fx.PressAndPull(0.42f, holdFrames: 90);    // raw power 0.84, above 1 − 0.6 · 0.45
+        var shot = fx.Rig.LastPreview;
+        Assert.True(shot.IsRisky);
+        Assert.Equal(1f, shot.PowerFraction);
+        Assert.Equal(1f, shot.Risk);               // held at full risk for the first 3-5 s
+        // The marker grows with the risky inaccuracy: (6 · I + 0.5) · 2 · 1.5 with I = 3.
+        Assert.Equal((6f * 3f + 0.5f) * 3f, fx.Rig.ImpactProjector!.OrthographicSize, 2);
+        fx.Release();
+        Assert.Equal(1, fx.Launches);
+        Assert.Equal(1, fx.Data.Stats.NumPowerShots);
+        Assert.Equal(0, fx.Data.Stats.NumPerfectShots);
+        Assert.True(fx.Rig.ImpactProjector.GameObject.ActiveSelf);   // stays behind and fades
+        fx.Host.Step(60 * 4);
+        Assert.False(fx.Rig.ImpactProjector.GameObject.ActiveSelf);
+    }
+}
