@@ -12,8 +12,7 @@ public static class GolfGame
     {
         // The game's clocks step on a persistent object, so every scene has exactly one.
         TimeHelper.EnsureInstance();
-        // The content folder's Demo scene wins; the engine's built-in one stands in without it.
-        if (!Scenes.Exists(DemoScene)) Engine.DemoScene.RegisterBuiltIn(DemoScene);
-        Scenes.LoadSceneNow(DemoScene);
+        if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
+        else Log.Error($"Boot scene '{DemoScene}' is missing from the content folder.");
     }
 }

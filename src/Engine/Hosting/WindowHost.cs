@@ -48,11 +48,11 @@ public sealed partial class WindowHost : IHost
             Raylib.SetRandomSeed(unchecked((uint)options.Seed));
             BootAudio();
 
+            // Sinks first, so lines from loading content and preferences reach them.
             Log.ClearSinks();
-            HostCommon.BootEngine(options, new FilePrefsBackend(options.ResolvePrefsDir()));
             Log.AddSink(new ConsoleLogSink());
-            fileLog = new FileLogSink(Path.Combine(HostOptions.DataDirectory(), "golf.log"));
-            Log.AddSink(fileLog);
+            fileLog = HostCommon.StartLogFile(options);
+            HostCommon.BootEngine(options, new FilePrefsBackend(options.ResolvePrefsDir()));
             Time.RealTimeSource = new StopwatchTimeSource();
             var dpi = Raylib.GetWindowScaleDPI();
             Device.Dpi = 96f * (dpi.X > 0 ? dpi.X : 1f);
