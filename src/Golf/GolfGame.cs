@@ -10,6 +10,8 @@ public static class GolfGame
 
     public static void Boot(HostOptions options)
     {
+        // The game's clocks step on a persistent object, so every scene has exactly one.
+        TimeHelper.EnsureInstance();
         if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
         else Log.Error($"Boot scene '{DemoScene}' is missing from the content folder.");
     }

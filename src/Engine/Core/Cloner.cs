@@ -34,7 +34,7 @@ internal static class Cloner
             if (c is Transform || !c.IsAlive) continue;
             var cc = (Component)Activator.CreateInstance(c.GetType())!;
             map[c] = cc;
-            if (c is Behaviour sb && cc is Behaviour db) { db.ExecutionOrder = sb.ExecutionOrder; }
+            if (c is Behaviour sb && cc is Behaviour db) { db.ExecutionOrder = sb.ExecutionOrder; db.Enabled = sb.Enabled; }
             dst.AddComponentInternal(cc);
         }
         var st = src.Transform;

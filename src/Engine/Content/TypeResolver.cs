@@ -1,0 +1,65 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Finds a type named in a content file: full name first, then short name, across loaded assemblies.</summary>
+public static class TypeResolver
+{
+    private static readonly Dictionary<string, Type?> _cache = new(StringComparer.Ordinal);
+
+    public static Type? Find(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return null;
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(name, out var hit)) return hit;
+            var found = Search(name);
+            // Misses are not cached: an assembly may still load later (tests add theirs).
+            if (found != null) _cache[name] = found;
+            return found;
+        }
+    }
+
+    private static Type? Search(string name)
+    {
+        var asms = AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic).ToList();
+        foreach (var a in asms)
+        {
+            var t = a.GetType(name, throwOnError: false);
+            if (t != null) return t;
+        }
+        Type? shortMatch = null;
+        foreach (var a in asms)
+        {
+            string an = a.GetName().Name ?? "";
+            // Framework assemblies have many short names that would shadow ours ("Timer", "Color").
+            if (an.StartsWith("System", StringComparison.Ordinal) || an.StartsWith("Microsoft", StringComparison.Ordinal) || an == "mscorlib" || an == "netstandard" || an.StartsWith("xunit", StringComparison.Ordinal)) continue;
+            foreach (var t in Types(a))
+            {
+                if (t.Name != name || t.IsNested && !t.IsNestedPublic && !t.IsPublic && t.DeclaringType == null) continue;
+                if (shortMatch != null && shortMatch != t)
+                {
+                    // Prefer the game's and engine's own types over anything else with the same short name.
+                    bool ours = IsOurs(t), theirs = IsOurs(shortMatch);
+                    if (ours == theirs)
+                    {
+                        Log.Warn($"Type name '{name}' is ambiguous ({shortMatch.FullName}, {t.FullName}); using {shortMatch.FullName}. Give the full name.");
+                        continue;
+                    }
+                    if (ours) shortMatch = t;
+                    continue;
+                }
+                shortMatch = t;
+            }
+        }
+        return shortMatch;
+    }
+
+    private static bool IsOurs(Type t) => t.Namespace is "Engine" or "Golf" || (t.Namespace?.StartsWith("Golf.", StringComparison.Ordinal) ?? false);
+
+    private static IEnumerable<Type> Types(Assembly a)
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
+    }
+}
