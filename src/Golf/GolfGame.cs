@@ -10,9 +10,22 @@ public static class GolfGame
 
     public static void Boot(HostOptions options)
     {
+        ResetStatics();
+        if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         // The game's clocks step on a persistent object, so every scene has exactly one.
         TimeHelper.EnsureInstance();
+        Scenes.AddSource(new HoleSceneSource());
         if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
         else Log.Error($"Boot scene '{DemoScene}' is missing from the content folder.");
+    }
+
+    /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>
+    public static void ResetStatics()
+    {
+        GameScene.ResetStatics();
+        GA.ResetStatics();
+        CloudSave.ResetStatics();
+        QualitySettingData.ResetStatics();
+        GameData.ToggleUIModeActivated = false;
     }
 }

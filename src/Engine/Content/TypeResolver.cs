@@ -14,6 +14,7 @@ public static class TypeResolver
         {
             if (_cache.TryGetValue(name, out var hit)) return hit;
             var found = Search(name);
+            if (found == null && LoadReferencedAssemblies()) found = Search(name);
             // Misses are not cached: an assembly may still load later (tests add theirs).
             if (found != null) _cache[name] = found;
             return found;
@@ -53,6 +54,29 @@ public static class TypeResolver
             }
         }
         return shortMatch;
+    }
+
+    private static bool _referencesLoaded;
+
+    // Content may name a type of an assembly nothing has touched yet (the game's, from the executable): load what
+    // the loaded assemblies reference, once.
+    private static bool LoadReferencedAssemblies()
+    {
+        if (_referencesLoaded) return false;
+        _referencesLoaded = true;
+        var known = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
+        bool any = false;
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies().ToList())
+        {
+            foreach (var r in a.GetReferencedAssemblies())
+            {
+                if (r.Name == null || known.Contains(r.Name) || r.Name.StartsWith("System", StringComparison.Ordinal) || r.Name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
+                known.Add(r.Name);
+                try { Assembly.Load(r); any = true; }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
+        return any;
     }
 
     private static bool IsOurs(Type t) => t.Namespace is "Engine" or "Golf" || (t.Namespace?.StartsWith("Golf.", StringComparison.Ordinal) ?? false);
