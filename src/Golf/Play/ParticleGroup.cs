@@ -23,6 +23,9 @@ public sealed class ParticleGroup : GameObjectExt
 
     private bool _wantsActive;
     private bool _wantsStopped = true;
+    // Counts starts, so a stop or end-wait from before a restart knows it is stale even when the restart has
+    // already raised the flags again in the same frame (a start with no delay does).
+    private int _starts;
 
     public bool WantsActive => _wantsActive;
     public bool WantsStopped => _wantsStopped;
@@ -36,6 +39,7 @@ public sealed class ParticleGroup : GameObjectExt
     {
         _wantsActive = true;
         _wantsStopped = false;
+        _starts++;
         GameObject.SetActive(true);
         StartRoutine(StartAfterDelay(RandomDelay()));
     }
@@ -43,7 +47,7 @@ public sealed class ParticleGroup : GameObjectExt
     public void StopParticlesAfterTime(float durationOverride)
     {
         _wantsStopped = true;
-        StartGameCoroutine(StopAfter(durationOverride > 0f ? durationOverride : Duration));
+        StartGameCoroutine(StopAfter(durationOverride > 0f ? durationOverride : Duration, _starts));
     }
 
     public void StopParticles()
@@ -56,7 +60,7 @@ public sealed class ParticleGroup : GameObjectExt
             ps.Emission.Enabled = false;
             ps.Stop();
         }
-        StartGameCoroutine(WaitForEnd());
+        StartGameCoroutine(WaitForEnd(_starts));
     }
 
     private float RandomDelay() => EngineRandom.Range(PlayDelayMin, PlayDelayMax);
@@ -65,10 +69,12 @@ public sealed class ParticleGroup : GameObjectExt
     {
         _wantsActive = true;
         _wantsStopped = false;
+        int start = ++_starts;
         if (delay > 0f)
         {
             var timer = new GameTimer(delay);
-            while (!timer.Expired && !_wantsStopped) yield return null;
+            while (!timer.Expired && !_wantsStopped && start == _starts) yield return null;
+            if (start != _starts) yield break;
         }
         if (_wantsStopped || !_wantsActive)
         {
@@ -83,21 +89,21 @@ public sealed class ParticleGroup : GameObjectExt
             if (PlayWhenStarted) ps.Play();
         }
         _wantsStopped = true;
-        StartGameCoroutine(StopAfter(Duration));
+        StartGameCoroutine(StopAfter(Duration, start));
     }
 
-    private IEnumerator StopAfter(float duration)
+    private IEnumerator StopAfter(float duration, int start)
     {
         var timer = new GameTimer(duration);
-        while (_wantsStopped && !timer.Expired) yield return null;
-        if (!_wantsStopped) yield break;
+        while (_wantsStopped && start == _starts && !timer.Expired) yield return null;
+        if (!_wantsStopped || start != _starts) yield break;
         _wantsStopped = false;
         StopParticles();
     }
 
-    private IEnumerator WaitForEnd()
+    private IEnumerator WaitForEnd(int start)
     {
-        while (!_wantsActive)
+        while (!_wantsActive && start == _starts)
         {
             if (!AnyAlive())
             {
