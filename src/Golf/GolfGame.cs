@@ -23,6 +23,8 @@ public static class GolfGame
     public static void ResetStatics()
     {
         GameScene.ResetStatics();
+        GolfBall.ResetStatics();
+        Multiplayer.ResetStatics();
         GA.ResetStatics();
         CloudSave.ResetStatics();
         QualitySettingData.ResetStatics();
