@@ -185,4 +185,28 @@ public class PhysicsEventTests
         Assert.Equal(new[] { "Enter:Floor" }, rootLog.Lines);
         Assert.Equal(new[] { "Enter:Floor" }, childLog.Lines);
     }
+
+    private sealed class Quiet : Behaviour, ICollisionCallbacks
+    {
+        public int Count;
+        public void OnCollisionEnter(Collision c) => Count++;
+        public void OnCollisionStay(Collision c) => Count += c.ContactCount > 0 ? 1 : 0;
+        public void OnCollisionExit(Collision c) => Count++;
+    }
+
+    [Fact]
+    public void StepsWithContactEventsDoNotAllocate()
+    {
+        var host = Host();
+        Piece("Floor", Tiles(-20, -20, 40, 40));
+        var rb = Ball(new Vector3(0.5f, R, 0.5f));
+        rb.AutoSleep = false;
+        var q = rb.GameObject.AddComponent<Quiet>();
+        Roll(rb, new Vector3(2, 0, 1), Vector3.UnitY);
+        for (int i = 0; i < 10; i++) Physics.Simulate(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Physics.Simulate(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(210, q.Count);
+    }
 }
