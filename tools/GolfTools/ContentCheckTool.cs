@@ -32,7 +32,7 @@ public sealed class ContentCheckTool : ITool
     public static ContentCheck Check(string? contentRoot, TextWriter output)
     {
         var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = contentRoot });
-        host.Boot(_ => GolfGame.ResetStatics());
+        host.Boot(_ => GolfGame.RegisterContent());
         var check = ContentCheck.Run();
         ScanFiles(Resources.Root, check.Problems);
         ScanPalettes(Resources.Root, check);

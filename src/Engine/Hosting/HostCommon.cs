@@ -10,6 +10,7 @@ internal static class HostCommon
         Application.ContentRoot = o.ResolveContentRoot();
         Resources.SetRoot(Application.ContentRoot);
         ContentSetup.RegisterEngineLoaders();
+        RenderContent.Register();
         Prefs.Use(prefs);
     }
 

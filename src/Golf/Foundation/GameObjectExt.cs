@@ -51,6 +51,9 @@ public abstract class GameObjectExt : Behaviour
         UpdateCoroutines();
     }
 
+    /// <summary>Destroying the object drops its list.</summary>
+    protected override void OnDestroy() => _activeRoutines.Clear();
+
     /// <summary>
     /// Runs the routine's first step at once. Returns null when that step ended it (it is not listed), else the
     /// routine itself, which is the handle for stopping it.

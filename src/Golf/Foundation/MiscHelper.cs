@@ -22,6 +22,8 @@ public static class MiscHelper
         return 1 << (layer & 31);
     }
 
+    internal static void ResetForTests() => _unknownLayersLogged.Clear();
+
     /// <summary>Six upper-case hexadecimal digits, red first; alpha is ignored.</summary>
     public static string ColorToHex(Color32 color) =>
         color.R.ToString("X2", CultureInfo.InvariantCulture) + color.G.ToString("X2", CultureInfo.InvariantCulture)

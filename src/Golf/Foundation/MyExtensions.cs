@@ -28,11 +28,25 @@ public static class MyExtensions
         return array[EngineRandom.Range(0, array.Length)];
     }
 
-    /// <summary>A uniformly chosen element; the array must not be empty.</summary>
-    public static T PureRandomElement<T>(this T[] array) => array[EngineRandom.Range(0, array.Length)];
+    /// <summary>A uniformly chosen element; an empty array logs an error and gives the type's default.</summary>
+    public static T PureRandomElement<T>(this T[] array)
+    {
+        if (array == null || array.Length == 0) return EmptyPick<T>();
+        return array[EngineRandom.Range(0, array.Length)];
+    }
 
-    /// <summary>A uniformly chosen element; the list must not be empty.</summary>
-    public static T PureRandomElement<T>(this List<T> list) => list[EngineRandom.Range(0, list.Count)];
+    /// <summary>A uniformly chosen element; an empty list logs an error and gives the type's default.</summary>
+    public static T PureRandomElement<T>(this List<T> list)
+    {
+        if (list == null || list.Count == 0) return EmptyPick<T>();
+        return list[EngineRandom.Range(0, list.Count)];
+    }
+
+    private static T EmptyPick<T>()
+    {
+        Log.Error($"A random {typeof(T).Name} was asked of an empty collection.");
+        return default!;
+    }
 
     public static Color SetAlpha(this Color color, float alpha) => new(color.R, color.G, color.B, alpha);
 

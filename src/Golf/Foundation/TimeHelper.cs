@@ -20,6 +20,7 @@ public sealed class TimeHelper : Behaviour
     public static readonly GameRealTimer GameRealTimer = new(0f);
 
     private static TimeHelper? _stepper;
+    private static int _stepperBoot;   // engine boot the stepper belongs to (tests boot many engines per process)
     private static float _secondTime;
     private static int _numFramesForSecond;
     private static int _fps;
@@ -40,24 +41,34 @@ public sealed class TimeHelper : Behaviour
     /// <summary>Makes sure one live instance steps the clocks, on a persistent object if none exists.</summary>
     public static TimeHelper EnsureInstance()
     {
-        if (_stepper.Alive() && _stepper!.IsActiveAndEnabled) return _stepper;
+        if (StepperIsLive) return _stepper!;
         var found = World.FindObjectOfType<TimeHelper>();
-        if (found.Alive()) { _stepper = found; return found!; }
+        if (found.Alive() && found!.IsActiveAndEnabled) { found.Claim(); return found; }
         var go = new GameObject("TimeHelper");
         World.DontDestroyOnLoad(go);
-        _stepper = go.AddComponent<TimeHelper>();
-        return _stepper;
+        var created = go.AddComponent<TimeHelper>();
+        created.Claim();
+        return created;
     }
 
+    private static bool StepperIsLive =>
+        _stepper.Alive() && _stepper!.IsActiveAndEnabled && _stepperBoot == EngineBoot.Generation;
+
+    private void Claim()
+    {
+        _stepper = this;
+        _stepperBoot = EngineBoot.Generation;
+    }
+
+    // Two instances would step the clocks twice a frame: only the first live one steps.
     protected override void Awake()
     {
-        // Two instances would step the clocks twice a frame: only the first live one steps.
-        if (!_stepper.Alive() || !_stepper!.IsActiveAndEnabled) _stepper = this;
+        if (!StepperIsLive) Claim();
     }
 
     protected override void OnEnable()
     {
-        if (!_stepper.Alive() || !_stepper!.IsActiveAndEnabled) _stepper = this;
+        if (!StepperIsLive) Claim();
     }
 
     protected override void OnDestroy()
@@ -67,7 +78,7 @@ public sealed class TimeHelper : Behaviour
 
     protected override void EarlyUpdate()
     {
-        if (!_stepper.Alive() || !_stepper!.IsActiveAndEnabled) _stepper = this;
+        if (!StepperIsLive) Claim();
         if (!ReferenceEquals(_stepper, this)) return;
         Step();
     }
