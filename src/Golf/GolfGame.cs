@@ -25,6 +25,7 @@ public static class GolfGame
     {
         ResetStatics();
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
+        Scenes.AddSource(new HoleSceneSource());
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>
