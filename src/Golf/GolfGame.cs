@@ -26,6 +26,7 @@ public static class GolfGame
         ResetStatics();
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         Scenes.AddSource(new HoleSceneSource());
+        BuildingTerrains.Install();
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>
@@ -36,5 +37,7 @@ public static class GolfGame
         CloudSave.ResetStatics();
         QualitySettingData.ResetStatics();
         GameData.ToggleUIModeActivated = false;
+        Terrain.ResetStatics();
+        BuildingTerrains.ResetStatics();
     }
 }
