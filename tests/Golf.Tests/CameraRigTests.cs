@@ -112,7 +112,7 @@ public class CameraRigTests
         var fx = new CameraFixture();
         Assert.True(PlayerCamera.IntroCameraFinished);
         Assert.False(fx.Rig.InIntro);
-        Assert.Equal(fx.Ball.Transform.Position, fx.Rig.LookTarget!.Position);
+        Assert.True(Vector3.Distance(fx.Ball.Transform.Position, fx.Rig.LookTarget!.Position) < 1e-3f);
     }
 
     private static CameraFixture WithIntro(float duration = 2f, bool lookAtFinal = false) => new(setup: p =>

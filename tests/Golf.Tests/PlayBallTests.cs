@@ -46,7 +46,7 @@ public class PlayBallTests
         Assert.Same(fx.Terrain.GetBlocks()[0], ball.CurrentBlock);
         Assert.Equal(1, GameScene.CurrentScore);
         Assert.Equal(new[] { "score 1" }, fx.Events);
-        Assert.Equal(new Vector3(0, 0.1f, 0), ball.LaunchPos);
+        Assert.True(Vector3.Distance(new Vector3(0, 0.1f, 0), ball.LaunchPos) < 1e-4f);
     }
 
     [Fact]

@@ -102,6 +102,8 @@ internal sealed class PlayFixture
         GameScene.OnHolePostWon += h => Events.Add("postwon");
         GolfBall.OnOutOfBounds += () => Events.Add("oob");
         Host.Step();
+        // The terrain merges its meshes over a few frames and the ball resets when it is done: wait for that.
+        Host.RunUntil(() => Terrain.IsCreated, 600);
         return this;
     }
 

@@ -30,7 +30,9 @@ public static class EngineBoot
         Renderer.ResetAll();
         Camera.ResetAll();
         Light.ResetAll();
+        StaticBatching.Reset();
         RenderSettings.Reset();
+        Overlay.Clear();
         Shader.Reset();
         Physics.Reset();
         Input.Reset();

@@ -60,12 +60,16 @@ internal static partial class PhysicsWorld
 
     private static SphereCollider? BodySphere(Rigidbody rb)
     {
-        foreach (var c in rb.OwnerRaw!.ComponentsRaw)
-            if (c is SphereCollider s && s.Slot >= 0 && !s.IsTrigger) return s;
+        var own = rb.OwnerRaw!.ComponentsRaw;
+        for (int k = 0; k < own.Count; k++)
+            if (own[k] is SphereCollider s && s.Slot >= 0 && !s.IsTrigger) return s;
         var tr = rb.OwnerRaw.TransformRaw;
         for (int i = 0; i < tr.ChildCount; i++)
-            foreach (var c in tr.GetChild(i).GameObject.ComponentsRaw)
-                if (c is SphereCollider s && s.Slot >= 0 && !s.IsTrigger && s.AttachedRigidbody == rb) return s;
+        {
+            var list = tr.GetChild(i).GameObject.ComponentsRaw;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is SphereCollider s && s.Slot >= 0 && !s.IsTrigger && s.AttachedRigidbody == rb) return s;
+        }
         return null;
     }
 

@@ -13,7 +13,7 @@ public static class HoleBuilder
         foreach (var c in doc.LegendOrder)
         {
             int i = palette.IndexOf(doc.Legend[c]);
-            if (i < 0) throw new HoleFormatException(doc.File, doc.LegendLines[c], 3, $"legend entry '{doc.Legend[c]}' is not a tile of palette {doc.Palette}");
+            if (i < 0) throw new HoleFormatException(doc.File, doc.LegendLines[c].Line, doc.LegendLines[c].Column, $"legend entry '{doc.Legend[c]}' is not a tile of palette {doc.Palette}");
             legendIndex[c] = i;
         }
         var roots = new List<GameObject>();

@@ -63,8 +63,10 @@ public sealed partial class Terrain : Behaviour
 
     protected override void Awake()
     {
+        QualitySettingData.OnSettingChanged += OnQualitySettingChanged;
         _seed = new RandomSeed(SeedNumber);
         if (Transform.ChildCount == 0) CreateTerrain(Vector2.Zero, new Vector2(TileWidth, TileHeight));
+        PlaceOnMenuMap();
     }
 
     protected override void Start()
@@ -72,6 +74,7 @@ public sealed partial class Terrain : Behaviour
         _numTerrainsWaiting++;
         _counted = true;
         OnTerrainEnabled?.Invoke(this);
+        BeginBuild();
     }
 
     /// <summary>Reports the merged meshes as built; the mesh combiner calls it.</summary>
@@ -79,6 +82,7 @@ public sealed partial class Terrain : Behaviour
 
     protected override void OnDestroy()
     {
+        QualitySettingData.OnSettingChanged -= OnQualitySettingChanged;
         OnTerrainDestroyed?.Invoke(this);
         _numTerrainsWaiting = Math.Max(0, _numTerrainsWaiting - 1);
         _counted = false;
