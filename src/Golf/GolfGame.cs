@@ -8,13 +8,17 @@ public static class GolfGame
     /// <summary>Name of the scene shown until the game's own boot scene exists.</summary>
     public const string DemoScene = "Demo";
 
+    /// <summary>The first scene: the persistent controller and interface, which go on to the first hole.</summary>
+    public const string BootScene = "Boot";
+
     public static void Boot(HostOptions options)
     {
         RegisterContent();
         // The game's clocks step on a persistent object, so every scene has exactly one.
         TimeHelper.EnsureInstance();
-        if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
-        else Log.Error($"Boot scene '{DemoScene}' is missing from the content folder.");
+        if (Scenes.Exists(BootScene)) Scenes.LoadSceneNow(BootScene);
+        else if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
+        else Log.Error($"Boot scene '{BootScene}' is missing from the content folder.");
     }
 
     /// <summary>
@@ -27,6 +31,7 @@ public static class GolfGame
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         Scenes.AddSource(new HoleSceneSource());
         BuildingTerrains.Install();
+        CameraArt.Register();
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>

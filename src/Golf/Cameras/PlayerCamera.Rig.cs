@@ -40,6 +40,12 @@ public partial class PlayerCamera
         }
         if (!_mainTerrain.Alive()) _mainTerrain = World.FindObjectOfType<Terrain>();
 
+        // The arc shadow's parent node is moved and turned in world space, never with the rig.
+        if (ArcLineShadowProjector.Alive())
+        {
+            var shadowParent = ArcLineShadowProjector!.Transform.Parent;
+            if (shadowParent != null && shadowParent.IsChildOf(Transform)) shadowParent.SetParent(null, true);
+        }
         Detach(PredictionArc, false);
         if (BallAlive) Ball!.Transform.SetParent(null, true);
         if (LookTarget.Alive()) LookTarget!.SetParent(null, true);
