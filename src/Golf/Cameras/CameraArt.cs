@@ -12,7 +12,8 @@ public static class CameraArt
     /// <summary>Registers the pictures the camera's materials name, once per engine boot.</summary>
     public static void Register()
     {
-        Resources.Register(RingTexture, Ring(64, 0.78f, 0.95f, false));
+        // The ring sits well inside the projector box: the box covers the whole spread, the ring its likely middle.
+        Resources.Register(RingTexture, Ring(128, 0.34f, 0.42f, false));
         Resources.Register(TouchTexture, Ring(64, 0.6f, 0.85f, true));
         Resources.Register(ShadowTexture, Strip(16, 64));
     }
@@ -21,7 +22,7 @@ public static class CameraArt
     private static Texture Ring(int size, float inner, float outer, bool dot)
     {
         var px = new byte[size * size * 4];
-        float half = size / 2f, soft = 2f / size;
+        float half = size / 2f, soft = 3f / size;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
