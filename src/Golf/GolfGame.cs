@@ -15,6 +15,7 @@ public static class GolfGame
         // The game's clocks step on a persistent object, so every scene has exactly one.
         TimeHelper.EnsureInstance();
         Scenes.AddSource(new HoleSceneSource());
+        WorldMeshes.Register();
         if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
         else Log.Error($"Boot scene '{DemoScene}' is missing from the content folder.");
     }

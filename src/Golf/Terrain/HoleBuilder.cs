@@ -34,6 +34,7 @@ public static class HoleBuilder
                 var prop = r.GetComponent<TerrainProp>();
                 if (prop != null && prop.Block == null) AttachProp(prop, terrain);
             }
+        HoleDressing.Dress(doc.File, roots, terrain);
         return roots;
     }
 

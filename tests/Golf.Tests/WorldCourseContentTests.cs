@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine;
+using Golf;
+using Xunit;
+
+namespace Golf.Tests;
+
+/// <summary>The first course's holes as dressed from their files: ball, cup, trees, hazards and weather.</summary>
+public class WorldCourseContentTests
+{
+    public static TheoryData<string> Holes => new() { "Course1_Hole1", "Course1_Hole2", "Course1_Hole3" };
+
+    private static HeadlessHost Load(string hole)
+    {
+        var host = WorldFixture.Boot();
+        Scenes.AddSource(new HoleSceneSource());
+        Assert.True(Scenes.LoadSceneNow(hole), string.Join('\n', host.Log.Errors));
+        host.Step(2);
+        return host;
+    }
+
+    [Theory]
+    [MemberData(nameof(Holes))]
+    public void EveryHoleHasItsBallCupFlagTreesAndVolumes(string hole)
+    {
+        using var h = new HostGuard(Load(hole));
+        Assert.Empty(h.Host.Log.Errors);
+        Assert.DoesNotContain(h.Host.Log.Lines, l => l.Contains("no component has a field"));
+
+        var tee = World.Find("Tee")!;
+        var ball = Assert.Single(World.FindObjectsOfType<GolfBall>());
+        Assert.True(Vector3.Distance(tee.Transform.Position, ball.Transform.Position) < 1f);
+        Assert.NotNull(ball.Collider);
+        Assert.NotNull(ball.RigidBody);
+
+        var cup = Assert.Single(World.FindObjectsOfType<GolfHole>());
+        Assert.True(cup.FlagPole!.ActiveInHierarchy);
+        Assert.NotNull(cup.FlagRenderer);
+        Assert.True(cup.GetComponent<BoxCollider>()!.IsTrigger);
+
+        var trees = World.FindObjectsOfType<TerrainProp>();
+        Assert.True(trees.Count >= 4);
+        Assert.All(trees, t =>
+        {
+            Assert.NotNull(t.Block);
+            Assert.Contains(t, t.Block!.Trees);
+            Assert.NotNull(t.ImpactFx);
+            Assert.Equal(Layers.NameToLayer("Tree"), t.GameObject.Layer);
+            Assert.True(t.GetComponent<BoxCollider>()!.IsTrigger);
+        });
+        // The loader's bare props gave way to the dressed ones.
+        Assert.All(World.FindObjectsOfType<HoleObject>().Where(o => o.Kind == "prop"), o => Assert.Null(o.GetComponent<TerrainProp>()));
+
+        var volumes = World.FindObjectsOfType<HoleObject>().Where(o => o.Kind == "oob").ToList();
+        Assert.Equal(4, volumes.Count);
+        Assert.All(volumes, v =>
+        {
+            Assert.Equal(Layers.NameToLayer("OutOfBounds"), v.GameObject.Layer);
+            var box = v.GetComponent<BoxCollider>()!;
+            Assert.True(box.IsTrigger);
+            Assert.Equal(v.Size.X, box.Size.X);
+        });
+    }
+
+    [Fact]
+    public void WeatherAndDressingDifferByHole()
+    {
+        using (var h = new HostGuard(Load("Course1_Hole1")))
+        {
+            Assert.Null(WindObject.WindInstance);
+            Assert.Null(RainObject.RainInstance);
+            var mill = Assert.Single(World.FindObjectsOfType<Windmill>());
+            Assert.NotNull(mill.SpinTarget);
+            Assert.Single(World.FindObjectsOfType<TerrainFXSpawner>());
+        }
+        using (var h = new HostGuard(Load("Course1_Hole2")))
+        {
+            var wind = WindObject.WindInstance!;
+            Assert.NotNull(wind);
+            Assert.Equal(2f, wind.Strength);
+            // Blowing along yaw 330: forward (sin θ, 0, cos θ).
+            var f = wind.GetWindStrength(false);
+            Assert.Equal(new Vector3(MathF.Sin(-30 * MathF.PI / 180) * 2, 0, MathF.Cos(-30 * MathF.PI / 180) * 2), f, new Vec3Tolerance(1e-3f));
+            Assert.Null(RainObject.RainInstance);
+
+            var terrain = World.FindObjectOfType<Terrain>()!;
+            var region = Assert.Single(terrain.GetComponentsInChildren<TerrainRegion>());
+            Assert.True(region.PointInPolygon(new Vector3(12, 0, 13)));     // on the rocks
+            Assert.False(region.PointInPolygon(new Vector3(7, 0, 13)));     // on the fairway
+        }
+        using (var h = new HostGuard(Load("Course1_Hole3")))
+        {
+            Assert.Null(WindObject.WindInstance);
+            var rain = RainObject.RainInstance!;
+            Assert.NotNull(rain);
+            Assert.True(rain.SpawnPoints.Count > 500);
+            Assert.True(rain.LoopSound?.IsPlaying);
+            h.Host.Step(120);
+            Assert.True(rain.RainParticles!.ParticleCount > 0);
+        }
+    }
+}
