@@ -35,6 +35,7 @@ public static class EngineBoot
         Physics.Reset();
         Input.Reset();
         Audio.Reset();
+        Localization.Reset();
         Application.Reset();
         Device.Reset();
         Screen.Reset(width, height);
