@@ -17,6 +17,8 @@ public abstract class Collider : Behaviour
     internal int BodyStamp = -1;
     internal int QueryMark, QueryOverlapMark, QueryHitIndex;   // per-query scratch, so queries never allocate
     internal int ContactMark;
+    internal System.Numerics.Vector3 MoveVelocity, LastPosition;   // a moving piece without a body: its speed over the last step
+    internal bool HasLastPosition;
 
     /// <summary>The material used at contacts (the shared one, or the default).</summary>
     public PhysicsMaterial Material => SharedMaterial ?? PhysicsMaterial.Default;

@@ -21,10 +21,10 @@ internal static partial class PhysicsWorld
     private static readonly Stack<PairState> _pool = new();
 
     // Contacts of one sub-step, found against the current centre.
-    private static readonly List<Collider> _cOwner = new();
-    private static readonly List<RawContact> _cData = new();
-    private static readonly List<bool> _cFace = new();
-    private static readonly List<Collider> _touchTriggers = new();
+    private static readonly List<Collider> _cOwner = new(32);
+    private static readonly List<RawContact> _cData = new(32);
+    private static readonly List<bool> _cFace = new(32);
+    private static readonly List<Collider> _touchTriggers = new(8);
 
     internal static void Step(float dt)
     {
@@ -46,6 +46,15 @@ internal static partial class PhysicsWorld
                 rb.LastPosition = pos; rb.HasLastPosition = true;
             }
             else { rb.SurfaceVelocity = rb.Velocity; rb.HasLastPosition = false; }
+        }
+
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var mc = _meshes[i];
+            if (!mc.Moving || mc.OwnerRaw == null) continue;
+            var pos = mc.OwnerRaw.TransformRaw.Position;
+            mc.MoveVelocity = mc.HasLastPosition ? (pos - mc.LastPosition) / dt : Vector3.Zero;
+            mc.LastPosition = pos; mc.HasLastPosition = true;
         }
 
         for (int i = 0; i < _bodies.Count; i++)
@@ -149,7 +158,7 @@ internal static partial class PhysicsWorld
                 float sep = c.Separation + Vector3.Dot(push, c.Normal);
                 if (sep > contactOffset) continue;
                 var ob = other.AttachedRigidbody;
-                var vs = ob != null && ob != rb ? ob.SurfaceVelocity : Vector3.Zero;
+                var vs = ob != null && ob != rb ? ob.SurfaceVelocity : other.MoveVelocity;
                 var nrm = c.Normal;
                 var relBefore = v - vs;
                 float vn = Vector3.Dot(relBefore, nrm);
@@ -214,7 +223,8 @@ internal static partial class PhysicsWorld
         for (int k = 0; k < _cData.Count; k++)
         {
             var ob = _cOwner[k].AttachedRigidbody;
-            if (ob != null && ob != rb && ob.IsKinematic && Vector3.Dot(ob.SurfaceVelocity, _cData[k].Normal) > 1e-3f) return true;
+            var vs = ob != null && ob != rb ? (ob.IsKinematic ? ob.SurfaceVelocity : Vector3.Zero) : _cOwner[k].MoveVelocity;
+            if (Vector3.Dot(vs, _cData[k].Normal) > 1e-3f) return true;
         }
         return false;
     }

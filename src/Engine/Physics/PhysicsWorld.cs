@@ -45,6 +45,7 @@ internal static partial class PhysicsWorld
             _meshes.Add(mc);
             mc.BuiltTransformVersion = -1;    // picked up by the next sync
             mc.BuiltMesh = null;
+            mc.Moving = false; mc.LastMoveFrame = -1; mc.HasLastPosition = false;
         }
         else _primitives.Add(c);
     }
@@ -78,11 +79,18 @@ internal static partial class PhysicsWorld
             var mc = _meshes[i];
             var go = mc.OwnerRaw;
             if (go == null) continue;
-            bool isStatic = mc.AttachedRigidbody == null;
             var mesh = mc.SharedMesh.Alive() ? mc.SharedMesh : null;
             int mv = mesh?.Version ?? -1;
             int tv = go.TransformRaw.Version;
             bool meshChanged = mesh != mc.BuiltMesh || mv != mc.BuiltMeshVersion;
+            if (!meshChanged && tv != mc.BuiltTransformVersion && mc.BuiltStatic && mc.BuiltTransformVersion >= 0)
+            {
+                // Moved in successive frames: a moving piece, kept out of the shared index from now on.
+                int f = Time.FrameCount;
+                if (mc.LastMoveFrame >= 0 && f != mc.LastMoveFrame && f - mc.LastMoveFrame <= 2) mc.Moving = true;
+                mc.LastMoveFrame = f;
+            }
+            bool isStatic = mc.AttachedRigidbody == null && !mc.Moving;
             if (!meshChanged && tv == mc.BuiltTransformVersion && isStatic == mc.BuiltStatic) continue;
             if (isStatic || mc.BuiltStatic) _staticDirty = true;
             if (isStatic) mc.Own = null;
