@@ -118,6 +118,14 @@ internal static partial class PhysicsWorld
         }
 
         var v = rb.Velocity; var w = rb.AngularVelocity;
+        if (!Finite(v) || !Finite(w) || !Finite(tr.Position))
+        {
+            // A broken velocity or pose would poison every later step: stop the body where it can be seen.
+            Log.Error($"Rigidbody '{rb.Name}' had a non-finite velocity or position; it was stopped.");
+            v = w = Vector3.Zero;
+            if (!Finite(tr.Position)) tr.Position = Vector3.Zero;
+            rb.SetVelocityRaw(v, w);
+        }
         var g = rb.UseGravity ? Physics.Gravity : Vector3.Zero;
         var acc = g + rb.PendingForce;
         rb.PendingForce = Vector3.Zero;
@@ -201,6 +209,8 @@ internal static partial class PhysicsWorld
         AutoSleep(rb, r, dt, touchedAny);
         Finish(rb, sc, n - 1, triggersOnly: false);
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static void AutoSleep(Rigidbody rb, float r, float dt, bool touching)
     {
