@@ -25,6 +25,7 @@ internal static partial class PhysicsWorld
         foreach (var c in _colliders) c.Slot = -1;
         _colliders.Clear(); _primitives.Clear(); _meshes.Clear(); _staticBuild.Clear();
         _static.Clear(); _staticDirty = false;
+        _meshesChanged = true;
         _bodies.Clear();
         Array.Clear(_layerIgnore);
         _ignoredPairs.Clear();
@@ -46,6 +47,7 @@ internal static partial class PhysicsWorld
             mc.BuiltTransformVersion = -1;    // picked up by the next sync
             mc.BuiltMesh = null;
             mc.Moving = false; mc.LastMoveFrame = -1; mc.HasLastPosition = false;
+            _meshesChanged = true;
         }
         else _primitives.Add(c);
     }
@@ -60,6 +62,7 @@ internal static partial class PhysicsWorld
             _meshes.Remove(mc);
             if (mc.BuiltStatic) _staticDirty = true;
             mc.BuiltStatic = false;
+            _meshesChanged = true;
             mc.Own = null;
         }
         else _primitives.Remove(c);
@@ -72,8 +75,23 @@ internal static partial class PhysicsWorld
     internal static bool Registered(Collider c, long registration) => c.Slot >= 0 && c.RegistrationOrder == registration && c.IsAlive;
 
     /// <summary>Brings the triangle indices up to date with moved, re-meshed, added or removed mesh colliders.</summary>
+    private static int _seenTransforms = -1, _seenMeshes = -1, _seenBodies = -1;
+    private static bool _meshesChanged;
+
     internal static void Sync()
     {
+        // Cheap unless a mesh collider's transform, mesh, body or mesh reference changed since the last look.
+        if (!_meshesChanged && _seenTransforms == Transform.WatchedChanges && _seenMeshes == Mesh.WatchedChanges &&
+            _seenBodies == BodyGeneration)
+        {
+            bool same = true;
+            for (int i = 0; i < _meshes.Count; i++)
+                if (!ReferenceEquals(_meshes[i].SharedMesh, _meshes[i].BuiltMesh)) { same = false; break; }
+            if (same) return;
+        }
+        _meshesChanged = false;
+        _seenTransforms = Transform.WatchedChanges; _seenMeshes = Mesh.WatchedChanges;
+        _seenBodies = BodyGeneration;
         for (int i = 0; i < _meshes.Count; i++)
         {
             var mc = _meshes[i];
@@ -97,6 +115,8 @@ internal static partial class PhysicsWorld
             else if (meshChanged || mc.Own == null || mc.BuiltStatic) { mc.Own ??= new TriSet(); mc.Own.BuildOwn(mc); }
             else mc.Own.Place(go.TransformRaw.LocalToWorldMatrix);
             mc.BuiltMesh = mesh; mc.BuiltMeshVersion = mv; mc.BuiltTransformVersion = tv; mc.BuiltStatic = isStatic;
+            go.TransformRaw.PhysicsWatched = true;
+            if (mesh != null) mesh.PhysicsWatched = true;
         }
         if (_staticDirty)
         {
