@@ -38,6 +38,17 @@ public sealed class PhysicsBench : IBenchmark
                     var cell = new GameObject("Cell") { Layer = floorLayer }.AddComponent<MeshCollider>();
                     cell.SharedMesh = Tiles(x, z, 1, 1, height);
                 }
+            // And trees: a trigger volume each, on the "Tree" layer.
+            var rt = new Random(5);
+            for (int i = 0; i < 300; i++)
+            {
+                var tree = new GameObject("Tree") { Layer = Layers.NameToLayer("Tree") };
+                tree.Transform.Position = new Vector3((float)rt.NextDouble() * 30f, 0, (float)rt.NextDouble() * 40f);
+                var cap = tree.AddComponent<CapsuleCollider>();
+                cap.IsTrigger = true;
+                cap.Radius = 0.4f;
+                cap.Height = 3f;
+            }
         }
         var walls = new GameObject("Walls") { Layer = floorLayer }.AddComponent<MeshCollider>();
         walls.SharedMesh = Walls(30, 40, height);
@@ -72,7 +83,7 @@ public sealed class PhysicsBench : IBenchmark
         }
         for (int i = 0; i < 600; i++) Frame();   // warm the index and the JIT
         var (us, bytes) = Measure.PerCall(20000, Frame, warmup: 600);
-        output.WriteLine(cellColliders ? "   with 1,200 per-cell colliders as well:" : "   merged pieces only:");
+        output.WriteLine(cellColliders ? "   with 1,200 per-cell colliders and 300 tree triggers as well:" : "   merged pieces only:");
         output.WriteLine($"   physics frame (step + 3 rays + 1 sphere cast): {us:0.0} µs  (aim < 50 µs)");
         output.WriteLine($"   allocated per frame: {bytes:0} bytes  (aim 0)");
         output.WriteLine($"   ball at {rb.Position}, speed {rb.Velocity.Length():0.0} u/s");

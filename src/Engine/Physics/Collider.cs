@@ -80,5 +80,24 @@ public abstract class Collider : Behaviour
 
     internal virtual bool IsMesh => false;
 
+    // World box of a primitive, cached by transform version and shape, for cheap rejection in the world's loops.
+    internal Vector3 WMin, WMax;
+    private int _boxVersion = int.MinValue;
+
+    internal void RefreshBox()
+    {
+        int v = OwnerRaw!.TransformRaw.Version;
+        if (v == _boxVersion && ShapeSame()) return;
+        var b = Bounds;
+        WMin = b.Min; WMax = b.Max;
+        _boxVersion = v;
+        SaveShape();
+    }
+
+    /// <summary>Whether the shape's own fields are as they were at the last <see cref="SaveShape"/>.</summary>
+    internal virtual bool ShapeSame() => true;
+
+    internal virtual void SaveShape() { }
+
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -259,7 +259,9 @@ internal static partial class PhysicsWorld
         float reach = r + off;
         foreach (var p in _primitives)
         {
-            if (!Collides(self, selfLayer, rb, p)) continue;
+            if (p == self) continue;
+            p.RefreshBox();
+            if (!Geo.BoxNear(c, reach, p.WMin, p.WMax) || !Collides(self, selfLayer, rb, p)) continue;
             var q = p.ClosestPointShape(c, out var n, out bool inside);
             float d = Vector3.Distance(c, q);
             if (p.IsTrigger)

@@ -177,6 +177,8 @@ internal static partial class PhysicsWorld
         foreach (var c in _primitives)
         {
             if (!Passes(c, mask, triggers)) continue;
+            c.RefreshBox();
+            if (!Geo.RayHitsBox(o, d, c.WMin, c.WMax, 0f, bestD)) continue;
             if (c.RaycastShape(o, d, bestD, ref h) && Better(h.Distance, c, bestD, bestC)) { best = h; best.Collider = c; bestC = c; bestD = h.Distance; }
         }
         RaySet(_static, null, o, d, mask, triggers, ref best, ref bestC, ref bestD);
@@ -266,6 +268,8 @@ internal static partial class PhysicsWorld
         foreach (var c in _primitives)
         {
             if (!Passes(c, mask, triggers)) continue;
+            c.RefreshBox();
+            if (!Geo.RayHitsBox(o, d, c.WMin, c.WMax, r, maxDist)) continue;
             if (CastPrimitive(c, o, r, d, maxDist, out var h)) { h.Collider = c; _castHits.Add(h); }
         }
         CastSet(_static, null, o, r, d, maxDist, mask, triggers, mark);
@@ -358,6 +362,8 @@ internal static partial class PhysicsWorld
         foreach (var c in _primitives)
         {
             if (!Passes(c, mask, triggers)) continue;
+            c.RefreshBox();
+            if (!Geo.BoxNear(p, r, c.WMin, c.WMax)) continue;
             var q = c.ClosestPointShape(p, out _, out bool inside);
             if (inside || Vector3.DistanceSquared(p, q) <= r * r) _overlaps.Add(c);
         }
