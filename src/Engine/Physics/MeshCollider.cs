@@ -14,8 +14,8 @@ public sealed class MeshCollider : Collider
     internal bool BuiltStatic;
     internal TriSet? Own;   // set while the collider is under a body
     internal int StaticStart, StaticCount;   // its range in the index it was built into
-    internal bool Moving;                    // moved in successive frames without a body: its own index
-    internal int LastMoveFrame = -1;
+    internal bool Moving;                    // kept moving without a body: its own index
+    internal int LastMoveFrame = -10, MoveStreak;
 
     internal override bool IsMesh => true;
 

@@ -46,7 +46,7 @@ internal static partial class PhysicsWorld
             _meshes.Add(mc);
             mc.BuiltTransformVersion = -1;    // picked up by the next sync
             mc.BuiltMesh = null;
-            mc.Moving = false; mc.LastMoveFrame = -1; mc.HasLastPosition = false;
+            mc.Moving = false; mc.LastMoveFrame = -10; mc.MoveStreak = 0; mc.HasLastPosition = false;
             _meshesChanged = true;
         }
         else _primitives.Add(c);
@@ -103,10 +103,13 @@ internal static partial class PhysicsWorld
             bool meshChanged = mesh != mc.BuiltMesh || mv != mc.BuiltMeshVersion;
             if (!meshChanged && tv != mc.BuiltTransformVersion && mc.BuiltStatic && mc.BuiltTransformVersion >= 0)
             {
-                // Moved in successive frames: a moving piece, kept out of the shared index from now on.
+                // Moved in three frames running: a moving piece, kept out of the shared index from now on.
+                // (Set-up moves, such as placing a terrain, stay in the index.)
                 int f = Time.FrameCount;
-                if (mc.LastMoveFrame >= 0 && f != mc.LastMoveFrame && f - mc.LastMoveFrame <= 2) mc.Moving = true;
+                if (f == mc.LastMoveFrame + 1) mc.MoveStreak++;
+                else if (f != mc.LastMoveFrame) mc.MoveStreak = 1;
                 mc.LastMoveFrame = f;
+                if (mc.MoveStreak >= 3) mc.Moving = true;
             }
             bool isStatic = mc.AttachedRigidbody == null && !mc.Moving;
             if (!meshChanged && tv == mc.BuiltTransformVersion && isStatic == mc.BuiltStatic) continue;
