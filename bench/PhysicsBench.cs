@@ -87,6 +87,10 @@ public sealed class PhysicsBench : IBenchmark
         output.WriteLine($"   physics frame (step + 3 rays + 1 sphere cast): {us:0.0} µs  (aim < 50 µs)");
         output.WriteLine($"   allocated per frame: {bytes:0} bytes  (aim 0)");
         output.WriteLine($"   ball at {rb.Position}, speed {rb.Velocity.Length():0.0} u/s");
+        // Rebuilding the shared index (after a static piece is added, removed, moved or re-meshed).
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 10; i++) { walls.Enabled = !walls.Enabled; Physics.SyncTransforms(); }
+        output.WriteLine($"   shared index rebuild: {sw.Elapsed.TotalMilliseconds / 10:0.00} ms");
         host.Shutdown();
     }
 

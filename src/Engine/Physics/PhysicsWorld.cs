@@ -209,8 +209,8 @@ internal static partial class PhysicsWorld
 
     internal static bool RaycastMeshOnly(MeshCollider mc, Vector3 o, Vector3 d, float maxDist, ref RaycastHit hit)
     {
-        var set = SetOf(mc);
-        if (set == null) return false;
+        var set = mc.Slot >= 0 ? SetOf(mc) : null;
+        if (set == null) return RaycastMeshDirect(mc, o, d, maxDist, ref hit);
         Collider? bc = null; float bd = maxDist; RaycastHit best = default;
         if (set == _static)
         {
@@ -222,6 +222,31 @@ internal static partial class PhysicsWorld
         if (bc == null) return false;
         hit = best;
         return true;
+    }
+
+    /// <summary>A ray against a mesh collider that is not in any index yet, straight from its mesh.</summary>
+    private static bool RaycastMeshDirect(MeshCollider mc, Vector3 o, Vector3 d, float maxDist, ref RaycastHit hit)
+    {
+        var mesh = mc.SharedMesh;
+        if (!mesh.Alive()) return false;
+        var v = mesh!.Vertices;
+        var tris = mesh.Triangles;
+        var m = mc.Transform.LocalToWorldMatrix;
+        bool found = false; float bd = maxDist;
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int ia = tris[i], ib = tris[i + 1], ic = tris[i + 2];
+            if ((uint)ia >= v.Length || (uint)ib >= v.Length || (uint)ic >= v.Length) continue;
+            var a = Vector3.Transform(v[ia], m); var b = Vector3.Transform(v[ib], m); var c = Vector3.Transform(v[ic], m);
+            var cr = Vector3.Cross(b - a, c - a);
+            float l2 = cr.LengthSquared();
+            if (!(l2 >= 1e-10f) || !float.IsFinite(l2)) continue;
+            var n = cr / MathF.Sqrt(l2);
+            if (!Geo.RayTriangle(o, d, a, b, c, n, bd, out float t)) continue;
+            bd = t; found = true;
+            hit = new RaycastHit { Point = o + d * t, Normal = n, Distance = t, TriangleIndex = i / 3 };
+        }
+        return found;
     }
 
     internal static Bounds MeshBounds(MeshCollider mc)
