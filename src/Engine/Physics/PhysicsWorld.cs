@@ -22,7 +22,7 @@ internal static partial class PhysicsWorld
 
     internal static void Reset()
     {
-        foreach (var c in _colliders) c.Slot = -1;
+        foreach (var c in _colliders) { c.Slot = -1; if (c is MeshCollider m) { m.InStatic = false; m.Own = null; } }
         _colliders.Clear(); _primitives.Clear(); _meshes.Clear(); _staticBuild.Clear();
         _static.Clear(); _staticDirty = false;
         _meshesChanged = true;
@@ -60,8 +60,9 @@ internal static partial class PhysicsWorld
         if (c is MeshCollider mc)
         {
             _meshes.Remove(mc);
-            if (mc.BuiltStatic) _staticDirty = true;
+            if (mc.InStatic) _staticDirty = true;   // its triangles are skipped until the next rebuild
             mc.BuiltStatic = false;
+            mc.InStatic = false;
             _meshesChanged = true;
             mc.Own = null;
         }
@@ -78,8 +79,9 @@ internal static partial class PhysicsWorld
     private static int _seenTransforms = -1, _seenMeshes = -1, _seenBodies = -1;
     private static bool _meshesChanged;
 
-    internal static void Sync()
+    internal static void Sync(bool rebuildShared = false)
     {
+        if (rebuildShared && _staticDirty) _meshesChanged = true;
         // Cheap unless a mesh collider's transform, mesh, body or mesh reference changed since the last look.
         if (!_meshesChanged && _seenTransforms == Transform.WatchedChanges && _seenMeshes == Mesh.WatchedChanges &&
             _seenBodies == BodyGeneration)
@@ -113,24 +115,34 @@ internal static partial class PhysicsWorld
             }
             bool isStatic = mc.AttachedRigidbody == null && !mc.Moving;
             if (!meshChanged && tv == mc.BuiltTransformVersion && isStatic == mc.BuiltStatic) continue;
-            if (isStatic || mc.BuiltStatic) _staticDirty = true;
-            if (isStatic) mc.Own = null;
-            else if (meshChanged || mc.Own == null || mc.BuiltStatic) { mc.Own ??= new TriSet(); mc.Own.BuildOwn(mc); }
+            if (mc.InStatic) { mc.InStatic = false; _staticDirty = true; }
+            if (isStatic)
+            {
+                // Answers from its own index until the shared one is rebuilt at the next step, so adding or
+                // moving pieces one by one between queries never rebuilds the whole index each time.
+                mc.Own ??= new TriSet();
+                mc.Own.BuildOwn(mc, grid: true);
+                _staticDirty = true;
+            }
+            else if (meshChanged || mc.Own == null || mc.BuiltStatic) { mc.Own ??= new TriSet(); mc.Own.BuildOwn(mc, grid: false); }
             else mc.Own.Place(go.TransformRaw.LocalToWorldMatrix);
             mc.BuiltMesh = mesh; mc.BuiltMeshVersion = mv; mc.BuiltTransformVersion = tv; mc.BuiltStatic = isStatic;
             go.TransformRaw.PhysicsWatched = true;
             if (mesh != null) mesh.PhysicsWatched = true;
         }
-        if (_staticDirty)
-        {
-            _staticDirty = false;
-            _staticBuild.Clear();
-            foreach (var mc in _meshes) if (mc.BuiltStatic) _staticBuild.Add(mc);
-            _static.Build(_staticBuild);
-        }
+        if (_staticDirty && rebuildShared) RebuildShared();
     }
 
-    private static TriSet? SetOf(MeshCollider mc) => mc.BuiltStatic ? _static : mc.Own;
+    private static void RebuildShared()
+    {
+        _staticDirty = false;
+        _staticBuild.Clear();
+        foreach (var mc in _meshes) if (mc.BuiltStatic) _staticBuild.Add(mc);
+        _static.Build(_staticBuild);
+        foreach (var mc in _staticBuild) { mc.InStatic = true; mc.Own = null; }
+    }
+
+    private static TriSet? SetOf(MeshCollider mc) => mc.InStatic ? _static : mc.Own;
 
     // ---- layers ----------------------------------------------------------------------
 
@@ -199,7 +211,7 @@ internal static partial class PhysicsWorld
         {
             int t = tris[i];
             var owner = set.Owner[t];
-            if (only != null ? owner != only : !Passes(owner, mask, triggers)) continue;
+            if (only != null ? owner != only : !owner.InStatic || !Passes(owner, mask, triggers)) continue;
             if (!Geo.RayTriangle(o, d, set.A[t], set.B[t], set.C[t], set.N[t], bestD, out float dist)) continue;
             if (!Better(dist, owner, bestD, bestC) && !(owner == bestC && dist < bestD)) continue;
             best = new RaycastHit { Point = o + d * dist, Normal = set.N[t], Distance = dist, Collider = owner, TriangleIndex = set.Orig[t] };
@@ -330,7 +342,7 @@ internal static partial class PhysicsWorld
         {
             int t = tris[i];
             var owner = set.Owner[t];
-            if (only != null ? owner != only : !Passes(owner, mask, triggers)) continue;
+            if (only != null ? owner != only : !owner.InStatic || !Passes(owner, mask, triggers)) continue;
             if (owner.QueryOverlapMark == mark) continue;
             Vector3 a = set.A[t], b = set.B[t], c = set.C[t];
             var q0 = Geo.ClosestOnTriangle(o, a, b, c, out _);
@@ -419,7 +431,7 @@ internal static partial class PhysicsWorld
             int t = tris[i];
             var owner = set.Owner[t];
             if (owner.QueryMark == mark) continue;
-            if (only != null ? owner != only : !Passes(owner, mask, triggers)) continue;
+            if (only != null ? owner != only : !owner.InStatic || !Passes(owner, mask, triggers)) continue;
             var q = Geo.ClosestOnTriangle(p, set.A[t], set.B[t], set.C[t], out _);
             if (Vector3.DistanceSquared(p, q) > r * r) continue;
             owner.QueryMark = mark;
