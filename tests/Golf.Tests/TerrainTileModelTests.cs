@@ -188,6 +188,51 @@ public class TerrainTileModelTests
     }
 
     [Fact]
+    public void TreesSnapOntoTheCellSurface()
+    {
+        using var _ = new HostScope();
+        var terrain = TerrainFixtures.EmptyTerrain(TerrainFixtures.StandardConfig());
+        var cell = TerrainFixtures.Cell(terrain, 2, 0, TerrainFixtures.Flat(1.25f));
+        var tree = new GameObject("Tree").AddComponent<TerrainProp>();
+        tree.Transform.Position = new Vector3(2.5f, 7f, 0.5f);
+        var off = new GameObject("FarTree").AddComponent<TerrainProp>();
+        off.Transform.Position = new Vector3(9f, 7f, 9f);
+        cell.Trees.AddRange(new[] { tree, off, null! });
+        cell.UpdateTrees();
+        Assert.Equal(new Vector3(2.5f, 1.25f, 0.5f), tree.Transform.Position);
+        Assert.Equal(7f, off.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void PatchBlockRelinksHalvesAndDropsStrays()
+    {
+        using var _ = new HostScope();
+        var cfg = TerrainFixtures.StandardConfig();
+        cfg.TerrainTiles.Add(new TerrainTile { Name = "Lake", TileType = Water, Block = new GameObject("LakeT").AddComponent<WaterBlock>() });
+        cfg.TerrainTiles[^1].Block!.UID = "Lake";
+        var terrain = TerrainFixtures.EmptyTerrain(cfg);
+        var cell = TerrainFixtures.Cell(terrain, 0, 0, TerrainFixtures.Flat(1));
+        var half = Terrain.CreateSplitBlock(cell, 0, terrain, 1);
+        cell.OtherSplitBlock = null;
+        half.OtherSplitBlock = null;
+        var stray = TerrainFixtures.Cell(terrain, 0, 0, TerrainFixtures.Flat(1));
+        stray.Transform.SetParent(cell.Transform, false);
+        cell.PatchBlock(terrain);
+        Assert.Same(half, cell.OtherSplitBlock);
+        Assert.Same(cell, half.OtherSplitBlock);
+        Assert.False(stray.Alive());
+        Assert.Equal((0, 2), (cell.SplitUpperCorner, half.SplitUpperCorner));
+
+        var pond = TerrainFixtures.Cell(terrain, 3, 0, TerrainFixtures.Flat(1));
+        var water = new GameObject("Water").AddComponent<WaterBlock>();
+        water.UID = "Lake";
+        water.Transform.SetParent(pond.Transform, false);
+        pond.PatchBlock(terrain);
+        Assert.Same(water, pond.Water);
+        Assert.Equal((Water, cfg.TerrainTiles.Count - 1), (pond.SurfaceType, pond.TileIndex));
+    }
+
+    [Fact]
     public void GrassTuftCountsOnWholeAndSplitCells()
     {
         using var _ = new HostScope();
