@@ -19,7 +19,11 @@ if [ ${#need[@]} -gt 0 ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 
   (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}") >/dev/null 2>&1 || true
 fi
 
-dotnet build src/Game/Game.csproj --nologo -v q -c Release >/dev/null
+if ! build_log=$(dotnet build src/Game/Game.csproj --nologo -v q -c Release 2>&1); then
+  echo "$build_log" >&2
+  echo "The game did not build." >&2
+  exit 1
+fi
 
 xvfb_pid=""
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; }

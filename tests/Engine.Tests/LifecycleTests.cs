@@ -167,4 +167,96 @@ public class LifecycleTests
         host.Step(30);
         Assert.Single(c.Frames);
     }
+
+    public enum Kill { DeferredInAwake, ImmediateInAwake, DeactivatedInAwake, DisabledInAwake }
+
+    private sealed class SelfKiller : Behaviour
+    {
+        public Kill How;
+        protected internal override void Awake()
+        {
+            Calls.Add("killer.Awake");
+            switch (How)
+            {
+                case Kill.DeferredInAwake: World.Destroy(GameObject); break;
+                case Kill.ImmediateInAwake: World.DestroyImmediate(GameObject); break;
+                case Kill.DeactivatedInAwake: GameObject.SetActive(false); break;
+                case Kill.DisabledInAwake: Enabled = false; break;
+            }
+        }
+        protected internal override void Start() => Calls.Add("killer.Start");
+        protected internal override void Update() => Calls.Add("killer.Update");
+        protected internal override void OnDestroy() => Calls.Add("killer.OnDestroy");
+    }
+
+    [Theory]
+    [InlineData(Kill.DeferredInAwake, false, "killer.Awake,b.Awake,b.OnEnable,b.Start,killer.OnDestroy")]
+    [InlineData(Kill.ImmediateInAwake, false, "killer.Awake,killer.OnDestroy,b.Awake,b.OnEnable,b.Start")]
+    [InlineData(Kill.DeactivatedInAwake, true, "killer.Awake,b.Awake,b.OnEnable,b.Start")]
+    [InlineData(Kill.DisabledInAwake, true, "killer.Awake,b.Awake,b.OnEnable,b.Start")]
+    public void AnAwakeThatEndsItsObjectCancelsItsStart(Kill how, bool aliveAfter, string expected)
+    {
+        Calls.Clear();
+        var host = TestHost.Boot();
+        var killerGo = GameObject.CreateDetached("k");
+        killerGo.AddComponent<SelfKiller>().How = how;
+        var b = Make("b");
+        Scenes.Register("S", () => new[] { killerGo, b.GameObject });
+        Assert.True(Scenes.LoadSceneNow("S"));
+        host.Step();
+        Assert.Equal(expected, string.Join(",", Calls.Where(c => c.StartsWith("killer") || c is "b.Awake" or "b.OnEnable" or "b.Start")));
+        Assert.Equal(aliveAfter, killerGo.Alive());
+        Assert.Equal(aliveAfter ? 1 : 0, World.FindObjectsOfType<SelfKiller>(includeInactive: true).Count);
+    }
+
+    private sealed class StartSpawner : Behaviour
+    {
+        protected internal override void Start()
+        {
+            Calls.Add("spawner.Start");
+            new GameObject("late").AddComponent<Probe>().Tag2 = "late";
+        }
+    }
+
+    [Fact]
+    public void ObjectsCreatedInStartStartInTheSameStartPhase()
+    {
+        Calls.Clear();
+        var host = TestHost.Boot();
+        new GameObject("s").AddComponent<StartSpawner>();
+        host.Step();
+        Assert.Equal(new[] { "spawner.Start", ".Awake", ".OnEnable", "late.Start", "late.Update", "late.LateUpdate" }, Calls);
+    }
+
+    [Fact]
+    public void SceneSwitchDestroysTheOldSceneKeepsPersistentRootsAndAwakesBeforeAnyStart()
+    {
+        Calls.Clear();
+        var host = TestHost.Boot(() =>
+        {
+            Scenes.Register("One", () => new[] { Make("old").GameObject });
+            Scenes.Register("Two", () => new[] { Make("new1").GameObject, Make("new2", early: true).GameObject });
+        });
+        Assert.True(Scenes.LoadSceneNow("One"));
+        var keeper = new GameObject("keeper");
+        keeper.AddComponent<Probe>().Tag2 = "keeper";
+        World.DontDestroyOnLoad(keeper);
+        host.Step();
+        Scenes.SceneAwakened += n => Calls.Add("awakened " + n);
+        bool completed = false;
+        var load = Scenes.LoadSceneAsync("Two");
+        load.Completed += () => completed = true;
+        Calls.Clear();
+        Assert.True(host.RunUntil(() => load.IsDone, 5));
+        Assert.True(completed && !load.Failed);
+        Assert.Equal("Two", Scenes.ActiveSceneName);
+        int oldGone = Calls.IndexOf("old.OnDestroy");
+        Assert.True(oldGone >= 0 && oldGone < Calls.IndexOf("new2.Awake"));
+        Assert.Equal(new[] { "new2.Awake", "new1.Awake", "new2.OnEnable", "new1.OnEnable", "awakened Two" },
+            Calls.SkipWhile(c => !c.EndsWith("Awake")).Where(c => !c.StartsWith("keeper")).ToArray());
+        host.Step();
+        Assert.Equal("new2.Start", Calls.First(c => c.EndsWith(".Start")));
+        Assert.True(keeper.Alive());
+        Assert.Equal(new[] { "keeper", "new1", "new2" }, World.Roots().Select(r => r.Name));
+    }
 }

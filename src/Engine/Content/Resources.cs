@@ -90,7 +90,13 @@ public static class Resources
     public static object? LoadObject(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        if (_cache.TryGetValue(path, out var cached)) return cached;
+        if (_cache.TryGetValue(path, out var cached))
+        {
+            // A destroyed asset is no longer served; the path loads afresh.
+            if (cached is not EngineObject eo || eo.IsAlive) return cached;
+            _cache.Remove(path);
+            if (_registered.TryGetValue(path, out var reg) && ReferenceEquals(reg, cached)) _registered.Remove(path);
+        }
         if (!_index.TryGetValue(path, out var file))
         {
             if (_missLogged.Add(path)) Log.Error($"Resource '{path}' was not found.");

@@ -5,8 +5,12 @@ namespace Engine;
 /// <summary>Puts every engine static back to its start state, so hosts can boot again in one process (tests).</summary>
 public static class EngineBoot
 {
+    /// <summary>Counts engine boots, so game statics can tell objects of an earlier boot from live ones.</summary>
+    public static int Generation { get; private set; }
+
     public static void ResetStatics(int seed = 0, int width = 1280, int height = 720)
     {
+        Generation++;
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -31,6 +35,7 @@ public static class EngineBoot
         Physics.Reset();
         Input.Reset();
         Audio.Reset();
+        Localization.Reset();
         Application.Reset();
         Device.Reset();
         Screen.Reset(width, height);

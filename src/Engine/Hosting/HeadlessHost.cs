@@ -27,15 +27,20 @@ public sealed partial class HeadlessHost : IHost
     public void Boot(Action<HostOptions>? game = null)
     {
         Engine.Log.ClearSinks();
+        // Sinks first, so lines from loading content and preferences are seen too.
+        Engine.Log.AddSink(Log);
+        if (EchoToConsole) Engine.Log.AddSink(new ConsoleLogSink());
         IPrefsBackend prefs = string.IsNullOrEmpty(Options.PrefsDir) ? new MemoryPrefsBackend() : new FilePrefsBackend(Options.PrefsDir);
         HostCommon.BootEngine(Options, prefs);
-        Engine.Log.AddSink(Log);
         EngineLoop.Renderer = Renderer;
         BootInput();
         game?.Invoke(Options);
     }
 
     partial void BootInput();
+
+    /// <summary>Also writes log lines to standard output (the executable's headless mode).</summary>
+    public bool EchoToConsole { get; set; }
 
     /// <summary>Queues frame times used before the fixed one.</summary>
     public void SetFrameTimes(IEnumerable<float> dts)
@@ -70,8 +75,8 @@ public sealed partial class HeadlessHost : IHost
     {
         try
         {
+            EchoToConsole = true;
             Boot(boot);
-            Engine.Log.AddSink(new ConsoleLogSink());
             int frames = options.Frames ?? 600;
             for (int i = 0; i < frames && !Application.IsQuitting; i++)
             {

@@ -10,6 +10,7 @@ internal static class HostCommon
         Application.ContentRoot = o.ResolveContentRoot();
         Resources.SetRoot(Application.ContentRoot);
         ContentSetup.RegisterEngineLoaders();
+        RenderContent.Register();
         Prefs.Use(prefs);
     }
 
@@ -18,6 +19,20 @@ internal static class HostCommon
     {
         if (!string.IsNullOrEmpty(o.Scene)) Scenes.LoadSceneAsync(o.Scene);
     }
+
+    /// <summary>
+    /// Starts the log file of a windowed run: "golf.log" beside the preferences (the user data folder unless a
+    /// preference folder is given, so a second window keeps its own log). Null when the disk refuses; the game runs on.
+    /// </summary>
+    public static FileLogSink? StartLogFile(HostOptions o)
+    {
+        var sink = new FileLogSink(Path.Combine(o.ResolvePrefsDir(), LogFileName));
+        if (sink.Path_ == null) return null;
+        Log.AddSink(sink);
+        return sink;
+    }
+
+    public const string LogFileName = "golf.log";
 
     internal static void Shutdown()
     {

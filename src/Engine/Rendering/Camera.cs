@@ -17,7 +17,8 @@ public sealed class Camera : Behaviour
     public float Depth;
     public Color BackgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
     public ClearFlags ClearFlags = ClearFlags.Color;
-    public int CullingMask = ~0;
+    /// <summary>Layers drawn. By default every layer but "EditorOnly" (collision surfaces) and "ReflectOnly".</summary>
+    public int CullingMask = DefaultCullingMask();
     public bool Orthographic;
     public float OrthographicSize = 5f;
 
@@ -45,6 +46,18 @@ public sealed class Camera : Behaviour
     public static List<Camera> AllEnabled() => _all.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
 
     internal static void ResetAll() => _all.Clear();
+
+    /// <summary>All layers except the ones never meant to be seen directly, as named in the layer table now.</summary>
+    public static int DefaultCullingMask()
+    {
+        int mask = ~0;
+        foreach (var name in new[] { "EditorOnly", "ReflectOnly" })
+        {
+            int l = Layers.NameToLayer(name);
+            if (l >= 0) mask &= ~(1 << l);
+        }
+        return mask;
+    }
 
     protected internal override void OnEnable() => _all.Add(this);
 

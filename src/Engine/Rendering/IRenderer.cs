@@ -15,7 +15,11 @@ public sealed class NullRenderer : IRenderer
 {
     public int FramesRendered { get; private set; }
 
-    public void Render() => FramesRendered++;
+    public void Render()
+    {
+        FramesRendered++;
+        Overlay.Clear();
+    }
 
     public Texture? Screenshot() => null;
 }

@@ -39,7 +39,7 @@ public abstract class Renderer : Behaviour
         set => Materials = value == null ? Array.Empty<Material>() : new[] { value };
     }
 
-    /// <summary>Draw order override; -1 uses the material's queue.</summary>
+    /// <summary>Orders renderers that share a render queue (lower first), before the distance sort.</summary>
     public int SortingOrder { get; set; }
 
     public bool CastShadows { get; set; } = true;

@@ -65,7 +65,7 @@ public sealed class TerrainBlock : Behaviour
         // Merged pieces may carry no palette at all: nothing to apply then.
         if (Config == null || MeshHits == null) return;
         if (TileIndex >= 0 && TileIndex < Config.TerrainTiles.Count)
-            MeshHits.SharedMaterial = Config.TerrainTiles[TileIndex]?.SurfaceData?.Material;
+            MeshHits.SharedMaterial = Config.TerrainTiles[TileIndex]?.SurfaceData?.Material as PhysicsMaterial;
     }
 
     public static int IncCorner(int corner, int inc)
@@ -153,7 +153,7 @@ public sealed class TerrainBlock : Behaviour
             if (MeshHits != null) MeshHits.Enabled = true;
         }
         Water = null;
-        if (MeshHits != null) MeshHits.SharedMaterial = entry.SurfaceData?.Material;
+        if (MeshHits != null) MeshHits.SharedMaterial = entry.SurfaceData?.Material as PhysicsMaterial;
         if (baseUVs == null)
         {
             if (mesh.UV.Length == 0) return;

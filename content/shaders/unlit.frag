@@ -1,0 +1,25 @@
+#version 330
+// keywords: FOG
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec3 fragWorldPos;
+
+uniform sampler2D _MainTex;
+uniform vec4 _Color;
+uniform vec3 _WorldSpaceCameraPos;
+#ifdef FOG
+uniform vec4 _FogColor;
+uniform vec4 _FogParams;
+#endif
+
+out vec4 finalColor;
+
+void main()
+{
+    vec4 c = texture(_MainTex, fragTexCoord) * _Color * fragColor;
+#ifdef FOG
+    float dist = length(fragWorldPos - _WorldSpaceCameraPos);
+    c.rgb = mix(c.rgb, _FogColor.rgb, clamp((dist - _FogParams.x) * _FogParams.z, 0.0, 1.0));
+#endif
+    finalColor = c;
+}

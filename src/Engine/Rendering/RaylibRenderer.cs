@@ -1,0 +1,468 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Draws the frame through raylib. Owns every GL resource the game uses (meshes, textures, shader variants,
+/// the overlay font); the window host creates it only after the window exists.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int TransparentQueue = 2500;
+    private const int CullFront = 0, CullBack = 1;
+    private const int EvictAfterFrames = 300;
+
+    private readonly ShaderLibrary _shaders = new();
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new();
+    private readonly Dictionary<Texture, GpuTexture> _textures = new();
+    private readonly List<DrawItem> _items = new();
+    private readonly SortedSet<string> _globalKeywords = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _engineGlobals = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Dictionary<Material, (int Version, int Stamp, ShaderVariant? Variant)> _variantOf = new();
+    private static readonly Comparison<DrawItem> ItemOrder = CompareItems;
+    private int _keywordsVersion = -1, _keywordStamp;
+    private bool _keywordsFog;
+    private Font _font;
+    private bool _ownFont;
+    private int _frame;
+    private int _globalsStamp;
+    private Texture? _lastCapture;
+
+    private struct DrawItem
+    {
+        public Mesh Mesh;
+        public Material Material;
+        public int Submesh;
+        public Matrix4x4 Model;
+        public int Queue;
+        public int Order;
+        public float Distance;
+        public int Sequence;
+    }
+
+    public RaylibRenderer()
+    {
+        LoadFont();
+        Overlay.Measurer = MeasureText;
+    }
+
+    /// <summary>When set, the next frame is saved there as a PNG before it is shown.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>When true, the next frame is read back into <see cref="Screenshot"/>'s picture.</summary>
+    public bool CaptureNextFrame { get; set; }
+
+    /// <summary>The picture of the last captured frame (see <see cref="CaptureNextFrame"/>), or null.</summary>
+    public Texture? Screenshot() => _lastCapture;
+
+    public void Render()
+    {
+        _frame++;
+        Raylib.BeginDrawing();
+        try
+        {
+            PrepareGlobals();
+            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+            var cameras = Camera.AllEnabled();
+            bool drewAny = false;
+            foreach (var cam in cameras)
+            {
+                if (cam.TargetTexture != null)
+                {
+                    if (_warned.Add("target:" + cam.Name)) Log.Warn($"Camera '{cam.Name}' draws into a texture, which this renderer does not do yet; it is skipped.");
+                    continue;
+                }
+                RenderCamera(cam, rw, rh);
+                drewAny = true;
+            }
+            if (!drewAny) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            RestoreState(rw, rh);
+            DrawOverlay();
+            if (ScreenshotPath != null || CaptureNextFrame) Capture();
+        }
+        finally
+        {
+            Overlay.Clear();
+            Raylib.EndDrawing();
+        }
+        if (_frame % EvictAfterFrames == 0) Evict();
+    }
+
+    // ---- globals --------------------------------------------------------------------------------------
+
+    /// <summary>Lighting and fog travel as global values; RenderSettings.Fog turns the FOG keyword on.</summary>
+    private void PrepareGlobals()
+    {
+        bool fogOn = RenderSettings.Fog;
+        if (Shader.GlobalVersion != _keywordsVersion || fogOn != _keywordsFog)
+        {
+            _keywordsVersion = Shader.GlobalVersion;
+            _keywordsFog = fogOn;
+            if (!_globalKeywords.SetEquals(KeywordsNow(fogOn)))
+            {
+                _globalKeywords.Clear();
+                foreach (var k in KeywordsNow(fogOn)) _globalKeywords.Add(k);
+                _keywordStamp++;
+            }
+        }
+
+        var light = Light.MainLight;
+        Vector3 dir = light != null ? Mathx.Normalized(light.Transform.Forward) : new Vector3(0, -1, 0);
+        Color lc = light != null ? light.Color * light.Intensity : Color.Black;
+        Color amb = RenderSettings.AmbientLight, fog = RenderSettings.FogColor;
+        float start = RenderSettings.FogStart, end = RenderSettings.FogEnd;
+        float inv = MathF.Abs(end - start) < 1e-4f ? 0f : 1f / (end - start);
+        _engineGlobals["_MainLightDir"] = new Vector4(dir, 0);
+        _engineGlobals["_MainLightColor"] = new Vector4(lc.R, lc.G, lc.B, 1);
+        _engineGlobals["_AmbientLight"] = new Vector4(amb.R, amb.G, amb.B, amb.A);
+        _engineGlobals["_FogColor"] = new Vector4(fog.R, fog.G, fog.B, fog.A);
+        _engineGlobals["_FogParams"] = new Vector4(start, end, inv, 0);
+
+        // Global values may change every frame (the game's clock does), so programs take them afresh each frame.
+        _globalsStamp = _frame;
+    }
+
+    private static IEnumerable<string> KeywordsNow(bool fog)
+    {
+        foreach (var k in Shader.GlobalKeywords) yield return k;
+        if (fog) yield return "FOG";
+    }
+
+    /// <summary>The material's variant, remembered until its keywords or the global ones change.</summary>
+    private ShaderVariant? VariantFor(Material m)
+    {
+        if (_variantOf.TryGetValue(m, out var e) && e.Version == m.Version && e.Stamp == _keywordStamp) return e.Variant;
+        var v = _shaders.Get(m, _globalKeywords);
+        _variantOf[m] = (m.Version, _keywordStamp, v);
+        return v;
+    }
+
+    // ---- cameras --------------------------------------------------------------------------------------
+
+    private void RenderCamera(Camera cam, int rw, int rh)
+    {
+        var r = cam.ViewportRect;
+        int x = (int)MathF.Round(Math.Clamp(r.X, 0, 1) * rw), y = (int)MathF.Round(Math.Clamp(r.Y, 0, 1) * rh);
+        int x2 = (int)MathF.Round(Math.Clamp(r.X + r.Width, 0, 1) * rw), y2 = (int)MathF.Round(Math.Clamp(r.Y + r.Height, 0, 1) * rh);
+        int w = x2 - x, h = y2 - y;
+        if (w <= 0 || h <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (cam.ClearFlags == ClearFlags.Color)
+        {
+            var c = ToRl(cam.BackgroundColor);
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            Rlgl.ClearScreenBuffers();
+        }
+        else if (cam.ClearFlags == ClearFlags.Depth)
+        {
+            // glClear honours the colour mask, so this clears depth alone.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Rlgl.DisableScissorTest();
+
+        var view = RenderMath.View(cam);
+        var proj = RenderMath.Projection(cam, (float)w / h);
+        var viewProj = view * proj;
+        Collect(cam);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // The z mirror in the view turns our clockwise front faces into GL's back faces.
+        Rlgl.SetCullFace(CullFront);
+        var camPos = cam.Transform.Position;
+        foreach (var item in _items) DrawOne(item, viewProj, camPos);
+        _items.Clear();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+    }
+
+    private void Collect(Camera cam)
+    {
+        _items.Clear();
+        int mask = cam.CullingMask;
+        var camPos = cam.Transform.Position;
+        var camFwd = cam.Transform.Forward;
+        int seq = 0;
+        foreach (var rend in Renderer.Active)
+        {
+            if (!rend.Alive() || !rend.IsActiveAndEnabled) continue;
+            var go = rend.GameObject;
+            if ((mask & (1 << (go.Layer & 31))) == 0) continue;
+            var mats = rend.SharedMaterials;
+            if (mats.Length == 0) continue;
+            Mesh? mesh;
+            Matrix4x4 model;
+            if (rend is IDynamicMeshSource dyn)
+            {
+                try { mesh = dyn.GetWorldMesh(cam); }
+                catch (Exception e) { Log.Exception(e, $"Dynamic mesh of '{go.Name}'"); continue; }
+                model = Matrix4x4.Identity;
+            }
+            else
+            {
+                mesh = go.GetComponent<MeshFilter>()?.SharedMesh;
+                model = rend.Transform.LocalToWorldMatrix;
+            }
+            if (!mesh.Alive() || mesh!.VertexCount == 0) continue;
+            var centre = Vector3.Transform(mesh.Bounds.Center, model);
+            float dist = Vector3.Dot(centre - camPos, camFwd);
+            int subs = rend is IDynamicMeshSource ? 1 : mesh.SubMeshCount;
+            for (int s = 0; s < subs && s < mats.Length; s++)
+            {
+                var m = mats[s];
+                if (!m.Alive()) continue;
+                _items.Add(new DrawItem { Mesh = mesh, Material = m, Submesh = s, Model = model, Queue = m.RenderQueue, Order = rend.SortingOrder, Distance = dist, Sequence = seq++ });
+            }
+        }
+        _items.Sort(ItemOrder);
+    }
+
+    /// <summary>Queue order; opaque front to back, transparent back to front; otherwise stable.</summary>
+    internal static int CompareQueue(int qa, int oa, float da, int sa, int qb, int ob, float db, int sb)
+    {
+        int c = qa.CompareTo(qb);
+        if (c != 0) return c;
+        c = oa.CompareTo(ob);
+        if (c != 0) return c;
+        c = qa >= TransparentQueue ? db.CompareTo(da) : da.CompareTo(db);
+        return c != 0 ? c : sa.CompareTo(sb);
+    }
+
+    private static int CompareItems(DrawItem a, DrawItem b) =>
+        CompareQueue(a.Queue, a.Order, a.Distance, a.Sequence, b.Queue, b.Order, b.Distance, b.Sequence);
+
+    private void DrawOne(in DrawItem item, Matrix4x4 viewProj, Vector3 camPos)
+    {
+        var variant = VariantFor(item.Material);
+        if (variant == null) return;
+        var gpu = MeshOnGpu(item.Mesh);
+        if (gpu.Chunks.Count == 0) return;
+
+        bool transparent = item.Queue >= TransparentQueue;
+        if (transparent) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
+        else { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
+
+        Rlgl.EnableShader(variant.Id);
+        BindMaterial(variant, item.Material);
+        SetMatrix(variant, "mvp", item.Model * viewProj);
+        SetMatrix(variant, "matModel", item.Model);
+        SetMatrix(variant, "matNormal", RenderMath.NormalMatrix(item.Model));
+        SetVec(variant, "_WorldSpaceCameraPos", new Vector4(camPos, 1), "vec3");
+        gpu.DrawSubmesh(item.Submesh);
+    }
+
+    // ---- uniforms -------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Sends every uniform the pair declares: the material's own value, else the global one, else a default
+    /// (0, or white for colours), so no value leaks from one material to the next on a shared program.
+    /// </summary>
+    private void BindMaterial(ShaderVariant v, Material m)
+    {
+        bool same = ReferenceEquals(v.BoundMaterial, m) && v.BoundMaterialVersion == m.Version && v.BoundGlobalsStamp == _globalsStamp;
+        int slot = 0;
+        foreach (var (name, type) in v.Source.Uniforms)
+        {
+            if (type == "sampler2D")
+            {
+                // Texture units are shared by every program, so bind them on every draw.
+                var tex = m.GetTexture(name);
+                uint id = tex.Alive() ? TextureOnGpu(tex!).Id : 0;
+                if (id == 0) id = Rlgl.GetTextureIdDefault();
+                Rlgl.ActiveTextureSlot(slot);
+                Rlgl.EnableTexture(id);
+                int unit = slot;
+                int loc = v.Location(name);
+                if (loc >= 0) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+                slot++;
+                continue;
+            }
+            if (same || IsBuiltIn(name)) continue;
+            if (type == "float")
+            {
+                float f = m.HasFloat(name) ? m.GetFloat(name) : Shader.GlobalFloats.TryGetValue(name, out var gf) ? gf : 0f;
+                SetFloat(v, name, f);
+            }
+            else if (type is "vec2" or "vec3" or "vec4")
+            {
+                Vector4 val;
+                if (m.HasColor(name)) { var c = m.GetColor(name); val = new Vector4(c.R, c.G, c.B, c.A); }
+                else if (m.Vectors.TryGetValue(name, out var mv)) val = mv;
+                else if (_engineGlobals.TryGetValue(name, out var eg)) val = eg;
+                else if (Shader.GlobalVectors.TryGetValue(name, out var gv)) val = gv;
+                else val = name.Contains("Color", StringComparison.Ordinal) ? Vector4.One : Vector4.Zero;
+                SetVec(v, name, val, type);
+            }
+        }
+        v.BoundMaterial = m;
+        v.BoundMaterialVersion = m.Version;
+        v.BoundGlobalsStamp = _globalsStamp;
+    }
+
+    private static bool IsBuiltIn(string name) => name is "mvp" or "matModel" or "matNormal" or "_WorldSpaceCameraPos";
+
+    private static void SetFloat(ShaderVariant v, string name, float f)
+    {
+        int loc = v.Location(name);
+        if (loc >= 0) Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    private static void SetVec(ShaderVariant v, string name, Vector4 val, string type)
+    {
+        int loc = v.Location(name);
+        if (loc < 0) return;
+        var kind = type switch { "vec2" => ShaderUniformDataType.Vec2, "vec3" => ShaderUniformDataType.Vec3, _ => ShaderUniformDataType.Vec4 };
+        Rlgl.SetUniform(loc, &val, (int)kind, 1);
+    }
+
+    private static void SetMatrix(ShaderVariant v, string name, Matrix4x4 rowMajor)
+    {
+        int loc = v.Location(name);
+        // GLSL multiplies column vectors; System.Numerics composes row vectors.
+        if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowMajor));
+    }
+
+    // ---- GPU caches -----------------------------------------------------------------------------------
+
+    private GpuMesh MeshOnGpu(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var g)) _meshes[mesh] = g = new GpuMesh();
+        if (g.Version != mesh.Version) g.Upload(mesh);
+        g.LastUsedFrame = _frame;
+        return g;
+    }
+
+    private GpuTexture TextureOnGpu(Texture tex)
+    {
+        if (!_textures.TryGetValue(tex, out var g)) _textures[tex] = g = new GpuTexture();
+        if (g.Version != tex.Version) g.Upload(tex);
+        g.LastUsedFrame = _frame;
+        return g;
+    }
+
+    /// <summary>Frees GPU copies of meshes and textures that were destroyed or not drawn for a while.</summary>
+    private void Evict()
+    {
+        foreach (var kv in _meshes.Where(kv => !kv.Key.IsAlive || _frame - kv.Value.LastUsedFrame > EvictAfterFrames).ToList())
+        {
+            kv.Value.Release();
+            _meshes.Remove(kv.Key);
+        }
+        foreach (var kv in _textures.Where(kv => !kv.Key.IsAlive || _frame - kv.Value.LastUsedFrame > EvictAfterFrames).ToList())
+        {
+            kv.Value.Release();
+            _textures.Remove(kv.Key);
+        }
+        foreach (var m in _variantOf.Keys.Where(m => !m.IsAlive).ToList()) _variantOf.Remove(m);
+    }
+
+    // ---- state, overlay, capture ----------------------------------------------------------------------
+
+    private static void RestoreState(int rw, int rh)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, rw, rh);
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void LoadFont()
+    {
+        const string path = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        if (File.Exists(path))
+        {
+            // Latin-1 plus the typographic marks text tends to use.
+            var cps = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2013, 0x2014, 0x20AC, 0x2022 }).ToArray();
+            _font = Raylib.LoadFontEx(path, 48, cps, cps.Length);
+            if (_font.Texture.Id != 0 && _font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+                _ownFont = true;
+                return;
+            }
+        }
+        Log.Warn($"Overlay font {path} could not be loaded; using raylib's built-in font.");
+        _font = Raylib.GetFontDefault();
+    }
+
+    private Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(_font, text, size, Spacing(size));
+
+    private static float Spacing(float size) => size / 24f;
+
+    private void DrawOverlay()
+    {
+        int sh = Raylib.GetScreenHeight();
+        foreach (var it in Overlay.Items)
+        {
+            var c = ToRl(it.Color);
+            if (it.Kind == Overlay.Kind.Rect)
+            {
+                var b = it.Box;
+                Raylib.DrawRectangleRec(new Rectangle(b.X, sh - (b.Y + b.Height), b.Width, b.Height), c);
+            }
+            else
+            {
+                Raylib.DrawTextEx(_font, it.Text, new Vector2(it.Box.X, sh - it.Box.Y), it.Size, Spacing(it.Size), c);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void Capture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (ScreenshotPath != null)
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(ScreenshotPath));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!Raylib.ExportImage(img, ScreenshotPath)) Log.Error($"Screenshot could not be written to '{ScreenshotPath}'.");
+                else Log.Info($"Screenshot written to '{ScreenshotPath}'.");
+            }
+            if (img.Format == PixelFormat.UncompressedR8G8B8A8 && img.Data != null)
+            {
+                var bytes = new byte[img.Width * img.Height * 4];
+                new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+                _lastCapture = new Texture(img.Width, img.Height, bytes) { Name = "Screenshot" };
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            ScreenshotPath = null;
+            CaptureNextFrame = false;
+        }
+    }
+
+    private static Raylib_cs.Color ToRl(Color c)
+    {
+        Color32 b = c;
+        return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) g.Release();
+        _meshes.Clear();
+        foreach (var t in _textures.Values) t.Release();
+        _textures.Clear();
+        _shaders.Dispose();
+        if (_ownFont) Raylib.UnloadFont(_font);
+        _ownFont = false;
+        Overlay.Measurer = null;
+    }
+}

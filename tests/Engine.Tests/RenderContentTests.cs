@@ -1,0 +1,93 @@
+using System.Numerics;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class RenderContentTests
+{
+    [Fact]
+    public void MaterialFilesLoadTheirValuesAndBadFieldsAreLoggedByName()
+    {
+        using var content = new ContentFixture()
+            .With("materials/Good.mat.json", """
+                { "shader": "shaders/unlit", "queue": 3000, "keywords": ["FOG"],
+                  "colors": { "_Color": "#FF000080" }, "floats": { "_Speed": 2.5 },
+                  "vectors": { "_Wind": [1, 0, 0.5, 0] }, "textures": { "_MainTex": { "$ref": "textures/T" } } }
+                """)
+            .With("materials/Bad.mat.json", """{ "colors": { "_Color": "red", "_Tint": "#00FF00" }, "glow": 1 }""")
+            .With("materials/Broken.mat.json", """{ "shader": "shaders/lit", """);
+        Directory.CreateDirectory(Path.Combine(content.Root, "textures"));
+        File.WriteAllBytes(Path.Combine(content.Root, "textures", "T.png"), TinyPng());
+        var host = content.Boot();
+
+        var good = Resources.Load<Material>("materials/Good")!;
+        Assert.Same(good, Resources.Load<Material>("materials/Good"));
+        Assert.Equal("shaders/unlit", good.ShaderName);
+        Assert.Equal(3000, good.RenderQueue);
+        Assert.True(good.IsKeywordEnabled("FOG"));
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), good.Color);
+        Assert.Equal(2.5f, good.GetFloat("_Speed"));
+        Assert.Equal(new Vector4(1, 0, 0.5f, 0), good.GetVector("_Wind"));
+        var tex = good.MainTexture!;
+        Assert.Equal((2, 1), (tex.Width, tex.Height));
+        Assert.Equal(new Color32(255, 0, 0, 255), tex.GetPixel(0, 0));
+
+        // A bad value keeps the default and names the file and field; the rest of the file still loads.
+        var bad = Resources.Load<Material>("materials/Bad")!;
+        Assert.Equal("shaders/lit", bad.ShaderName);
+        Assert.False(bad.HasColor("_Color"));
+        Assert.Equal(Color.Green, bad.GetColor("_Tint"));
+        Assert.Contains(host.Log.Errors, l => l.Contains("materials/Bad.mat.json") && l.Contains("_Color"));
+        Assert.Contains(host.Log.Errors, l => l.Contains("materials/Bad.mat.json") && l.Contains("'glow'"));
+
+        Assert.Null(Resources.Load<Material>("materials/Broken"));
+        Assert.Contains(host.Log.Errors, l => l.Contains("materials/Broken.mat.json"));
+    }
+
+    [Fact]
+    public void BuiltInMeshesAreSharedResources()
+    {
+        TestHost.Boot();
+        var quad = Resources.Load<Mesh>("meshes/Quad");
+        Assert.NotNull(quad);
+        Assert.Same(quad, Resources.Load<Mesh>("meshes/Quad"));
+        Assert.Equal(24, Resources.Load<Mesh>("meshes/Cube")!.VertexCount);
+    }
+
+    [Fact]
+    public void TheDemoSceneFileLoadsWithoutErrors()
+    {
+        var host = TestHost.Boot();
+        Assert.True(Scenes.LoadSceneNow("Demo"));
+        host.Step(2);
+        Assert.Empty(host.Log.Errors);
+        var cam = Camera.Main!;
+        var red = World.FindObjectsOfType<MeshRenderer>().Single(r => r.GameObject.Name == "Red Quad");
+        Assert.True(cam.WorldToScreenPoint(red.Transform.Position).X > Screen.Width / 2f);
+        Assert.NotNull(Light.MainLight);
+    }
+
+    /// <summary>A 2x1 PNG: one red pixel, one blue.</summary>
+    private static byte[] TinyPng()
+    {
+        static byte[] Chunk(string type, byte[] data)
+        {
+            var t = System.Text.Encoding.ASCII.GetBytes(type);
+            var crcInput = t.Concat(data).ToArray();
+            return BigEndian(data.Length).Concat(crcInput).Concat(BigEndian((int)Crc32(crcInput))).ToArray();
+        }
+        static byte[] BigEndian(int v) => new[] { (byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v };
+        static uint Crc32(byte[] d)
+        {
+            uint c = 0xFFFFFFFF;
+            foreach (var b in d) { c ^= b; for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1; }
+            return c ^ 0xFFFFFFFF;
+        }
+        var ihdr = BigEndian(2).Concat(BigEndian(1)).Concat(new byte[] { 8, 2, 0, 0, 0 }).ToArray();
+        var raw = new byte[] { 0, 255, 0, 0, 0, 0, 255 };
+        using var ms = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(ms, System.IO.Compression.CompressionLevel.Optimal, true)) z.Write(raw);
+        var sig = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
+        return sig.Concat(Chunk("IHDR", ihdr)).Concat(Chunk("IDAT", ms.ToArray())).Concat(Chunk("IEND", Array.Empty<byte>())).ToArray();
+    }
+}

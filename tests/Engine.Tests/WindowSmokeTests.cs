@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Xunit;
+
+namespace Engine.Tests;
+
+/// <summary>Runs the real game executable in a window and checks the picture it saved.</summary>
+public class WindowSmokeTests
+{
+    private static string GameDll()
+    {
+        // tests/Engine.Tests/bin/<config>/net10.0 → src/Game/bin/<config>/net10.0
+        var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tfm = dir.Name, config = dir.Parent!.Name;
+        return Path.Combine(TestHost.RepoRoot, "src", "Game", "bin", config, tfm, "GolfGame.dll");
+    }
+
+    private static (int code, string output) RunGame(string tmp, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // Keep logs and preferences out of the user's folders.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(tmp, "data");
+        psi.Environment["GOLF_PREFS_DIR"] = Path.Combine(tmp, "prefs");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>RGBA pixels, rows from the top, read with raylib's CPU image loader (no GL needed).</summary>
+    private static unsafe (int w, int h, byte[] rgba) ReadPng(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        Assert.True(img.Width > 0, $"{path} did not load as an image");
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[img.Width * img.Height * 4];
+        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+        int w = img.Width, h = img.Height;
+        Raylib.UnloadImage(img);
+        return (w, h, bytes);
+    }
+
+    [WindowFact]
+    public void DemoSceneScreenshotShowsTheRedQuadOnTheRight()
+    {
+        Assert.True(File.Exists(GameDll()), $"game executable not built: {GameDll()}");
+        var tmp = Directory.CreateTempSubdirectory("golf-smoke").FullName;
+        try
+        {
+            var png = Path.Combine(tmp, "out.png");
+            var (code, output) = RunGame(tmp, "--frames", "60", "--screenshot", png, "--size", "640x360", "--fixed-dt", "0.016666");
+            Assert.True(code == 0, $"exit code {code}: {output}");
+            Assert.DoesNotContain("[error]", output);
+            var (w, h, px) = ReadPng(png);
+            Assert.Equal((640, 360), (w, h));
+
+            var distinct = new HashSet<int>();
+            int redLeft = 0, redRight = 0, blueLeft = 0, blueRight = 0, greenTop = 0, greenBottom = 0;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = (y * w + x) * 4;
+                    byte r = px[i], g = px[i + 1], b = px[i + 2];
+                    distinct.Add(r << 16 | g << 8 | b);
+                    bool left = x < w / 2, top = y < h / 2;
+                    if (r > 150 && g < 80 && b < 80) { if (left) redLeft++; else redRight++; }
+                    if (b > 150 && r < 80 && g < 100) { if (left) blueLeft++; else blueRight++; }
+                    if (g > 100 && r < 90 && b < 90) { if (top) greenTop++; else greenBottom++; }
+                }
+            Assert.True(distinct.Count > 4, "the picture is blank");
+            // Red at +x, seen from a camera looking along +z, lands in the right half; blue at -x in the left.
+            Assert.True(redRight > 2000 && redLeft == 0, $"red pixels left {redLeft}, right {redRight}");
+            Assert.True(blueLeft > 2000 && blueRight == 0, $"blue pixels left {blueLeft}, right {blueRight}");
+            // The floor is below the camera: the image is the right way up.
+            Assert.True(greenBottom > 10 * Math.Max(1, greenTop), $"floor pixels top {greenTop}, bottom {greenBottom}");
+            // The unlit checker texture above the centre shows both of its colours.
+            int white = 0, black = 0;
+            for (int y = 92; y < 126; y++)
+                for (int x = 302; x < 338; x++)
+                {
+                    int i = (y * w + x) * 4;
+                    if (px[i] > 230 && px[i + 1] > 230 && px[i + 2] > 230) white++;
+                    if (px[i] < 25 && px[i + 1] < 25 && px[i + 2] < 25) black++;
+                }
+            Assert.True(white > 100 && black > 100, $"checker texture: {white} white, {black} black pixels");
+            // Its top-left cell is white and the next one black, as in the image: no flipped or mirrored upload.
+            Assert.True(px[(91 * w + 303) * 4] > 230 && px[(91 * w + 314) * 4] < 25, "checker texture is flipped or mirrored");
+            // The overlay panel sits in the top-left corner (y up in the API, rows from the top in the file).
+            int p = (20 * w + 15) * 4;
+            Assert.True(px[p] < 40 && px[p + 1] < 40 && px[p + 2] < 45, $"overlay panel missing: {px[p]},{px[p + 1]},{px[p + 2]}");
+        }
+        finally { Directory.Delete(tmp, true); }
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowHostExitsWithCodeTwo()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll());
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add("1");
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("No display found", err);
+    }
+}
