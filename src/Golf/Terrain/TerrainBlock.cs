@@ -334,16 +334,28 @@ public sealed class TerrainBlock : Behaviour
         {
             if (!tree.Alive()) continue;
             var p = tree.Transform.Position;
-            if (MeshHits.Raycast(p + new Vector3(0, 10, 0), -Vector3.UnitY, 20, out var hit))
-                tree.Transform.Position = new Vector3(p.X, hit.Y, p.Z);
+            if (MeshHits.Raycast(new Ray(p + new Vector3(0, 10, 0), -Vector3.UnitY), out var hit, 20))
+                tree.Transform.Position = new Vector3(p.X, hit.Point.Y, p.Z);
         }
     }
 
-    /// <summary>Where grass rays land; the cell's own collision surface until the physics world answers layer queries.</summary>
+    /// <summary>
+    /// Where a grass ray lands: the collision surfaces ("EditorOnly") without triggers, or, for a cell not on that
+    /// layer (authoring, tests), its own collider.
+    /// </summary>
     private bool GrassRay(Vector3 origin, out Vector3 hit)
     {
         hit = default;
-        return MeshHits != null && MeshHits.Raycast(origin, -Vector3.UnitY, 20, out hit);
+        int layer = Layers.NameToLayer("EditorOnly");
+        if (layer >= 0 && GameObject.Layer == layer)
+        {
+            if (!Physics.Raycast(origin, -Vector3.UnitY, out var h, 20, 1 << layer, QueryTriggers.Ignore)) return false;
+            hit = h.Point;
+            return true;
+        }
+        if (MeshHits == null || !MeshHits.Raycast(new Ray(origin, -Vector3.UnitY), out var own, 20)) return false;
+        hit = own.Point;
+        return true;
     }
 
     private static Vector3 Dir(float degrees)

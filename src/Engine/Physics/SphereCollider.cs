@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Engine;
+
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+    public Vector3 Center;
+
+    /// <summary>World centre and radius (the radius scales by the largest axis of the object's scale).</summary>
+    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+    public float WorldRadius => Radius * MaxAbs(Transform.LossyScale);
+
+    public override Bounds Bounds => new(WorldCenter, new Vector3(WorldRadius * 2f));
+
+    internal override bool RaycastShape(Vector3 o, Vector3 d, float maxDistance, ref RaycastHit hit)
+    {
+        var c = WorldCenter;
+        if (!Geo.RaySphere(o, d, c, WorldRadius, out float t) || t > maxDistance) return false;
+        hit.Distance = t; hit.Point = o + d * t; hit.Normal = Mathx.Normalized(hit.Point - c); hit.TriangleIndex = -1;
+        return true;
+    }
+
+    internal override Vector3 ClosestPointShape(Vector3 p, out Vector3 normal, out bool inside)
+    {
+        var c = WorldCenter; float r = WorldRadius;
+        var dv = p - c;
+        float l = dv.Length();
+        normal = l > 1e-6f ? dv / l : Vector3.UnitY;
+        inside = l < r;
+        return c + normal * r;
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+using static Engine.Tests.PhysicsFixture;
+
+namespace Engine.Tests;
+
+public class PhysicsContactTests
+{
+    public static TheoryData<string, float, float, float> EdgeCases()
+    {
+        var data = new TheoryData<string, float, float, float>();
+        foreach (var layout in new[] { "merged", "perTile", "split" })
+            foreach (var (tilt, heading, speed) in new[] { (0f, 0f, 3f), (0f, 45f, 8f), (0f, 90f, 1f), (0f, 30f, 15f), (10f, 0f, 4f), (10f, 90f, 6f), (10f, 45f, 2f), (20f, 60f, 10f) })
+                data.Add(layout, tilt, heading, speed);
+        return data;
+    }
+
+    /// <summary>A ball rolling over tile seams never gains upward speed, on flat or tilted ground.</summary>
+    [Theory, MemberData(nameof(EdgeCases))]
+    public void RollingOverTileEdgesNeverHops(string layout, float tiltDeg, float headingDeg, float speed)
+    {
+        var host = Host();
+        float slope = MathF.Tan(tiltDeg * MathF.PI / 180f);
+        Func<float, float, float> h = (x, _) => x * slope;   // rises along +X
+        const int n = 24;
+        if (layout == "merged") Piece("ground", Tiles(-n, -n, 2 * n, 2 * n, h));
+        else if (layout == "split") Piece("ground", Tiles(-n, -n, 2 * n, 2 * n, h, split: true));
+        else
+        {
+            // One collider per tile, and every other tile split into two halves of their own.
+            for (int z = -n; z < n; z++)
+                for (int x = -n; x < n; x++)
+                {
+                    var tile = Tiles(x, z, 1, 1, h, split: ((x + z) & 1) == 1);
+                    if (((x + z) & 1) == 1)
+                    {
+                        var tr = tile.Triangles;
+                        Piece("half", new Mesh { Vertices = tile.Vertices, Triangles = tr[..3] });
+                        Piece("half", new Mesh { Vertices = tile.Vertices, Triangles = tr[3..] });
+                    }
+                    else Piece("tile", tile);
+                }
+        }
+        var normal = Vector3.Normalize(new Vector3(-slope, 1, 0));
+        var up = normal;
+        var start = new Vector3(0.3f, 0.3f * slope, 0.3f) + up * R;
+        var rb = Ball(start, material: new PhysicsMaterial { DynamicFriction = 0.4f, StaticFriction = 0.4f });
+        rb.AngularDrag = 0f;
+        rb.AutoSleep = false;
+        float a = headingDeg * MathF.PI / 180f;
+        var flat = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+        var dir = Vector3.Normalize(flat - normal * Vector3.Dot(flat, normal));
+        Roll(rb, dir * speed, normal);
+
+        float maxLift = 0f;
+        for (int f = 0; f < 90; f++)
+        {
+            host.Step();
+            var p = rb.Position;
+            if (MathF.Abs(p.X) > n - 2 || MathF.Abs(p.Z) > n - 2) break;
+            float above = Vector3.Dot(p - new Vector3(0, 0, 0), normal) - R;   // the plane passes the origin
+            maxLift = MathF.Max(maxLift, above);
+        }
+        Assert.True(maxLift < 0.001f, $"hopped {maxLift * 1000:0.00} mm");
+        if (tiltDeg == 0f)
+        {
+            float kept = new Vector2(rb.Velocity.X, rb.Velocity.Z).Length() / speed;
+            Assert.InRange(kept, 0.98f, 1.001f);
+        }
+        else
+        {
+            // Rolling down a slope: acceleration 5/7 g sin θ along the fall line (the ball stays in contact).
+            Assert.True(rb.Velocity.Length() > 0.5f);
+        }
+    }
+
+    [Theory]
+    [InlineData("one piece")]
+    [InlineData("seam")]
+    [InlineData("cliff")]
+    [InlineData("wall")]
+    public void ContactEventSequences(string scenario)
+    {
+        var host = Host();
+        var grass = new PhysicsMaterial { DynamicFriction = 0.4f, StaticFriction = 0.4f };
+        var green = new PhysicsMaterial { DynamicFriction = 0.2f, StaticFriction = 0.2f };
+        switch (scenario)
+        {
+            case "one piece": Piece("A", Tiles(-2, -2, 20, 4), material: grass); break;
+            case "seam":
+                Piece("A", Tiles(-2, -2, 4, 4), material: grass);
+                Piece("B", Tiles(2, -2, 16, 4), material: green);
+                break;
+            case "cliff":
+                Piece("A", Tiles(-2, -2, 4, 4), material: grass);
+                Piece("Low", Tiles(-2, -2, 20, 4, (_, _) => -2f), material: grass);
+                break;
+            case "wall":
+                Piece("A", Tiles(-2, -2, 20, 4), material: grass);
+                var wall = new GameObject("Wall").AddComponent<BoxCollider>();
+                wall.Transform.Position = new Vector3(3.5f, 0.5f, 0);
+                wall.Size = new Vector3(1, 1, 4);
+                break;
+        }
+        var rb = Ball(new Vector3(0, R, 0), material: grass);
+        var log = rb.GameObject.AddComponent<EventLog>();
+        Roll(rb, new Vector3(3, 0, 0), Vector3.UnitY);
+        host.Step(120);
+
+        switch (scenario)
+        {
+            case "one piece":
+                Assert.Equal("Enter Stay", log.For("A"));
+                break;
+            case "seam":
+                Assert.Equal("Enter Stay Exit", log.For("A"));
+                Assert.Equal("Enter Stay", log.For("B"));
+                Assert.True(log.Lines.IndexOf("Enter:B") < log.Lines.IndexOf("Exit:A") || log.Lines.IndexOf("Exit:A") < 0);
+                break;
+            case "cliff":
+                Assert.Equal("Enter Stay Exit", log.For("A"));
+                Assert.StartsWith("Enter", log.For("Low"));
+                Assert.True(log.Lines.IndexOf("Exit:A") < log.Lines.IndexOf("Enter:Low"));
+                Assert.True(rb.Position.Y > -2f + R - 0.01f);
+                break;
+            case "wall":
+                Assert.StartsWith("Enter", log.For("Wall"));
+                Assert.True(rb.Position.X < 3f - R + 0.01f);
+                // The wall's contact normal points from the wall towards the ball.
+                var enter = log.Details.First(d => d.what == "Enter" && d.contacts.Length > 0 && d.contacts[0].OtherCollider.Name == "Wall");
+                Assert.True(enter.contacts[0].Normal.X < -0.99f);
+                break;
+        }
+        // Floor contacts carry normals from the surface towards the ball, and the ball's own collider as ThisCollider.
+        var first = log.Details.First(d => d.what == "Enter");
+        Assert.All(first.contacts, c => Assert.Equal(rb.GetComponent<SphereCollider>(), c.ThisCollider));
+        Assert.True(first.contacts[0].Normal.Y > 0.99f);
+    }
+
+    public static TheoryData<float, string, float> ImpactCases()
+    {
+        var data = new TheoryData<float, string, float>();
+        foreach (var speed in new[] { 20f, 30f, 40f })
+            foreach (var frames in new[] { "1/60", "0.04", "random" })
+                foreach (var angle in new[] { 90f, 45f })
+                    data.Add(speed, frames, angle);
+        return data;
+    }
+
+    /// <summary>Fast impacts on a thin tiled floor: never below it, and the first contact where geometry says.</summary>
+    [Theory, MemberData(nameof(ImpactCases))]
+    public void FastImpactsNeverTunnel(float speed, string frames, float angleDeg)
+    {
+        var host = Host();
+        var rnd = new Random(7);
+        host.FixedDeltaTime = frames == "0.04" ? 0.04f : 1f / 60f;
+        if (frames == "random") host.SetFrameTimes(Enumerable.Range(0, 200).Select(_ => (float)(0.005 + rnd.NextDouble() * 0.09)));
+        Piece("floor", Tiles(-40, -40, 80, 80));
+        float a = angleDeg * MathF.PI / 180f;
+        var vel = new Vector3(MathF.Cos(a), -MathF.Sin(a), 0) * speed;
+        var start = new Vector3(-10f, 0, 0) - vel / speed * 6f + new Vector3(0, R, 0);   // 6 units before the floor along the path
+        start.X = -10f + vel.X / speed * -6f;
+        var rb = Ball(start);
+        rb.UseGravity = false;
+        rb.Velocity = vel;
+        var log = rb.GameObject.AddComponent<EventLog>();
+        float minY = float.MaxValue;
+        for (int f = 0; f < 120; f++)
+        {
+            host.Step();
+            minY = MathF.Min(minY, rb.Position.Y);
+        }
+        Assert.True(minY > R - 0.005f, $"centre reached {minY}");
+        var enter = log.Details.First(d => d.what == "Enter");
+        // Geometry: the ball meets the floor 6 units along its path from the start.
+        float expectedX = start.X + vel.X / speed * 6f;
+        Assert.InRange(enter.contacts[0].Point.X, expectedX - 0.06f, expectedX + 0.06f);
+        Assert.InRange(enter.ballPos.Y, R - 0.005f, R + Physics.DefaultContactOffset + 0.001f);
+    }
+}
