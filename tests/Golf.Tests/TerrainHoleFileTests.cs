@@ -43,9 +43,14 @@ public class TerrainHoleFileTests
         return string.Join('\n', l) + "\n";
     }
 
-    private static HeadlessHost BootWith(string hole, string palette = Palette)
+    private static HeadlessHost BootWith(string hole, string palette = Palette, string? template = null)
     {
         var dir = Directory.CreateTempSubdirectory("golf-hole-");
+        if (template != null)
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "templates"));
+            File.WriteAllText(Path.Combine(dir.FullName, "templates", "Pond.tpl.json"), template);
+        }
         Directory.CreateDirectory(Path.Combine(dir.FullName, "holes"));
         Directory.CreateDirectory(Path.Combine(dir.FullName, "palettes"));
         File.WriteAllText(Path.Combine(dir.FullName, "holes", "Bad.hole"), hole);
@@ -70,6 +75,28 @@ public class TerrainHoleFileTests
         Assert.Equal(TerrainTile.ETileType.Water, split.OtherSplitBlock!.SurfaceType);
         Assert.Equal(new[] { "Terrain", "Tee", "Cup" }, World.Roots().Select(r => r.Name));
         Assert.Equal(1.5f, blocks.Single(b => b.BlockX == 1 && b.BlockZ == 1).Filter!.SharedMesh!.Vertices[0].Y);
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void ObjectLinesPlaceTheirTemplatesWithTheirFields()
+    {
+        const string template = """
+            { "name": "Pond", "components": [ { "type": "WaterBlock", "fields": { "UID": "Still" } } ] }
+            """;
+        var host = BootWith(With(20, "cup 2.5 1.5\nobject Lake templates/Pond 1 0.25 1 UID=Lake yaw=90\nobject Sign templates/Sign 2 0.5 UID=Lake"), template: template);
+        Assert.True(Scenes.LoadSceneNow("Bad"), string.Join('\n', host.Log.Errors));
+        var lake = World.Find("Lake")!;
+        Assert.Equal("Lake", lake.GetComponent<WaterBlock>()!.UID);
+        Assert.Equal(new System.Numerics.Vector3(1, 0.25f, 1), lake.Transform.Position);
+        Assert.Equal(90f, lake.Transform.EulerAngles.Y, 3);
+        Assert.Equal("templates/Pond", lake.GetComponent<HoleObject>()!.Template);
+        // A template not authored yet: an empty stand-in keeps the line's place and fields, the ground gives its height.
+        var sign = World.Find("Sign")!;
+        Assert.Equal("Lake", sign.GetComponent<HoleObject>()!.Field("UID"));
+        Assert.Equal(1.25f, sign.Transform.Position.Y, 4);   // halfway up from the 1.0 corner to the 1.5 one
+        Assert.Empty(host.Log.Errors);
+        Assert.Contains(host.Log.Lines, l => l.Contains("template 'templates/Sign' is not in the content yet"));
         host.Shutdown();
     }
 

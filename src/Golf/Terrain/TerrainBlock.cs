@@ -299,10 +299,8 @@ public sealed class TerrainBlock : Behaviour
         for (int i = 0; i < 16; i++)
         {
             var w = pos + v[i];
-            float d = MathF.Sqrt((w.X - sourcePos.X) * (w.X - sourcePos.X) + (w.Z - sourcePos.Z) * (w.Z - sourcePos.Z));
-            float span = innerRadius - outerRadius;
-            float frac = span == 0 ? 1f : (d - outerRadius) / span;
-            float step = opacity * 0.1f * Mathx.Clamp01(frac);
+            float d = w.DistanceXZ(sourcePos);
+            float step = opacity * 0.1f * Mathx.Clamp01(MathHelper.GetFraction(d, outerRadius, innerRadius));
             float band = outerRadius - innerRadius;
             if (VertDistToBoundary != null && i < VertDistToBoundary.Length && VertDistToBoundary[i] < band)
                 step *= VertDistToBoundary[i] / band;
@@ -460,19 +458,12 @@ public sealed class TerrainBlock : Behaviour
                 var pp = _grassParticles[i].Position;
                 float d2 = (ball.X - pp.X) * (ball.X - pp.X) + (ball.Z - pp.Z) * (ball.Z - pp.Z);
                 if (d2 >= 0.25f) continue;
-                float target = MapValueOntoRange(MathF.Sqrt(d2), 0.1f, 0.5f, 0.2f, 1f) * ps.Main.StartSize;
+                float target = MathHelper.MapValueOntoRange(MathF.Sqrt(d2), 0.1f, 0.5f, 0.2f, 1f) * ps.Main.StartSize;
                 if (_grassParticles[i].StartSize > target) { _grassParticles[i].StartSize = target; changed = true; }
             }
             if (changed) ps.SetParticles(_grassParticles, n);
             yield return null;
         }
         _collidingBall = null;
-    }
-
-    private static float MapValueOntoRange(float v, float smin, float smax, float dmin, float dmax)
-    {
-        if (smax - smin == 0) return dmax;
-        float a = (v - smin) / (smax - smin);
-        return a < 0 ? dmin : a > 1 ? dmax : dmin + (dmax - dmin) * a;
     }
 }
