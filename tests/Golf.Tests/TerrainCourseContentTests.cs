@@ -30,6 +30,7 @@ public class TerrainCourseContentTests
         using var h = new HostScope();
         var doc = HoleSceneSource.Load(name);
         Assert.Equal(par, doc.Par);
+        Assert.Equal(par, Resources.Load<HoleData>("data/holes/" + name)!.Par);
         Assert.True(Scenes.LoadSceneNow(name), string.Join('\n', h.Host.Log.Errors));
         Assert.Empty(h.Host.Log.Errors);
         var terrain = World.FindObjectOfType<Terrain>()!;
