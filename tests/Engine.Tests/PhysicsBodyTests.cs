@@ -158,14 +158,17 @@ public class PhysicsBodyTests
         Assert.Equal(lines, log.Lines.Count);
     }
 
-    [Fact]
-    public void MovingBlockCarriesTheBall()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // moved by its transform alone, as an animator would
+    public void MovingBlockCarriesTheBall(bool withBody)
     {
         var host = Host();
         Piece("Floor", Tiles(-10, -10, 30, 20, (_, _) => -3f));
         var block = new GameObject("Block");
-        var body = block.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
+        Rigidbody? body = null;
+        if (withBody) { body = block.AddComponent<Rigidbody>(); body.IsKinematic = true; }
+        void Move(Vector3 p) { if (body != null) body.MovePosition(p); else block.Transform.Position = p; }
         var mc = block.AddComponent<MeshCollider>();
         mc.SharedMesh = Tiles(-2, -2, 4, 4);
         var rb = Ball(new Vector3(0.3f, R, 0.3f), material: new PhysicsMaterial { DynamicFriction = 0.6f, StaticFriction = 0.6f });
@@ -175,7 +178,7 @@ public class PhysicsBodyTests
         rb.Velocity = speed;
         for (int f = 0; f < 90; f++)
         {
-            body.MovePosition(block.Transform.Position + speed / 60f);
+            Move(block.Transform.Position + speed / 60f);
             host.Step();
         }
         // The block went 2.25 units and the ball, moving with it, stayed on its spot instead of being braked by it.
@@ -183,15 +186,15 @@ public class PhysicsBodyTests
         Assert.Equal(R, rb.Position.Y, 2);
         // A ball at rest on a block that starts moving is dragged by friction to 2/7 of the block's speed (it rolls back on it).
         rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero;
-        body.MovePosition(block.Transform.Position);
+        Move(block.Transform.Position);
         host.Step();
         rb.Velocity = Vector3.Zero;
-        for (int f = 0; f < 30; f++) { body.MovePosition(block.Transform.Position + speed / 60f); host.Step(); }
+        for (int f = 0; f < 30; f++) { Move(block.Transform.Position + speed / 60f); host.Step(); }
         Assert.Equal(1.5f * 2f / 7f, rb.Velocity.X, 1);
         // A block rising under a sleeping ball wakes and lifts it.
         rb.AutoSleep = true;
         rb.Sleep();
-        for (int f = 0; f < 30; f++) { body.MovePosition(block.Transform.Position + new Vector3(0, 0.5f / 60f, 0)); host.Step(); }
+        for (int f = 0; f < 30; f++) { Move(block.Transform.Position + new Vector3(0, 0.5f / 60f, 0)); host.Step(); }
         Assert.True(rb.Position.Y > R + 0.2f);
     }
 }

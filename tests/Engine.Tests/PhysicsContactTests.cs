@@ -63,16 +63,10 @@ public class PhysicsContactTests
             maxLift = MathF.Max(maxLift, above);
         }
         Assert.True(maxLift < 0.001f, $"hopped {maxLift * 1000:0.00} mm");
-        if (tiltDeg == 0f)
-        {
-            float kept = new Vector2(rb.Velocity.X, rb.Velocity.Z).Length() / speed;
-            Assert.InRange(kept, 0.98f, 1.001f);
-        }
-        else
-        {
-            // Rolling down a slope: acceleration 5/7 g sin θ along the fall line (the ball stays in contact).
-            Assert.True(rb.Velocity.Length() > 0.5f);
-        }
+        // Speed kept: rolling without slipping carries 7/10·m·v² of kinetic energy, so v² = v0² + (10/7)·g·drop.
+        float drop = start.Y - rb.Position.Y;
+        float expected = MathF.Sqrt(speed * speed + 10f / 7f * 9.81f * drop);
+        Assert.InRange(rb.Velocity.Length() / expected, 0.98f, 1.01f);
     }
 
     [Theory]

@@ -75,6 +75,21 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void ColliderRaycastSeesOnlyThatColliderWhateverItsLayerOrTriggerFlag()
+    {
+        var (floor, trigger, _, _) = Scene();
+        var down = new Ray(new Vector3(5.5f, 5, 0.5f), Down);
+        Assert.True(floor.Raycast(down, out var h, 10));
+        Assert.Equal(floor, h.Collider);
+        Assert.Equal(5f, h.Distance, 3);
+        Assert.True(trigger.Raycast(down, out h, 10));
+        Assert.Equal(2.5f, h.Distance, 3);
+        Assert.False(floor.Raycast(down, out _, 4));
+        floor.Enabled = false;
+        Assert.False(floor.Raycast(down, out _, 10));
+    }
+
+    [Fact]
     public void MeshHitReportsAuthoredTriangleNumberAndPoint()
     {
         Host();

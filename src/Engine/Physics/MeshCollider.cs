@@ -14,6 +14,8 @@ public sealed class MeshCollider : Collider
     internal bool BuiltStatic;
     internal TriSet? Own;   // set while the collider is under a body
     internal int StaticStart, StaticCount;   // its range in the index it was built into
+    internal bool Moving;                    // moved in successive frames without a body: its own index
+    internal int LastMoveFrame = -1;
 
     internal override bool IsMesh => true;
 

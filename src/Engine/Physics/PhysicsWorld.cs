@@ -25,6 +25,7 @@ internal static partial class PhysicsWorld
         foreach (var c in _colliders) c.Slot = -1;
         _colliders.Clear(); _primitives.Clear(); _meshes.Clear(); _staticBuild.Clear();
         _static.Clear(); _staticDirty = false;
+        _meshesChanged = true;
         _bodies.Clear();
         Array.Clear(_layerIgnore);
         _ignoredPairs.Clear();
@@ -45,6 +46,8 @@ internal static partial class PhysicsWorld
             _meshes.Add(mc);
             mc.BuiltTransformVersion = -1;    // picked up by the next sync
             mc.BuiltMesh = null;
+            mc.Moving = false; mc.LastMoveFrame = -1; mc.HasLastPosition = false;
+            _meshesChanged = true;
         }
         else _primitives.Add(c);
     }
@@ -59,6 +62,7 @@ internal static partial class PhysicsWorld
             _meshes.Remove(mc);
             if (mc.BuiltStatic) _staticDirty = true;
             mc.BuiltStatic = false;
+            _meshesChanged = true;
             mc.Own = null;
         }
         else _primitives.Remove(c);
@@ -71,24 +75,48 @@ internal static partial class PhysicsWorld
     internal static bool Registered(Collider c, long registration) => c.Slot >= 0 && c.RegistrationOrder == registration && c.IsAlive;
 
     /// <summary>Brings the triangle indices up to date with moved, re-meshed, added or removed mesh colliders.</summary>
+    private static int _seenTransforms = -1, _seenMeshes = -1, _seenBodies = -1;
+    private static bool _meshesChanged;
+
     internal static void Sync()
     {
+        // Cheap unless a mesh collider's transform, mesh, body or mesh reference changed since the last look.
+        if (!_meshesChanged && _seenTransforms == Transform.WatchedChanges && _seenMeshes == Mesh.WatchedChanges &&
+            _seenBodies == BodyGeneration)
+        {
+            bool same = true;
+            for (int i = 0; i < _meshes.Count; i++)
+                if (!ReferenceEquals(_meshes[i].SharedMesh, _meshes[i].BuiltMesh)) { same = false; break; }
+            if (same) return;
+        }
+        _meshesChanged = false;
+        _seenTransforms = Transform.WatchedChanges; _seenMeshes = Mesh.WatchedChanges;
+        _seenBodies = BodyGeneration;
         for (int i = 0; i < _meshes.Count; i++)
         {
             var mc = _meshes[i];
             var go = mc.OwnerRaw;
             if (go == null) continue;
-            bool isStatic = mc.AttachedRigidbody == null;
             var mesh = mc.SharedMesh.Alive() ? mc.SharedMesh : null;
             int mv = mesh?.Version ?? -1;
             int tv = go.TransformRaw.Version;
             bool meshChanged = mesh != mc.BuiltMesh || mv != mc.BuiltMeshVersion;
+            if (!meshChanged && tv != mc.BuiltTransformVersion && mc.BuiltStatic && mc.BuiltTransformVersion >= 0)
+            {
+                // Moved in successive frames: a moving piece, kept out of the shared index from now on.
+                int f = Time.FrameCount;
+                if (mc.LastMoveFrame >= 0 && f != mc.LastMoveFrame && f - mc.LastMoveFrame <= 2) mc.Moving = true;
+                mc.LastMoveFrame = f;
+            }
+            bool isStatic = mc.AttachedRigidbody == null && !mc.Moving;
             if (!meshChanged && tv == mc.BuiltTransformVersion && isStatic == mc.BuiltStatic) continue;
             if (isStatic || mc.BuiltStatic) _staticDirty = true;
             if (isStatic) mc.Own = null;
             else if (meshChanged || mc.Own == null || mc.BuiltStatic) { mc.Own ??= new TriSet(); mc.Own.BuildOwn(mc); }
             else mc.Own.Place(go.TransformRaw.LocalToWorldMatrix);
             mc.BuiltMesh = mesh; mc.BuiltMeshVersion = mv; mc.BuiltTransformVersion = tv; mc.BuiltStatic = isStatic;
+            go.TransformRaw.PhysicsWatched = true;
+            if (mesh != null) mesh.PhysicsWatched = true;
         }
         if (_staticDirty)
         {
@@ -149,6 +177,8 @@ internal static partial class PhysicsWorld
         foreach (var c in _primitives)
         {
             if (!Passes(c, mask, triggers)) continue;
+            c.RefreshBox();
+            if (!Geo.RayHitsBox(o, d, c.WMin, c.WMax, 0f, bestD)) continue;
             if (c.RaycastShape(o, d, bestD, ref h) && Better(h.Distance, c, bestD, bestC)) { best = h; best.Collider = c; bestC = c; bestD = h.Distance; }
         }
         RaySet(_static, null, o, d, mask, triggers, ref best, ref bestC, ref bestD);
@@ -238,6 +268,8 @@ internal static partial class PhysicsWorld
         foreach (var c in _primitives)
         {
             if (!Passes(c, mask, triggers)) continue;
+            c.RefreshBox();
+            if (!Geo.RayHitsBox(o, d, c.WMin, c.WMax, r, maxDist)) continue;
             if (CastPrimitive(c, o, r, d, maxDist, out var h)) { h.Collider = c; _castHits.Add(h); }
         }
         CastSet(_static, null, o, r, d, maxDist, mask, triggers, mark);
@@ -330,6 +362,8 @@ internal static partial class PhysicsWorld
         foreach (var c in _primitives)
         {
             if (!Passes(c, mask, triggers)) continue;
+            c.RefreshBox();
+            if (!Geo.BoxNear(p, r, c.WMin, c.WMax)) continue;
             var q = c.ClosestPointShape(p, out _, out bool inside);
             if (inside || Vector3.DistanceSquared(p, q) <= r * r) _overlaps.Add(c);
         }
