@@ -140,7 +140,7 @@ public static class Audio
     {
         if (_hostNote != null) { Log.Warn(_hostNote); _hostNote = null; }
         double now = Time.UnscaledTimeSinceStartDouble;
-        var listener = AudioListener.Current;
+        var listener = _voices.Count > 0 && _backend.Available ? AudioListener.Current : null;
         _snapshot.Clear();
         _snapshot.AddRange(_voices);
         foreach (var s in _snapshot)
