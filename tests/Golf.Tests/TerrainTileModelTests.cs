@@ -263,6 +263,27 @@ public class TerrainTileModelTests
     }
 
     [Fact]
+    public void ARollingBallFlattensTuftsThroughItsContacts()
+    {
+        using var host = new HostScope();
+        var terrain = TerrainFixtures.EmptyTerrain(TerrainFixtures.StandardConfig());
+        var grass = new GameObject("Grass").AddComponent<ParticleSystem>();
+        var cells = Enumerable.Range(0, 3).Select(x => TerrainFixtures.Cell(terrain, x, 0, TerrainFixtures.Flat(1))).ToList();
+        foreach (var c in cells) c.AddGrassParticles(grass, null, 1f);
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = new Vector3(0.17f, 1.2f, 0.5f);
+        var rb = ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        rb.Velocity = new Vector3(2, 0, 0);
+        host.Host.Step(60);
+        var buf = new Particle[grass.ParticleCount];
+        grass.GetParticles(buf);
+        // Line A runs along the ball's path at z = 0.5: those tufts are flattened; none grew.
+        Assert.Contains(buf, p => p.StartSize < 0.3f);
+        Assert.All(buf, p => Assert.True(p.StartSize <= grass.Main.StartSize));
+    }
+
+    [Fact]
     public void BallFlattensNearbyTuftsForGood()
     {
         using var host = new HostScope();

@@ -8,7 +8,7 @@ namespace Golf;
 /// One 1 × 1 terrain cell (48-vertex mesh, palette index, type), or a merged collision object that carries only
 /// its type and palette index.
 /// </summary>
-public sealed class TerrainBlock : Behaviour
+public sealed class TerrainBlock : Behaviour, ICollisionCallbacks
 {
     public const int EdgeVertStartIdx = 16;
     public static readonly int[] Edge1 = { 0, 1, 2, 3 };
@@ -424,7 +424,20 @@ public sealed class TerrainBlock : Behaviour
         if (after > before) { _grassPartStartIdx = before; _grassPartEndIdx = after; }
     }
 
-    /// <summary>The ball's contact with this cell began (called from the contact callbacks).</summary>
+    // The ball is the only moving body, so a contact with a body is the ball's.
+    void ICollisionCallbacks.OnCollisionEnter(Collision collision)
+    {
+        if (collision.Rigidbody != null) OnBallContactBegin(collision.Rigidbody.GameObject);
+    }
+
+    void ICollisionCallbacks.OnCollisionStay(Collision collision) { }
+
+    void ICollisionCallbacks.OnCollisionExit(Collision collision)
+    {
+        if (collision.Rigidbody != null) OnBallContactEnd(collision.Rigidbody.GameObject);
+    }
+
+    /// <summary>The ball's contact with this cell began.</summary>
     public void OnBallContactBegin(GameObject ball)
     {
         if (_collidingBall != null || _grassParticleSystem == null) return;
