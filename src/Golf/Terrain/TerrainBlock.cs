@@ -124,7 +124,7 @@ public sealed class TerrainBlock : Behaviour, ICollisionCallbacks
         SurfaceType = entry.TileType;
         if (SurfaceType == TerrainTile.ETileType.Water)
         {
-            if (Water.Alive() && Water!.UID != (entry.Block?.UID ?? ""))
+            if (Water.Alive() && Water!.UID != (entry.Block?.UID ?? entry.WaterKind))
             {
                 World.DestroyImmediate(Water.GameObject);
                 Water = null;
