@@ -3,8 +3,15 @@ using Xunit;
 
 namespace Golf.Tests;
 
-public class TerrainHoleFileTests
+public sealed class TerrainHoleFileTests : IDisposable
 {
+    private readonly List<DirectoryInfo> _dirs = new();
+
+    public void Dispose()
+    {
+        foreach (var d in _dirs) d.Delete(recursive: true);
+    }
+
     private const string Palette = """
         atlas textures/terrain_atlas 512 512 128
         tile Edge     Edge   7
@@ -43,9 +50,10 @@ public class TerrainHoleFileTests
         return string.Join('\n', l) + "\n";
     }
 
-    private static HeadlessHost BootWith(string hole, string palette = Palette, string? template = null)
+    private HeadlessHost BootWith(string hole, string palette = Palette, string? template = null)
     {
         var dir = Directory.CreateTempSubdirectory("golf-hole-");
+        _dirs.Add(dir);
         if (template != null)
         {
             Directory.CreateDirectory(Path.Combine(dir.FullName, "templates"));
