@@ -87,6 +87,14 @@ public sealed class PhysicsBench : IBenchmark
         output.WriteLine($"   physics frame (step + 3 rays + 1 sphere cast): {us:0.0} µs  (aim < 50 µs)");
         output.WriteLine($"   allocated per frame: {bytes:0} bytes  (aim 0)");
         output.WriteLine($"   ball at {rb.Position}, speed {rb.Velocity.Length():0.0} u/s");
+        // A static piece added, removed, moved or re-meshed answers at once from its own index; the shared index
+        // is rebuilt once at the next step.
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 10; i++) { walls.Transform.Position += new Vector3(0, 0.001f, 0); Physics.SyncTransforms(); }
+        output.WriteLine($"   a moved piece re-indexed on its own: {sw.Elapsed.TotalMilliseconds / 10:0.00} ms");
+        sw.Restart();
+        for (int i = 0; i < 10; i++) { walls.Transform.Position += new Vector3(0, 0.001f, 0); PhysicsWorld.Sync(rebuildShared: true); }
+        output.WriteLine($"   shared index rebuilt: {sw.Elapsed.TotalMilliseconds / 10:0.00} ms");
         host.Shutdown();
     }
 

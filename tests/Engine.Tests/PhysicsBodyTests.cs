@@ -158,6 +158,26 @@ public class PhysicsBodyTests
         Assert.Equal(lines, log.Lines.Count);
     }
 
+    [Fact]
+    public void PieceMovedOnceAtSetUpStillSharesSeamsWithItsNeighbours()
+    {
+        var host = Host();
+        var a = Piece("A", Tiles(-10, -2, 10, 4));
+        var b = Piece("B", Tiles(0, -2, 10, 4));
+        // Both pieces placed under a moved terrain over two frames, as a scene set-up might.
+        a.Transform.Position = new Vector3(0, 1, 0); host.Step();
+        b.Transform.Position = new Vector3(0, 1, 0); host.Step();
+        a.Transform.Position = new Vector3(0, 2, 0); b.Transform.Position = new Vector3(0, 2, 0); host.Step();
+        Assert.False(a.Moving || b.Moving);
+        var rb = Ball(new Vector3(-3, 2 + R, 0.5f));
+        rb.AngularDrag = 0;
+        Roll(rb, new Vector3(4, 0, 0), Vector3.UnitY);
+        float maxY = 0;
+        for (int f = 0; f < 90; f++) { host.Step(); maxY = MathF.Max(maxY, rb.Position.Y); }
+        Assert.True(rb.Position.X > 2f, "rolled across the seam");
+        Assert.True(maxY - (2 + R) < 0.001f, $"hopped at the seam: {(maxY - 2 - R) * 1000:0.00} mm");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]   // moved by its transform alone, as an animator would

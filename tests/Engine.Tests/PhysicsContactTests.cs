@@ -74,6 +74,7 @@ public class PhysicsContactTests
     [InlineData("seam")]
     [InlineData("cliff")]
     [InlineData("wall")]
+    [InlineData("mesh wall")]
     public void ContactEventSequences(string scenario)
     {
         var host = Host();
@@ -95,6 +96,15 @@ public class PhysicsContactTests
                 var wall = new GameObject("Wall").AddComponent<BoxCollider>();
                 wall.Transform.Position = new Vector3(3.5f, 0.5f, 0);
                 wall.Size = new Vector3(1, 1, 4);
+                break;
+            case "mesh wall":
+                // A wall piece facing the ball, sharing its bottom edge with the floor (a concave edge).
+                Piece("A", Tiles(-2, -2, 5, 4), material: grass);
+                Piece("Wall", new Mesh
+                {
+                    Vertices = new[] { new Vector3(3, 0, -2), new Vector3(3, 0, 2), new Vector3(3, 1, -2), new Vector3(3, 1, 2) },
+                    Triangles = new[] { 0, 1, 2, 1, 3, 2 },
+                });
                 break;
         }
         var rb = Ball(new Vector3(0, R, 0), material: grass);
@@ -119,6 +129,7 @@ public class PhysicsContactTests
                 Assert.True(rb.Position.Y > -2f + R - 0.01f);
                 break;
             case "wall":
+            case "mesh wall":
                 Assert.StartsWith("Enter", log.For("Wall"));
                 Assert.True(rb.Position.X < 3f - R + 0.01f);
                 // The wall's contact normal points from the wall towards the ball.

@@ -89,6 +89,34 @@ public class PhysicsQueryTests
         Assert.False(floor.Raycast(down, out _, 10));
     }
 
+    private sealed class SnapsInAwake : Behaviour
+    {
+        public float Height = float.NaN;
+        protected internal override void Awake()
+        {
+            // Before the world knows the collider (its OnEnable has not run yet).
+            var mc = GetComponent<MeshCollider>()!;
+            if (mc.Raycast(new Ray(new Vector3(0.5f, 10, 0.5f), Down), out var h, 20)) Height = h.Point.Y;
+        }
+    }
+
+    [Fact]
+    public void ColliderRaycastWorksFromAwake()
+    {
+        SnapsInAwake? probe = null;
+        var host = TestHost.Boot(() => Scenes.Register("S", () =>
+        {
+            var go = GameObject.CreateDetached("Cell");
+            go.AddComponent<SnapsInAwake>();
+            go.AddComponent<MeshCollider>().SharedMesh = Tiles(0, 0, 1, 1, (_, _) => 3f);
+            probe = go.GetComponent<SnapsInAwake>();
+            return new[] { go };
+        }));
+        Assert.True(Scenes.LoadSceneNow("S"));
+        host.Step();
+        Assert.Equal(3f, probe!.Height, 4);
+    }
+
     [Fact]
     public void MeshHitReportsAuthoredTriangleNumberAndPoint()
     {

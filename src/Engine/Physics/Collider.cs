@@ -45,11 +45,15 @@ public abstract class Collider : Behaviour
     /// <summary>World-space box around the collider.</summary>
     public abstract Bounds Bounds { get; }
 
-    /// <summary>Casts a ray against this collider only (layers and the trigger flag are not consulted).</summary>
+    /// <summary>
+    /// Casts a ray against this collider only (layers and the trigger flag are not consulted). Works from Awake on,
+    /// before the collider has joined the world.
+    /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (Slot < 0 || ray.Direction == Vector3.Zero) return false;
+        var go = OwnerRaw;
+        if (!Enabled || !IsAlive || go == null || !go.IsAlive || !go.ActiveInHierarchy || ray.Direction == Vector3.Zero) return false;
         PhysicsWorld.Sync();
         if (!RaycastShape(ray.Origin, ray.Direction, maxDistance, ref hit)) return false;
         hit.Collider = this;

@@ -31,7 +31,7 @@ internal static partial class PhysicsWorld
         foreach (var p in _released) _pool.Push(p);
         _released.Clear();
         _events.Clear();
-        Sync();
+        Sync(rebuildShared: true);
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -310,7 +310,7 @@ internal static partial class PhysicsWorld
         {
             int t = tris[i];
             var owner = set.Owner[t];
-            if (owner != lastOwner) { lastOwner = owner; lastOk = Collides(self, selfLayer, rb, owner); }
+            if (owner != lastOwner) { lastOwner = owner; lastOk = (set != _static || owner.InStatic) && Collides(self, selfLayer, rb, owner); }
             if (!lastOk) continue;
             var a = set.A[t]; var n = set.N[t];
             if (owner.IsTrigger)
