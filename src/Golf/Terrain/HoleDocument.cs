@@ -210,6 +210,10 @@ public sealed class HoleDocument
                 doc.Tiles[d - 1 - row, x] = c;
             }
         }
+        // A terrain without cells would generate a noise grid when it wakes; a hole never wants that.
+        bool anyCell = false;
+        foreach (var c in doc.Tiles) anyCell |= c != NoCell;
+        if (!anyCell) throw t.Error(tilesAt!.Value.Number, tilesAt.Value.Tokens[0].Column, "the terrain has no cells");
         doc.Layers = new int[d, w];
         if (layers != null)
         {
