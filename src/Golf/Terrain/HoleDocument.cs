@@ -48,8 +48,6 @@ public sealed class HoleDocument
     public List<Item> Items = new();
     public List<KeyValuePair<string, string>> Expect = new();
     public int TerrainLine;
-    public int SplitLineOf(int x, int z) => _splitLines.TryGetValue((x, z), out var l) ? l : TerrainLine;
-    private readonly Dictionary<(int, int), int> _splitLines = new();
 
     public const char NoCell = '.';
 
@@ -272,7 +270,6 @@ public sealed class HoleDocument
             if (a[3].Text.Length != 1 || !doc.Legend.ContainsKey(a[3].Text[0])) throw t.Error(a[3], $"unknown palette character '{a[3].Text}'");
             if (doc.Splits.Any(s => s.X == x && s.Z == z)) throw t.Error(a[0], $"cell ({a[0].Text}, {a[1].Text}) is split twice");
             doc.Splits.Add(new Split(x, z, corner, a[3].Text[0]));
-            doc._splitLines[(x, z)] = l.Number;
         }
     }
 
@@ -448,6 +445,4 @@ public sealed class HoleDocument
             }
         throw new InvalidOperationException("The legend has no free characters left.");
     }
-
-    internal static string Inv(float v) => v.ToString(CultureInfo.InvariantCulture);
 }
