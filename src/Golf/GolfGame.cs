@@ -42,5 +42,6 @@ public static class GolfGame
         WindObject.ResetStatics();
         RainObject.ResetStatics();
         EffectController.desiredFXColor = Color.White;
+        Terrain.ResetStatics();
     }
 }

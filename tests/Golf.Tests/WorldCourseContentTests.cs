@@ -24,7 +24,7 @@ public class WorldCourseContentTests
     public void EveryHoleHasItsBallCupFlagTreesAndVolumes(string hole)
     {
         using var h = new HostGuard(Load(hole));
-        Assert.Empty(h.Host.Log.Errors);
+        Assert.False(h.Host.Log.Errors.Any(), string.Join('\n', h.Host.Log.Errors));
         Assert.DoesNotContain(h.Host.Log.Lines, l => l.Contains("no component has a field"));
 
         var tee = World.Find("Tee")!;
@@ -48,8 +48,6 @@ public class WorldCourseContentTests
             Assert.Equal(Layers.NameToLayer("Tree"), t.GameObject.Layer);
             Assert.True(t.GetComponent<BoxCollider>()!.IsTrigger);
         });
-        // The loader's bare props gave way to the dressed ones.
-        Assert.All(World.FindObjectsOfType<HoleObject>().Where(o => o.Kind == "prop"), o => Assert.Null(o.GetComponent<TerrainProp>()));
 
         var volumes = World.FindObjectsOfType<HoleObject>().Where(o => o.Kind == "oob").ToList();
         Assert.Equal(4, volumes.Count);

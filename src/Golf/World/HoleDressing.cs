@@ -6,9 +6,9 @@ using Engine;
 namespace Golf;
 
 /// <summary>
-/// Dresses a hole's object tree from its file's object lines: each line's template is placed under its object
-/// (the tee carries the ball, the cup its flag), the line's key=value fields set the placed components' fields,
-/// out-of-bounds lines become trigger volumes and region outlines join the terrain they outline.
+/// Dresses a hole's object tree once the loader has placed the templates its lines name: the tee gets its markers
+/// and the ball, the cup its flag (with the line's key=value fields), out-of-bounds lines become trigger volumes,
+/// lines with a pitch or roll turn, and region outlines join the terrain they outline.
 /// Runs while the tree is still detached, so nothing has woken yet.
 /// </summary>
 public static class HoleDressing
@@ -25,23 +25,23 @@ public static class HoleDressing
 
     public static void Dress(string file, List<GameObject> roots, Terrain? terrain)
     {
-        WorldMeshes.Register();
         foreach (var root in roots.ToList())
         {
             var ho = root.GetComponent<HoleObject>();
             if (ho == null) continue;
             string where = $"Hole file '{file}', {ho.Kind} '{root.Name}'";
             ApplyPose(root, ho, where);
-            string path = ho.Template.Length > 0 ? ho.Template : ho.Kind switch { "tee" => TeeTemplate, "cup" => CupTemplate, _ => "" };
-            GameObject? copy = null;
-            if (path.Length > 0 && Resources.Exists(path)) copy = SceneFiles.PlaceTemplate(path, root.Transform);
-            else if (path.Length > 0) Log.Error($"{where}: template '{path}' was not found; the object stays empty.");
-
+            // Lines that name a template are that template's copy already; the tee and the cup name none.
+            string path = ho.Template.Length > 0 ? "" : ho.Kind switch { "tee" => TeeTemplate, "cup" => CupTemplate, _ => "" };
+            if (path.Length > 0)
+            {
+                var copy = Resources.Exists(path) ? SceneFiles.PlaceTemplate(path, root.Transform) : null;
+                if (copy == null) Log.Warn($"{where}: template '{path}' is not in the content; the object stays empty.");
+                else ApplyFields(file, copy, ho, where);
+            }
             if (ho.Kind == "oob") AddVolume(root, ho);
-            if (ho.Kind == "prop" && copy != null) AdoptProp(root, copy);
-            ApplyFields(file, root, copy ?? root, ho, where);
 
-            if (copy != null && copy.GetComponentInChildren<TerrainRegion>(true) != null)
+            if (root.GetComponentInChildren<TerrainRegion>(true) != null)
             {
                 // The ball looks for regions under the terrain it rests on.
                 if (terrain == null) Log.Warn($"{where}: an out-of-bounds region needs the terrain line before it; this one is never asked.");
@@ -77,28 +77,13 @@ public static class HoleDressing
         box.Center = new Vector3(ho.Size.X * 0.5f, OutOfBoundsFloor + OutOfBoundsHeight * 0.5f, ho.Size.Z * 0.5f);
     }
 
-    /// <summary>The template's own prop (with its effects) takes the place of the bare one the loader made.</summary>
-    private static void AdoptProp(GameObject root, GameObject copy)
-    {
-        var bare = root.GetComponent<TerrainProp>();
-        var real = copy.GetComponent<TerrainProp>();
-        if (bare == null || real == null) return;
-        real.Block = bare.Block;
-        if (bare.Block != null)
-        {
-            int i = bare.Block.Trees.IndexOf(bare);
-            if (i >= 0) bare.Block.Trees[i] = real;
-        }
-        World.DestroyImmediate(bare);
-    }
-
-    private static void ApplyFields(string file, GameObject root, GameObject target, HoleObject ho, string where)
+    private static void ApplyFields(string file, GameObject target, HoleObject ho, string where)
     {
         var ctx = new BindContext(file);
         foreach (var (key, text) in ho.Fields)
         {
             if (Array.IndexOf(PoseKeys, key) >= 0) continue;
-            var component = FindOwner(target, key) ?? (ReferenceEquals(target, root) ? null : FindOwner(root, key));
+            var component = FindOwner(target, key);
             if (component == null)
             {
                 Log.Warn($"{where}: no component has a field '{key}'; it is ignored.");
