@@ -98,3 +98,44 @@ public class WorldCourseContentTests
         }
     }
 }
+
+public class WorldCourseLaunchTests
+{
+    [Fact]
+    public void LaunchFromTheTeeRunsTheWholeChain()
+    {
+        var host = WorldFixture.Boot();
+        using var guard = new HostGuard(host);
+        Scenes.AddSource(new HoleSceneSource());
+        Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
+        // The ball's ground probes see only the collision layer; until the terrain's combined collision surfaces
+        // exist, the cells themselves stand in for them.
+        int collision = Layers.NameToLayer("EditorOnly");
+        foreach (var b in World.FindObjectOfType<Terrain>()!.GetBlocks()) b.GameObject.Layer = collision;
+        var events = new List<string>();
+        GameScene.OnScoreChanged += s => events.Add("score " + s);
+        GameScene.OnHoleWon += (hole, secret) => events.Add("won");
+        GameScene.OnHolePostWon += hole => events.Add("postwon");
+        GolfBall.OnOutOfBounds += () => events.Add("oob");
+        Assert.Same(GameScene.CurrentHole, GameScene.Instance!.GameData!.Courses[0]!.Holes[0]);
+        host.Step(120);
+
+        var ball = World.FindObjectOfType<GolfBall>()!;
+        var cup = World.FindObjectOfType<GolfHole>()!;
+        var dir = Vector3.Normalize((cup.Transform.Position - ball.Transform.Position) with { Y = 0 });
+        ball.Launch(dir * 12f + new Vector3(0, 7f, 0), 1f, false, false, false);
+        var launchPos = ball.Transform.Position;
+        Assert.True(host.RunUntil(() => ball.GotHole || (ball.CanAim() && ball.AtRest), 60 * 30), "the ball should settle or drop in");
+        // Wherever this shot ends (on the course, out of bounds or in the cup), it is one stroke and each outcome's
+        // events come once, in order.
+        if (ball.GotHole) Assert.Equal(new[] { "score 1", "won", "postwon" }, events);
+        else if (events.Contains("oob"))
+        {
+            Assert.Equal(new[] { "score 1", "oob" }, events);
+            Assert.Equal(launchPos, ball.Transform.Position, new Vec3Tolerance(1e-3f));
+        }
+        else Assert.Equal(new[] { "score 1" }, events);
+        Assert.Equal(1, GameScene.CurrentScore);
+        Assert.Empty(host.Log.Errors);
+    }
+}
