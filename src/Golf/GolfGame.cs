@@ -31,6 +31,7 @@ public static class GolfGame
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         Scenes.AddSource(new HoleSceneSource());
         BuildingTerrains.Install();
+        WorldMeshes.Register();
         CameraArt.Register();
     }
 
