@@ -32,7 +32,6 @@ public static class GolfGame
         Scenes.AddSource(new HoleSceneSource());
         BuildingTerrains.Install();
         WorldMeshes.Register();
-        CameraArt.Register();
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>

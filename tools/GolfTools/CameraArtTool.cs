@@ -1,25 +1,38 @@
-using Engine;
+using StbImageWriteSharp;
 
-namespace Golf;
+namespace GolfTools;
 
-/// <summary>The shot camera's decal pictures, drawn in code: the landing ring, the touch marker and the arc's shadow.</summary>
-public static class CameraArt
+/// <summary>
+/// Draws the shot camera's decal pictures into content/textures/camera: the landing ring, the touch marker and
+/// the soft band of the arc's shadow. The same code always gives the same images.
+/// </summary>
+public sealed class CameraArtTool : ITool
 {
-    public const string RingTexture = "textures/camera/Ring";
-    public const string TouchTexture = "textures/camera/Touch";
-    public const string ShadowTexture = "textures/camera/ArcShadow";
+    public string Name => "cameraart";
 
-    /// <summary>Registers the pictures the camera's materials name, once per engine boot.</summary>
-    public static void Register()
+    public string Help => "[DIR]  writes the shot camera's decals (default content/textures/camera)";
+
+    public int Run(string[] args)
     {
+        string dir = args.Length > 0 ? args[0] : Path.Combine(Repo.Content, "textures", "camera");
+        Directory.CreateDirectory(dir);
         // The ring sits well inside the projector box: the box covers the whole spread, the ring its likely middle.
-        Resources.Register(RingTexture, Ring(128, 0.34f, 0.42f, false));
-        Resources.Register(TouchTexture, Ring(64, 0.6f, 0.85f, true));
-        Resources.Register(ShadowTexture, Strip(16, 64));
+        Write(dir, "Ring", Ring(128, 0.34f, 0.42f, false), 128, 128);
+        Write(dir, "Touch", Ring(64, 0.6f, 0.85f, true), 64, 64);
+        Write(dir, "ArcShadow", Strip(16, 64), 16, 64);
+        return 0;
+    }
+
+    private static void Write(string dir, string name, byte[] rgba, int w, int h)
+    {
+        string path = Path.Combine(dir, name + ".png");
+        using (var fs = File.Create(path))
+            new ImageWriter().WritePng(rgba, w, h, ColorComponents.RedGreenBlueAlpha, fs);
+        Console.WriteLine($"wrote {path} ({w} x {h})");
     }
 
     /// <summary>A white ring between the inner and outer radius (shares of the half size), soft at both edges.</summary>
-    private static Texture Ring(int size, float inner, float outer, bool dot)
+    internal static byte[] Ring(int size, float inner, float outer, bool dot)
     {
         var px = new byte[size * size * 4];
         float half = size / 2f, soft = 3f / size;
@@ -32,11 +45,11 @@ public static class CameraArt
                 if (dot) a = MathF.Max(a, Math.Clamp((0.2f - r) / soft + 0.5f, 0f, 1f));
                 Put(px, (y * size + x) * 4, a);
             }
-        return new Texture(size, size, px) { Name = "CameraRing", Repeat = false };
+        return px;
     }
 
     /// <summary>A soft band along the picture's height, fading out at its ends: the shadow line of the arc.</summary>
-    private static Texture Strip(int w, int h)
+    internal static byte[] Strip(int w, int h)
     {
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
@@ -46,7 +59,7 @@ public static class CameraArt
                 float a = Math.Clamp(1f - u, 0f, 1f) * MathF.Min(1f, MathF.Min(v, 1f - v) * 8f);
                 Put(px, (y * w + x) * 4, a);
             }
-        return new Texture(w, h, px) { Name = "CameraArcShadow", Repeat = false };
+        return px;
     }
 
     private static void Put(byte[] px, int i, float alpha)
