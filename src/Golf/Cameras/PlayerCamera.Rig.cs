@@ -48,7 +48,12 @@ public partial class PlayerCamera
         }
         Detach(PredictionArc, false);
         if (BallAlive) Ball!.Transform.SetParent(null, true);
-        if (LookTarget.Alive()) LookTarget!.SetParent(null, true);
+        if (LookTarget.Alive())
+        {
+            LookTarget!.SetParent(null, true);
+            // Level, so anything it carries (the pan's ground plane) lies flat.
+            LookTarget.Rotation = Quaternion.Identity;
+        }
         Transform.SetParent(null, true);
         Detach(ImpactProjector, false);
         Detach(TouchProjector, false);
