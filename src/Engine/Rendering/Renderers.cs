@@ -5,7 +5,8 @@ public abstract class Renderer : Behaviour
 {
     private static readonly List<Renderer> _active = new();
 
-    private Material[] _shared = Array.Empty<Material>();
+    // Copies (templates placed in scenes, Instantiate) must keep their materials.
+    [Serialize] private Material[] _shared = Array.Empty<Material>();
     private bool _ownCopies;
 
     internal static IReadOnlyList<Renderer> Active => _active;
