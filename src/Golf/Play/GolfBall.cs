@@ -356,10 +356,11 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         var pos = Transform.Position;
         if (!Physics.Raycast(pos + Vector3.UnitY, -Vector3.UnitY, out var ground, 2f, _groundMask, QueryTriggers.Ignore)) return false;
 
+        // Tree volumes are triggers: the obstacle ray must see them.
         var step = _puttingVelocity * dt;
         var newPos = pos + step;
         float stepLen = step.Length();
-        if (stepLen > 0f && Physics.Raycast(pos + new Vector3(0, 0.1f, 0), step / stepLen, out var obstacle, stepLen, _obstacleMask, QueryTriggers.Ignore))
+        if (stepLen > 0f && Physics.Raycast(pos + new Vector3(0, 0.1f, 0), step / stepLen, out var obstacle, stepLen, _obstacleMask))
             _puttingVelocity = MathHelper.Vector3Deflect(_puttingVelocity, obstacle.Normal);
         newPos.Y = ground.Point.Y + Radius * Transform.LossyScale.Y;
         rigid.MovePosition(newPos);
