@@ -10,13 +10,22 @@ public static class GolfGame
 
     public static void Boot(HostOptions options)
     {
-        ResetStatics();
-        if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
+        RegisterContent();
         // The game's clocks step on a persistent object, so every scene has exactly one.
         TimeHelper.EnsureInstance();
-        Scenes.AddSource(new HoleSceneSource());
         if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
         else Log.Error($"Boot scene '{DemoScene}' is missing from the content folder.");
+    }
+
+    /// <summary>
+    /// What the game adds to a freshly booted engine before any scene loads (the tools call it too):
+    /// its statics back at their start, the text table, the game's scene sources.
+    /// </summary>
+    public static void RegisterContent()
+    {
+        ResetStatics();
+        if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
+        Scenes.AddSource(new HoleSceneSource());
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>

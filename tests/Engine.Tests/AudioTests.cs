@@ -221,4 +221,23 @@ public class AudioTests
         Assert.Empty(host.Log.Errors);
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("unknown field"));
     }
+
+    [Fact]
+    public void HostDeviceOutlivesTheEngineResetButOtherBackendsDoNot()
+    {
+        // The window host opens the device before the engine boot resets every static.
+        TestHost.Boot();
+        var dev = new RecordingBackend();
+        try
+        {
+            Audio.InstallDevice(dev);
+            TestHost.Boot();
+            Assert.True(Audio.DeviceAvailable);
+        }
+        finally { Audio.CloseDevice(); }
+        Assert.False(Audio.DeviceAvailable);
+        Audio.UseBackend(new RecordingBackend());
+        TestHost.Boot();
+        Assert.False(Audio.DeviceAvailable);
+    }
 }

@@ -105,6 +105,7 @@ public class RecordLoaderTests
     [InlineData("[1, 2]", "Content file 'records/X.rec.json' must hold one record object")]
     [InlineData("{\"Title\": \"a\"}", "Content file 'records/X.rec.json' does not name its record type")]
     [InlineData("{\"$type\": \"NoSuchRecord\"}", "Content file 'records/X.rec.json' names the record type 'NoSuchRecord'")]
+    [InlineData("{\"$type\": \"System.Diagnostics.Process\"}", "Content file 'records/X.rec.json' names the record type 'System.Diagnostics.Process'")]
     public void FilesThatCannotBeReadGiveNullAndOneLine(string text, string expected)
     {
         using var c = new ContentFixture().With("records/X.rec.json", text);

@@ -36,10 +36,10 @@ public class DataContentTests
         Assert.Same(g.Courses[0], course);
         Assert.Same(g, Resources.Load<GameData>(ContentCheck.GameDataPath));
 
-        var sand = Resources.Load<SurfaceData>("data/surfaces/Sand")!;
+        var sand = Resources.Load<SurfaceData>("surfaces/Sand")!;
         Assert.False(sand.AllowsRiskyShot);
         Assert.True(sand.StrengthMultiplier < 1);
-        Assert.True(Resources.Load<SurfaceData>("data/surfaces/CutGrass")!.StickToSurface);
+        Assert.True(Resources.Load<SurfaceData>("surfaces/Green")!.StickToSurface);
     }
 
     private const string Strings = "Key,English\nLOC_MultiplayerPlayerNum,P{0}\nLOC_C,C\nLOC_H,H\nLOC_S,S\n";
@@ -61,7 +61,8 @@ public class DataContentTests
         { "data/GameData.rec.json", GameData("{\"Text\":\"LOC_S\",\"DiffFromPar\":0},{\"Text\":\"LOC_S\",\"DiffFromPar\":0}"), "two rows for DiffFromPar 0" },
         { "scenes/X.scene.json", "{\"name\":\"X\",\"nodes\":[{\"name\":\"n\",\"layer\":\"Flooor\"}]}", "unknown layer 'Flooor'" },
         { "holes/S0.hole.json", "{\"Terrain\":{\"Seed\":-3}}", "negative terrain seed -3" },
-        { "data/surfaces/Sand.rec.json", "{\"$type\":\"HoleData\"}", "'data/surfaces/Sand' is not a surface record" },
+        { "surfaces/Sand.rec.json", "{\"$type\":\"HoleData\"}", "'surfaces/Sand' (for tile type Sand) is not a surface record" },
+        { "palettes/P.palette", "tile Fairway Grass 0 surface=surfaces/Fairway\ntile Ice Grass 0 surface=surfaces/Ice\n", "no surface record 'surfaces/Ice' for palette 'palettes/P.palette' line 2" },
     };
 
     private static string GameData(string scoreRows) =>
@@ -84,7 +85,8 @@ public class DataContentTests
         Write("data/Q.rec.json", "{\"$type\":\"QualitySettingData\",\"LowQualityInfo\":{\"LocName\":\"LOC_S\"},\"MediumQualityInfo\":{\"LocName\":\"LOC_S\"},\"HighQualityInfo\":{\"LocName\":\"LOC_S\"}}");
         Write("data/courses/A.rec.json", Course(3));
         for (int i = 0; i < 3; i++) Write($"data/holes/H{i}.rec.json", $"{{\"$type\":\"HoleData\",\"Name\":\"LOC_H\",\"Scene\":\"S{i}\"}}");
-        foreach (var t in Enum.GetNames<TerrainTile.ETileType>()) Write($"data/surfaces/{t}.rec.json", "{\"$type\":\"SurfaceData\"}");
+        foreach (var name in ContentCheck.StockSurfaces.Values) Write($"surfaces/{name}.rec.json", "{\"$type\":\"SurfaceData\"}");
+        Write("palettes/P.palette", "# name type atlas surface\ntile Fairway Grass 0 surface=surfaces/Fairway\n");
         return root;
     }
 

@@ -21,7 +21,7 @@ public static class DataFixture
     public static HeadlessHost Boot(string? contentRoot = null, string? prefsDir = null)
     {
         var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = contentRoot ?? RepoContent, PrefsDir = prefsDir });
-        host.Boot(_ => GolfGame.ResetStatics());
+        host.Boot(_ => GolfGame.RegisterContent());
         return host;
     }
 

@@ -12,7 +12,7 @@ public sealed class ContentCheckTool : ITool
 {
     public string Name => "content-check";
 
-    public string Help => "[--content DIR] [--strict]  check records, scenes, texts, layers and seeds; --strict also fails on scenes not yet authored";
+    public string Help => "[--content DIR] [--strict]  check records, scenes, texts, surfaces, layers and seeds; --strict also fails on scenes not yet authored";
 
     public int Run(string[] args)
     {
@@ -32,9 +32,10 @@ public sealed class ContentCheckTool : ITool
     public static ContentCheck Check(string? contentRoot, TextWriter output)
     {
         var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = contentRoot });
-        host.Boot(_ => GolfGame.ResetStatics());
+        host.Boot(_ => GolfGame.RegisterContent());
         var check = ContentCheck.Run();
         ScanFiles(Resources.Root, check.Problems);
+        ScanPalettes(Resources.Root, check);
         foreach (var line in check.CourseLines) output.WriteLine(line);
         foreach (var line in check.MissingScenes) output.WriteLine("missing scene: " + line);
         foreach (var line in check.Problems) output.WriteLine("problem: " + line);
@@ -54,6 +55,24 @@ public sealed class ContentCheckTool : ITool
             try { doc = JsonDocument.Parse(File.ReadAllText(file), ContentBinder.DocumentOptions); }
             catch (Exception e) { problems.Add($"Content file '{rel}' does not parse: {e.Message}"); continue; }
             using (doc) Walk(doc.RootElement, rel, "", problems);
+        }
+    }
+
+    /// <summary>Every "surface=PATH" of a tile palette must name a surface record.</summary>
+    internal static void ScanPalettes(string root, ContentCheck check)
+    {
+        if (!Directory.Exists(root)) return;
+        foreach (var file in Directory.EnumerateFiles(root, "*.palette", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            int line = 0;
+            foreach (var text in File.ReadLines(file))
+            {
+                line++;
+                foreach (var token in text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+                    if (token.StartsWith("surface=", StringComparison.Ordinal))
+                        check.CheckSurface(token["surface=".Length..], $"palette '{rel}' line {line}");
+            }
         }
     }
 

@@ -41,7 +41,7 @@ public sealed class ProgressTool : ITool
         if (string.IsNullOrEmpty(prefs)) return Fail("--prefs-dir is required");
 
         var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = content, PrefsDir = prefs });
-        host.Boot(_ => GolfGame.ResetStatics());
+        host.Boot(_ => GolfGame.RegisterContent());
         var data = Resources.Load<GameData>(ContentCheck.GameDataPath);
         if (data == null) return Fail("The game data did not load.");
         var go = new GameObject("GameScene");

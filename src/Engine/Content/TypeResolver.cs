@@ -23,7 +23,9 @@ public static class TypeResolver
 
     private static Type? Search(string name)
     {
-        var asms = AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic).ToList();
+        // Content names only the game's and engine's own types (and tests'): framework types are never made from a
+        // file, and their many short names ("Timer", "Color") would shadow ours.
+        var asms = AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && !IsFramework(a)).ToList();
         foreach (var a in asms)
         {
             var t = a.GetType(name, throwOnError: false);
@@ -32,12 +34,9 @@ public static class TypeResolver
         Type? shortMatch = null;
         foreach (var a in asms)
         {
-            string an = a.GetName().Name ?? "";
-            // Framework assemblies have many short names that would shadow ours ("Timer", "Color").
-            if (an.StartsWith("System", StringComparison.Ordinal) || an.StartsWith("Microsoft", StringComparison.Ordinal) || an == "mscorlib" || an == "netstandard" || an.StartsWith("xunit", StringComparison.Ordinal)) continue;
             foreach (var t in Types(a))
             {
-                if (t.Name != name || t.IsNested && !t.IsNestedPublic && !t.IsPublic && t.DeclaringType == null) continue;
+                if (t.Name != name) continue;
                 if (shortMatch != null && shortMatch != t)
                 {
                     // Prefer the game's and engine's own types over anything else with the same short name.
@@ -77,6 +76,13 @@ public static class TypeResolver
             }
         }
         return any;
+    }
+
+    private static bool IsFramework(Assembly a)
+    {
+        string an = a.GetName().Name ?? "";
+        return an.StartsWith("System", StringComparison.Ordinal) || an.StartsWith("Microsoft", StringComparison.Ordinal) || an == "mscorlib"
+            || an == "netstandard" || an.StartsWith("xunit", StringComparison.Ordinal) || an.StartsWith("Raylib", StringComparison.Ordinal);
     }
 
     private static bool IsOurs(Type t) => t.Namespace is "Engine" or "Golf" || (t.Namespace?.StartsWith("Golf.", StringComparison.Ordinal) ?? false);

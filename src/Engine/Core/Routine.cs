@@ -75,7 +75,7 @@ public sealed class Routine
         switch (Waiting)
         {
             case null: return true;
-            case WaitSeconds: return Time.TimeScale > 0f && Time.TimeSinceStartDouble >= WaitUntil - 1e-9;
+            case WaitSeconds: return Time.CurrentTimeScale > 0f && Time.TimeSinceStartDouble >= WaitUntil - 1e-9;
             case WaitRealSeconds: return Time.RealtimeSinceStartup >= WaitUntil - 1e-9;
             case WaitFrames: return Time.FrameCount >= WaitUntil;
             case WaitUntilCondition u: return u.Condition();

@@ -10,7 +10,7 @@ namespace Golf;
 public sealed class ContentCheck
 {
     public const string GameDataPath = "data/GameData";
-    public const string SurfaceFolder = "data/surfaces/";
+    public const string SurfaceFolder = "surfaces/";
     public const string LocalisationPath = "localisation/strings";
     public const int MaxHolesPerCourse = 9;
 
@@ -22,7 +22,7 @@ public sealed class ContentCheck
 
     public bool Passed(bool strict) => Problems.Count == 0 && (!strict || MissingScenes.Count == 0);
 
-    /// <summary>Loads the records (and every other record under data/) with the log captured, then checks them.</summary>
+    /// <summary>Loads the records (and every other record under data/ and surfaces/) with the log captured, then checks them.</summary>
     public static ContentCheck Run(string gameDataPath = GameDataPath)
     {
         var check = new ContentCheck();
@@ -32,7 +32,8 @@ public sealed class ContentCheck
         {
             if (Localization.Keys.Count() == 0) Localization.LoadCsv(LocalisationPath);
             check.Data = Resources.Load<GameData>(gameDataPath);
-            foreach (var path in Resources.Paths("data/").ToList()) Resources.LoadObject(path);
+            foreach (var folder in new[] { "data/", SurfaceFolder })
+                foreach (var path in Resources.Paths(folder).ToList()) Resources.LoadObject(path);
         }
         finally { Log.RemoveSink(sink); }
         foreach (var e in sink.Errors) check.Problems.Add(e);
@@ -160,13 +161,30 @@ public sealed class ContentCheck
     /// <summary>The stars a course can give: its starred holes, plus championship and timed stars when offered.</summary>
     public static int MaxStars(CourseData c) => c.GetPossibleFreePlayStars() + (c.CanPlayChampionship ? 6 : 0);
 
+    /// <summary>The stock surface of each tile type (palettes may name others); an empty tile has none.</summary>
+    public static readonly IReadOnlyDictionary<TerrainTile.ETileType, string> StockSurfaces = new Dictionary<TerrainTile.ETileType, string>
+    {
+        [TerrainTile.ETileType.Edge] = "Edge",
+        [TerrainTile.ETileType.Water] = "Water",
+        [TerrainTile.ETileType.Grass] = "Fairway",
+        [TerrainTile.ETileType.CutGrass] = "Green",
+        [TerrainTile.ETileType.LongGrass] = "Rough",
+        [TerrainTile.ETileType.Rock] = "Rock",
+        [TerrainTile.ETileType.Dirt] = "Dirt",
+        [TerrainTile.ETileType.Sand] = "Sand",
+        [TerrainTile.ETileType.OutOfBounds] = "OutOfBounds",
+    };
+
     private void CheckSurfaces()
     {
-        foreach (var type in Enum.GetValues<TerrainTile.ETileType>())
-        {
-            var path = SurfaceFolder + type;
-            if (!Resources.Exists(path)) Problems.Add($"There is no surface record '{path}' for tile type {type}.");
-            else if (Resources.LoadObject(path) is not SurfaceData) Problems.Add($"'{path}' is not a surface record.");
-        }
+        foreach (var (type, name) in StockSurfaces)
+            CheckSurface(SurfaceFolder + name, $"tile type {type}");
+    }
+
+    /// <summary>A surface path named by content (a palette line, the stock table) must load as a surface record.</summary>
+    public void CheckSurface(string path, string usedBy)
+    {
+        if (!Resources.Exists(path)) Problems.Add($"There is no surface record '{path}' for {usedBy}.");
+        else if (Resources.LoadObject(path) is not SurfaceData) Problems.Add($"'{path}' (for {usedBy}) is not a surface record.");
     }
 }
