@@ -38,5 +38,8 @@ public static class GolfGame
         CloudSave.ResetStatics();
         QualitySettingData.ResetStatics();
         GameData.ToggleUIModeActivated = false;
+        WindObject.ResetStatics();
+        RainObject.ResetStatics();
+        EffectController.desiredFXColor = Color.White;
     }
 }
