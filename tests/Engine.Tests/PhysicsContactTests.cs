@@ -63,16 +63,10 @@ public class PhysicsContactTests
             maxLift = MathF.Max(maxLift, above);
         }
         Assert.True(maxLift < 0.001f, $"hopped {maxLift * 1000:0.00} mm");
-        if (tiltDeg == 0f)
-        {
-            float kept = new Vector2(rb.Velocity.X, rb.Velocity.Z).Length() / speed;
-            Assert.InRange(kept, 0.98f, 1.001f);
-        }
-        else
-        {
-            // Rolling down a slope: acceleration 5/7 g sin θ along the fall line (the ball stays in contact).
-            Assert.True(rb.Velocity.Length() > 0.5f);
-        }
+        // Speed kept: rolling without slipping carries 7/10·m·v² of kinetic energy, so v² = v0² + (10/7)·g·drop.
+        float drop = start.Y - rb.Position.Y;
+        float expected = MathF.Sqrt(speed * speed + 10f / 7f * 9.81f * drop);
+        Assert.InRange(rb.Velocity.Length() / expected, 0.98f, 1.01f);
     }
 
     [Theory]
@@ -80,6 +74,7 @@ public class PhysicsContactTests
     [InlineData("seam")]
     [InlineData("cliff")]
     [InlineData("wall")]
+    [InlineData("mesh wall")]
     public void ContactEventSequences(string scenario)
     {
         var host = Host();
@@ -101,6 +96,15 @@ public class PhysicsContactTests
                 var wall = new GameObject("Wall").AddComponent<BoxCollider>();
                 wall.Transform.Position = new Vector3(3.5f, 0.5f, 0);
                 wall.Size = new Vector3(1, 1, 4);
+                break;
+            case "mesh wall":
+                // A wall piece facing the ball, sharing its bottom edge with the floor (a concave edge).
+                Piece("A", Tiles(-2, -2, 5, 4), material: grass);
+                Piece("Wall", new Mesh
+                {
+                    Vertices = new[] { new Vector3(3, 0, -2), new Vector3(3, 0, 2), new Vector3(3, 1, -2), new Vector3(3, 1, 2) },
+                    Triangles = new[] { 0, 1, 2, 1, 3, 2 },
+                });
                 break;
         }
         var rb = Ball(new Vector3(0, R, 0), material: grass);
@@ -125,6 +129,7 @@ public class PhysicsContactTests
                 Assert.True(rb.Position.Y > -2f + R - 0.01f);
                 break;
             case "wall":
+            case "mesh wall":
                 Assert.StartsWith("Enter", log.For("Wall"));
                 Assert.True(rb.Position.X < 3f - R + 0.01f);
                 // The wall's contact normal points from the wall towards the ball.

@@ -85,8 +85,9 @@ internal static partial class PhysicsWorld
         void Collect(GameObject? go)
         {
             if (go == null || !go.IsAlive) return;
-            foreach (var c in go.ComponentsRaw)
-                if (c is Behaviour b && b.IsAlive && (p.Trigger ? b is ITriggerCallbacks : b is ICollisionCallbacks)) _receivers.Add(b);
+            var list = go.ComponentsRaw;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Behaviour b && b.IsAlive && (p.Trigger ? b is ITriggerCallbacks : b is ICollisionCallbacks)) _receivers.Add(b);
         }
     }
 

@@ -21,17 +21,17 @@ internal static partial class PhysicsWorld
     private static readonly Stack<PairState> _pool = new();
 
     // Contacts of one sub-step, found against the current centre.
-    private static readonly List<Collider> _cOwner = new();
-    private static readonly List<RawContact> _cData = new();
-    private static readonly List<bool> _cFace = new();
-    private static readonly List<Collider> _touchTriggers = new();
+    private static readonly List<Collider> _cOwner = new(32);
+    private static readonly List<RawContact> _cData = new(32);
+    private static readonly List<bool> _cFace = new(32);
+    private static readonly List<Collider> _touchTriggers = new(8);
 
     internal static void Step(float dt)
     {
         foreach (var p in _released) _pool.Push(p);
         _released.Clear();
         _events.Clear();
-        Sync();
+        Sync(rebuildShared: true);
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -48,6 +48,15 @@ internal static partial class PhysicsWorld
             else { rb.SurfaceVelocity = rb.Velocity; rb.HasLastPosition = false; }
         }
 
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var mc = _meshes[i];
+            if (!mc.Moving || mc.OwnerRaw == null) continue;
+            var pos = mc.OwnerRaw.TransformRaw.Position;
+            mc.MoveVelocity = mc.HasLastPosition ? (pos - mc.LastPosition) / dt : Vector3.Zero;
+            mc.LastPosition = pos; mc.HasLastPosition = true;
+        }
+
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -60,12 +69,16 @@ internal static partial class PhysicsWorld
 
     private static SphereCollider? BodySphere(Rigidbody rb)
     {
-        foreach (var c in rb.OwnerRaw!.ComponentsRaw)
-            if (c is SphereCollider s && s.Slot >= 0 && !s.IsTrigger) return s;
+        var own = rb.OwnerRaw!.ComponentsRaw;
+        for (int k = 0; k < own.Count; k++)
+            if (own[k] is SphereCollider s && s.Slot >= 0 && !s.IsTrigger) return s;
         var tr = rb.OwnerRaw.TransformRaw;
         for (int i = 0; i < tr.ChildCount; i++)
-            foreach (var c in tr.GetChild(i).GameObject.ComponentsRaw)
-                if (c is SphereCollider s && s.Slot >= 0 && !s.IsTrigger && s.AttachedRigidbody == rb) return s;
+        {
+            var list = tr.GetChild(i).GameObject.ComponentsRaw;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is SphereCollider s && s.Slot >= 0 && !s.IsTrigger && s.AttachedRigidbody == rb) return s;
+        }
         return null;
     }
 
@@ -105,6 +118,14 @@ internal static partial class PhysicsWorld
         }
 
         var v = rb.Velocity; var w = rb.AngularVelocity;
+        if (!Finite(v) || !Finite(w) || !Finite(tr.Position))
+        {
+            // A broken velocity or pose would poison every later step: stop the body where it can be seen.
+            Log.Error($"Rigidbody '{rb.Name}' had a non-finite velocity or position; it was stopped.");
+            v = w = Vector3.Zero;
+            if (!Finite(tr.Position)) tr.Position = Vector3.Zero;
+            rb.SetVelocityRaw(v, w);
+        }
         var g = rb.UseGravity ? Physics.Gravity : Vector3.Zero;
         var acc = g + rb.PendingForce;
         rb.PendingForce = Vector3.Zero;
@@ -145,7 +166,7 @@ internal static partial class PhysicsWorld
                 float sep = c.Separation + Vector3.Dot(push, c.Normal);
                 if (sep > contactOffset) continue;
                 var ob = other.AttachedRigidbody;
-                var vs = ob != null && ob != rb ? ob.SurfaceVelocity : Vector3.Zero;
+                var vs = ob != null && ob != rb ? ob.SurfaceVelocity : other.MoveVelocity;
                 var nrm = c.Normal;
                 var relBefore = v - vs;
                 float vn = Vector3.Dot(relBefore, nrm);
@@ -189,6 +210,8 @@ internal static partial class PhysicsWorld
         Finish(rb, sc, n - 1, triggersOnly: false);
     }
 
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static void AutoSleep(Rigidbody rb, float r, float dt, bool touching)
     {
         if (!rb.AutoSleep) return;
@@ -210,7 +233,8 @@ internal static partial class PhysicsWorld
         for (int k = 0; k < _cData.Count; k++)
         {
             var ob = _cOwner[k].AttachedRigidbody;
-            if (ob != null && ob != rb && ob.IsKinematic && Vector3.Dot(ob.SurfaceVelocity, _cData[k].Normal) > 1e-3f) return true;
+            var vs = ob != null && ob != rb ? (ob.IsKinematic ? ob.SurfaceVelocity : Vector3.Zero) : _cOwner[k].MoveVelocity;
+            if (Vector3.Dot(vs, _cData[k].Normal) > 1e-3f) return true;
         }
         return false;
     }
@@ -235,7 +259,9 @@ internal static partial class PhysicsWorld
         float reach = r + off;
         foreach (var p in _primitives)
         {
-            if (!Collides(self, selfLayer, rb, p)) continue;
+            if (p == self) continue;
+            p.RefreshBox();
+            if (!Geo.BoxNear(c, reach, p.WMin, p.WMax) || !Collides(self, selfLayer, rb, p)) continue;
             var q = p.ClosestPointShape(c, out var n, out bool inside);
             float d = Vector3.Distance(c, q);
             if (p.IsTrigger)
@@ -284,7 +310,7 @@ internal static partial class PhysicsWorld
         {
             int t = tris[i];
             var owner = set.Owner[t];
-            if (owner != lastOwner) { lastOwner = owner; lastOk = Collides(self, selfLayer, rb, owner); }
+            if (owner != lastOwner) { lastOwner = owner; lastOk = (set != _static || owner.InStatic) && Collides(self, selfLayer, rb, owner); }
             if (!lastOk) continue;
             var a = set.A[t]; var n = set.N[t];
             if (owner.IsTrigger)
