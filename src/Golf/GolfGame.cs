@@ -24,8 +24,8 @@ public static class GolfGame
     public static void RegisterContent()
     {
         ResetStatics();
-        if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         Scenes.AddSource(new HoleSceneSource());
+        if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>
@@ -41,5 +41,6 @@ public static class GolfGame
         WindObject.ResetStatics();
         RainObject.ResetStatics();
         EffectController.desiredFXColor = Color.White;
+        Terrain.ResetStatics();
     }
 }

@@ -84,7 +84,7 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
     private int _layerWater, _layerOutOfBounds, _layerTree;
     private readonly RaycastHit[] _restHits = new RaycastHit[16];
     // Effect instances made from the surfaces' templates, one per template.
-    private readonly Dictionary<ParticleSystem, ParticleSystem> _fxInstances = new();
+    private readonly Dictionary<GameObject, ParticleSystem> _fxInstances = new();
 
     public Rigidbody? RigidBody => _rigid;
     public bool DoneFirstBounce => _doneFirstBounce;
@@ -374,9 +374,9 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         {
             SetRollingMode(true);
             if (!rigid.IsKinematic) _puttingVelocity = rigid.Velocity;
-            if (surface.Material != null)
+            if (surface.Material is PhysicsMaterial surfaceMaterial)
             {
-                float w = (surface.Material.DynamicFriction + (_collider?.Material.DynamicFriction ?? 0f)) / 2f;
+                float w = (surfaceMaterial.DynamicFriction + (_collider?.Material.DynamicFriction ?? 0f)) / 2f;
                 var rain = RainObject.RainInstance;
                 if (rain != null) w = MathF.Min(1f, w * (surface.StickToSurface ? rain.PuttingFrictionScalar : rain.FrictionScalar));
                 float s = _puttingVelocity.Length();
@@ -639,11 +639,19 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         if (!string.IsNullOrEmpty(group)) Audio.Play(group!, 1f);
     }
 
-    private ParticleSystem? EffectFor(ParticleSystem? template)
+    /// <summary>The ball's own copy of a surface's effect template (made on first use), or null.</summary>
+    private ParticleSystem? EffectFor(GameObject? template)
     {
         if (!template.Alive()) return null;
         if (_fxInstances.TryGetValue(template!, out var fx) && fx.Alive()) return fx;
-        fx = World.Instantiate(template!);
+        var copy = World.Instantiate(template!);
+        fx = copy.GetComponent<ParticleSystem>() ?? copy.GetComponentInChildren<ParticleSystem>();
+        if (fx == null)
+        {
+            Log.Warn($"Effect template '{template!.Name}' has no particle system; it is not played.");
+            World.Destroy(copy);
+            return null;
+        }
         _fxInstances[template!] = fx;
         return fx;
     }

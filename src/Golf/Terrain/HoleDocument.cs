@@ -32,7 +32,7 @@ public sealed class HoleDocument
     /// <summary>Tile character → palette entry name; '.' is always "no cell".</summary>
     public Dictionary<char, string> Legend = new();
     public List<char> LegendOrder = new();
-    public Dictionary<char, int> LegendLines = new();
+    public Dictionary<char, (int Line, int Column)> LegendLines = new();
     public string TerrainName = "Terrain";
     public Vector3 TerrainPosition;
     public int OriginX, OriginZ;
@@ -82,7 +82,7 @@ public sealed class HoleDocument
                         if (doc.Legend.ContainsKey(c)) throw t.Error(a[0], $"legend character '{c}' is defined twice");
                         doc.Legend[c] = a[1].Text;
                         doc.LegendOrder.Add(c);
-                        doc.LegendLines[c] = e.Number;
+                        doc.LegendLines[c] = (e.Number, a[1].Column);
                     }
                     legend = true;
                     break;

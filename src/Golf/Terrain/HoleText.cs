@@ -33,6 +33,7 @@ internal sealed class HoleText
             if (toks.Count > 0) _lines.Add(new TextLine(i + 1, body, toks.ToArray()));
         }
         LastLine = raw.Length;
+        while (LastLine > 1 && raw[LastLine - 1].Trim().Length == 0) LastLine--;
     }
 
     public string File { get; }
