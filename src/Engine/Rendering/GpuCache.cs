@@ -166,12 +166,16 @@ internal sealed unsafe class GpuTexture
         int row = t.Width * 4;
         for (int y = 0; y < t.Height; y++) Buffer.BlockCopy(t.Pixels, y * row, flipped, (t.Height - 1 - y) * row, row);
         fixed (byte* p = flipped) Id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (Id == 0) return;
-        int wrap = t.Repeat ? Repeat : ClampToEdge, filter = t.Bilinear ? Linear : Nearest;
-        Rlgl.TextureParameters(Id, WrapS, wrap);
-        Rlgl.TextureParameters(Id, WrapT, wrap);
-        Rlgl.TextureParameters(Id, MagFilter, filter);
-        Rlgl.TextureParameters(Id, MinFilter, filter);
+        if (Id != 0) SetSampling(Id, t.Repeat, t.Bilinear);
+    }
+
+    public static void SetSampling(uint id, bool repeat, bool bilinear)
+    {
+        int wrap = repeat ? Repeat : ClampToEdge, filter = bilinear ? Linear : Nearest;
+        Rlgl.TextureParameters(id, WrapS, wrap);
+        Rlgl.TextureParameters(id, WrapT, wrap);
+        Rlgl.TextureParameters(id, MagFilter, filter);
+        Rlgl.TextureParameters(id, MinFilter, filter);
     }
 
     public void Release()

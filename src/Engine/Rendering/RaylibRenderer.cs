@@ -16,6 +16,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly ShaderLibrary _shaders = new();
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new();
     private readonly Dictionary<Texture, GpuTexture> _textures = new();
+    private readonly Dictionary<Texture, RenderTexture2D> _targets = new();
     private readonly List<DrawItem> _items = new();
     private readonly SortedSet<string> _globalKeywords = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _engineGlobals = new(StringComparer.Ordinal);
@@ -66,14 +67,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             PrepareGlobals();
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
             var cameras = Camera.AllEnabled();
+            // Cameras that draw into textures go first, so the screen's cameras show this frame's pictures.
+            foreach (var cam in cameras)
+                if (cam.TargetTexture != null) RenderToTarget(cam, rw, rh);
             bool drewAny = false;
             foreach (var cam in cameras)
             {
-                if (cam.TargetTexture != null)
-                {
-                    if (_warned.Add("target:" + cam.Name)) Log.Warn($"Camera '{cam.Name}' draws into a texture, which this renderer does not do yet; it is skipped.");
-                    continue;
-                }
+                if (cam.TargetTexture != null) continue;
                 RenderCamera(cam, rw, rh);
                 drewAny = true;
             }
@@ -140,6 +140,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     // ---- cameras --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Draws a camera into its target texture on the GPU. The texture's CPU pixels are left alone; materials that
+    /// sample it get the drawn picture (v = 0 at the bottom of the camera's view). A disabled camera leaves the last one.
+    /// </summary>
+    private void RenderToTarget(Camera cam, int rw, int rh)
+    {
+        var tex = cam.TargetTexture!;
+        if (!tex.Alive() || tex.Width <= 0 || tex.Height <= 0) return;
+        if (!_targets.TryGetValue(tex, out var rt) || rt.Texture.Width != tex.Width || rt.Texture.Height != tex.Height)
+        {
+            if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+            rt = Raylib.LoadRenderTexture(tex.Width, tex.Height);
+            if (rt.Id == 0)
+            {
+                if (_warned.Add("target:" + tex.Name)) Log.Error($"Camera '{cam.Name}': a {tex.Width}x{tex.Height} draw target could not be made; it is skipped.");
+                return;
+            }
+            GpuTexture.SetSampling(rt.Texture.Id, tex.Repeat, tex.Bilinear);
+            _targets[tex] = rt;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(rt);
+        RenderCamera(cam, tex.Width, tex.Height);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        RestoreState(rw, rh);
+    }
 
     private void RenderCamera(Camera cam, int rw, int rh)
     {
@@ -275,7 +303,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 // Texture units are shared by every program, so bind them on every draw.
                 var tex = m.GetTexture(name);
-                uint id = tex.Alive() ? TextureOnGpu(tex!).Id : 0;
+                uint id = !tex.Alive() ? 0 : _targets.TryGetValue(tex!, out var rt) ? rt.Texture.Id : TextureOnGpu(tex!).Id;
                 if (id == 0) id = Rlgl.GetTextureIdDefault();
                 Rlgl.ActiveTextureSlot(slot);
                 Rlgl.EnableTexture(id);
@@ -362,6 +390,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _textures.Remove(kv.Key);
         }
         foreach (var m in _variantOf.Keys.Where(m => !m.IsAlive).ToList()) _variantOf.Remove(m);
+        foreach (var t in _targets.Keys.Where(t => !t.IsAlive).ToList())
+        {
+            Raylib.UnloadRenderTexture(_targets[t]);
+            _targets.Remove(t);
+        }
     }
 
     // ---- state, overlay, capture ----------------------------------------------------------------------
@@ -460,6 +493,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _meshes.Clear();
         foreach (var t in _textures.Values) t.Release();
         _textures.Clear();
+        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        _targets.Clear();
         _shaders.Dispose();
         if (_ownFont) Raylib.UnloadFont(_font);
         _ownFont = false;
