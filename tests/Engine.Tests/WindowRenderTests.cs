@@ -84,4 +84,65 @@ public class WindowRenderTests
         }
         finally { Directory.Delete(tmp, true); }
     }
+
+    private const string TintVert = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string TintFrag = """
+        #version 330
+        // keywords: INVERT
+        uniform vec4 _Tint;
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef INVERT
+            finalColor = vec4(1.0 - _Tint.rgb, 1.0);
+        #else
+            finalColor = vec4(_Tint.rgb, 1.0);
+        #endif
+        }
+        """;
+
+    [WindowFact]
+    public void GlobalValuesReachShadersUnlessTheMaterialHasItsOwnAndKeywordsPickVariants()
+    {
+        using var content = new ContentFixture().With("shaders/tint.vert", TintVert).With("shaders/tint.frag", TintFrag);
+        var tmp = Directory.CreateTempSubdirectory("golf-window").FullName;
+        try
+        {
+            var host = new WindowHost();
+            var options = new HostOptions { Frames = 3, Width = 640, Height = 360, PrefsDir = tmp, ContentRoot = content.Root, Screenshot = Path.Combine(tmp, "shot.png") };
+            GameObject Quad(string name, Vector3 pos, Material m)
+            {
+                var go = new GameObject(name);
+                go.Transform.Position = pos;
+                go.AddComponent<MeshFilter>().SharedMesh = Primitives.Quad();
+                go.AddComponent<MeshRenderer>().SharedMaterial = m;
+                return go;
+            }
+            int code = host.Run(options, _ =>
+            {
+                new GameObject("cam").AddComponent<Camera>().BackgroundColor = Color.Black;
+                Shader.SetGlobalColor("_Tint", Color.Green);
+                var own = new Material("shaders/tint");
+                own.SetColor("_Tint", Color.Red);
+                var inverted = new Material("shaders/tint");
+                inverted.EnableKeyword("INVERT");
+                // Nearest first among opaque objects: the red one is drawn before the one that must not inherit it.
+                Quad("own", new Vector3(-1.5f, 0, 5), own);
+                Quad("global", new Vector3(1.5f, 0, 6), new Material("shaders/tint"));
+                Quad("inverted", new Vector3(0, -1.8f, 6), inverted);
+            });
+            Assert.Equal(0, code);
+            var shot = host.Renderer!.Screenshot()!;
+            Assert.Equal(new Color32(255, 0, 0), shot.GetPixel(226, 180));     // the material's own value
+            Assert.Equal(new Color32(0, 255, 0), shot.GetPixel(398, 180));     // the global one, not the red before it
+            Assert.Equal(new Color32(255, 0, 255), shot.GetPixel(320, 273));   // the INVERT variant
+        }
+        finally { Directory.Delete(tmp, true); }
+    }
 }
