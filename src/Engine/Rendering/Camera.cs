@@ -45,6 +45,19 @@ public sealed class Camera : Behaviour
     /// <summary>Enabled cameras in draw order (depth).</summary>
     public static List<Camera> AllEnabled() => _all.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
 
+    /// <summary>Enabled cameras in draw order (depth, then enable order) into a reused list, without allocating.</summary>
+    internal static void FillEnabled(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in _all)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            int i = into.Count;
+            while (i > 0 && into[i - 1].Depth > c.Depth) i--;
+            into.Insert(i, c);
+        }
+    }
+
     internal static void ResetAll() => _all.Clear();
 
     /// <summary>All layers except the ones never meant to be seen directly, as named in the layer table now.</summary>

@@ -18,6 +18,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Dictionary<Texture, GpuTexture> _textures = new();
     private readonly Dictionary<Texture, RenderTexture2D> _targets = new();
     private readonly List<DrawItem> _items = new();
+    private readonly List<Camera> _cameras = new();
     private readonly SortedSet<string> _globalKeywords = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _engineGlobals = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -66,7 +67,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             PrepareGlobals();
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-            var cameras = Camera.AllEnabled();
+            var cameras = _cameras;
+            Camera.FillEnabled(cameras);
             // Cameras that draw into textures go first, so the screen's cameras show this frame's pictures.
             foreach (var cam in cameras)
                 if (cam.TargetTexture != null) RenderToTarget(cam, rw, rh);
@@ -219,8 +221,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var camPos = cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
         int seq = 0;
-        foreach (var rend in Renderer.Active)
+        var active = Renderer.Active;
+        for (int ri = 0; ri < active.Count; ri++)   // indexed: an interface foreach would allocate every frame
         {
+            var rend = active[ri];
             if (!rend.Alive() || !rend.IsActiveAndEnabled) continue;
             var go = rend.GameObject;
             if ((mask & (1 << (go.Layer & 31))) == 0) continue;
