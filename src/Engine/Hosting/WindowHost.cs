@@ -93,7 +93,7 @@ public sealed partial class WindowHost : IHost
         int fps = -1;
         int frame = 0;
         bool borderless = false;
-        while (true)
+        while (!(options.Frames is int total && frame >= total))
         {
             if (Raylib.WindowShouldClose()) Application.Quit();
             if (Application.IsQuitting) break;
@@ -121,7 +121,6 @@ public sealed partial class WindowHost : IHost
             EngineLoop.RunFrame(dt);
             if (frame == 0) HostCommon.AfterFirstFrame(options);
             frame++;
-            if (options.Frames is int total && frame >= total) break;
         }
     }
 }
