@@ -107,10 +107,16 @@ public class WindowRenderTests
         }
         """;
 
+    private sealed class Faulty : Renderer, IDynamicMeshSource
+    {
+        public Mesh? GetWorldMesh(Camera camera) => throw new InvalidOperationException("no mesh today");
+    }
+
     [WindowFact]
     public void GlobalValuesReachShadersUnlessTheMaterialHasItsOwnAndKeywordsPickVariants()
     {
-        using var content = new ContentFixture().With("shaders/tint.vert", TintVert).With("shaders/tint.frag", TintFrag);
+        using var content = new ContentFixture().With("shaders/tint.vert", TintVert).With("shaders/tint.frag", TintFrag)
+            .With("shaders/broken.vert", TintVert).With("shaders/broken.frag", "#version 330\nvoid main() { this is not glsl }\n");
         var tmp = Directory.CreateTempSubdirectory("golf-window").FullName;
         try
         {
@@ -136,12 +142,21 @@ public class WindowRenderTests
                 Quad("own", new Vector3(-1.5f, 0, 5), own);
                 Quad("global", new Vector3(1.5f, 0, 6), new Material("shaders/tint"));
                 Quad("inverted", new Vector3(0, -1.8f, 6), inverted);
+                // Faults on the way: each is logged once and draws nothing; the rest of the picture stands.
+                Quad("broken", new Vector3(0, 1.8f, 6), new Material("shaders/broken"));
+                Quad("missing", new Vector3(0, 1.8f, 6), new Material("shaders/missing"));
+                new GameObject("faulty").AddComponent<Faulty>().SharedMaterial = own;
             });
             Assert.Equal(0, code);
+            var log = File.ReadAllLines(Path.Combine(tmp, HostCommon.LogFileName));
+            Assert.Single(log, l => l.Contains("Shader 'shaders/broken' failed to compile"));
+            Assert.Single(log, l => l.Contains("Shader 'shaders/missing' was not found"));
+            Assert.Single(log, l => l.Contains("Dynamic mesh of 'faulty'"));
             var shot = host.Renderer!.Screenshot()!;
             Assert.Equal(new Color32(255, 0, 0), shot.GetPixel(226, 180));     // the material's own value
             Assert.Equal(new Color32(0, 255, 0), shot.GetPixel(398, 180));     // the global one, not the red before it
             Assert.Equal(new Color32(255, 0, 255), shot.GetPixel(320, 273));   // the INVERT variant
+            Assert.Equal(new Color32(0, 0, 0), shot.GetPixel(320, 87));        // the faulty quads drew nothing
         }
         finally { Directory.Delete(tmp, true); }
     }

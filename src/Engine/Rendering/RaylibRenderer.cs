@@ -71,13 +71,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Camera.FillEnabled(cameras);
             // Cameras that draw into textures go first, so the screen's cameras show this frame's pictures.
             foreach (var cam in cameras)
-                if (cam.TargetTexture != null) RenderToTarget(cam, rw, rh);
+            {
+                if (cam.TargetTexture == null) continue;
+                try { RenderToTarget(cam, rw, rh); }
+                catch (Exception e) { Fault(cam, e); }
+            }
             bool drewAny = false;
             foreach (var cam in cameras)
             {
                 if (cam.TargetTexture != null) continue;
-                RenderCamera(cam, rw, rh);
+                // The back buffer holds an old frame: clear what the first camera will not.
+                if (!drewAny && (cam.ClearFlags != ClearFlags.Color || cam.ViewportRect != new Rect(0, 0, 1, 1)))
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
                 drewAny = true;
+                try { RenderCamera(cam, rw, rh); }
+                catch (Exception e) { Fault(cam, e); }
             }
             if (!drewAny) Raylib.ClearBackground(Raylib_cs.Color.Black);
             RestoreState(rw, rh);
@@ -87,9 +95,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         finally
         {
             Overlay.Clear();
+            // Whatever failed above, the next frame starts from raylib's own state.
+            Rlgl.DisableShader();
+            Rlgl.DisableVertexArray();
+            RestoreState(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.EndDrawing();
         }
         if (_frame % EvictAfterFrames == 0) Evict();
+    }
+
+    /// <summary>One camera's fault costs that camera's picture, logged once, not the frame.</summary>
+    private void Fault(Camera cam, Exception e)
+    {
+        _items.Clear();
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
+        if (_warned.Add("fault:" + cam.Name)) Log.Exception(e, $"Drawing camera '{cam.Name}'");
     }
 
     // ---- globals --------------------------------------------------------------------------------------
@@ -165,10 +186,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
-        RenderCamera(cam, tex.Width, tex.Height);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndTextureMode();
-        RestoreState(rw, rh);
+        try { RenderCamera(cam, tex.Width, tex.Height); }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            RestoreState(rw, rh);
+        }
     }
 
     private void RenderCamera(Camera cam, int rw, int rh)
@@ -235,7 +259,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (rend is IDynamicMeshSource dyn)
             {
                 try { mesh = dyn.GetWorldMesh(cam); }
-                catch (Exception e) { Log.Exception(e, $"Dynamic mesh of '{go.Name}'"); continue; }
+                catch (Exception e)
+                {
+                    if (_warned.Add("dyn:" + rend.InstanceId)) Log.Exception(e, $"Dynamic mesh of '{go.Name}' (not drawn while it fails)");
+                    continue;
+                }
                 model = Matrix4x4.Identity;
             }
             else
@@ -244,7 +272,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 model = rend.Transform.LocalToWorldMatrix;
             }
             if (!mesh.Alive() || mesh!.VertexCount == 0) continue;
-            var centre = Vector3.Transform(mesh.Bounds.Center, model);
+            // Meshes without bounds (often rebuilt ones) sort by their object's position.
+            var b = mesh.Bounds;
+            var centre = b.Extents == Vector3.Zero && b.Center == Vector3.Zero ? rend.Transform.Position : Vector3.Transform(b.Center, model);
             float dist = Vector3.Dot(centre - camPos, camFwd);
             int subs = rend is IDynamicMeshSource ? 1 : mesh.SubMeshCount;
             for (int s = 0; s < subs && s < mats.Length; s++)
