@@ -107,6 +107,14 @@ public class WindowRenderTests
         }
         """;
 
+    /// <summary>Draws a 2x2 picture (top row red, green; bottom row blue, white) 40 px wide at the bottom-left.</summary>
+    private sealed class Painter : Behaviour
+    {
+        public Texture Picture = new(2, 2, new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255 }) { Bilinear = false };
+
+        protected internal override void Update() => Overlay.Image(Picture, new Rect(0, 0, 40, 40), Color.White);
+    }
+
     private sealed class Faulty : Renderer, IDynamicMeshSource
     {
         public Mesh? GetWorldMesh(Camera camera) => throw new InvalidOperationException("no mesh today");
@@ -146,6 +154,7 @@ public class WindowRenderTests
                 Quad("broken", new Vector3(0, 1.8f, 6), new Material("shaders/broken"));
                 Quad("missing", new Vector3(0, 1.8f, 6), new Material("shaders/missing"));
                 new GameObject("faulty").AddComponent<Faulty>().SharedMaterial = own;
+                new GameObject("painter").AddComponent<Painter>();
             });
             Assert.Equal(0, code);
             var log = File.ReadAllLines(Path.Combine(tmp, HostCommon.LogFileName));
@@ -157,6 +166,11 @@ public class WindowRenderTests
             Assert.Equal(new Color32(0, 255, 0), shot.GetPixel(398, 180));     // the global one, not the red before it
             Assert.Equal(new Color32(255, 0, 255), shot.GetPixel(320, 273));   // the INVERT variant
             Assert.Equal(new Color32(0, 0, 0), shot.GetPixel(320, 87));        // the faulty quads drew nothing
+            // The overlay picture sits bottom-left (y up) the right way round: rows from the top, 360 - 40 = 320.
+            Assert.Equal(new Color32(255, 0, 0), shot.GetPixel(10, 330));
+            Assert.Equal(new Color32(0, 255, 0), shot.GetPixel(30, 330));
+            Assert.Equal(new Color32(0, 0, 255), shot.GetPixel(10, 350));
+            Assert.Equal(new Color32(255, 255, 255), shot.GetPixel(30, 350));
         }
         finally { Directory.Delete(tmp, true); }
     }

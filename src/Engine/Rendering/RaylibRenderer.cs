@@ -479,6 +479,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var b = it.Box;
                 Raylib.DrawRectangleRec(new Rectangle(b.X, sh - (b.Y + b.Height), b.Width, b.Height), c);
             }
+            else if (it.Kind == Overlay.Kind.Image)
+            {
+                var t = it.Texture!;
+                uint id = !t.Alive() ? 0 : _targets.TryGetValue(t, out var rt) ? rt.Texture.Id : TextureOnGpu(t).Id;
+                if (id == 0) continue;
+                var tex = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var b = it.Box;
+                // Our GPU images have their first row at the bottom, so the source is read upside down.
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(b.X, sh - (b.Y + b.Height), b.Width, b.Height), Vector2.Zero, 0f, c);
+            }
             else
             {
                 Raylib.DrawTextEx(_font, it.Text, new Vector2(it.Box.X, sh - it.Box.Y), it.Size, Spacing(it.Size), c);
