@@ -74,13 +74,16 @@ public static class Shader
     public static void SetGlobalVector(string name, Vector4 v) { _vectors[name] = v; GlobalVersion++; }
     public static void SetGlobalColor(string name, Color c) => SetGlobalVector(name, new Vector4(c.R, c.G, c.B, c.A));
     public static Vector4 GetGlobalVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
-    public static void EnableKeyword(string k) { if (_keywords.Add(k)) GlobalVersion++; }
-    public static void DisableKeyword(string k) { if (_keywords.Remove(k)) GlobalVersion++; }
+    /// <summary>Bumped only when the set of global keywords changes (values change every frame).</summary>
+    public static int KeywordVersion { get; private set; }
+
+    public static void EnableKeyword(string k) { if (_keywords.Add(k)) { GlobalVersion++; KeywordVersion++; } }
+    public static void DisableKeyword(string k) { if (_keywords.Remove(k)) { GlobalVersion++; KeywordVersion++; } }
     public static bool IsKeywordEnabled(string k) => _keywords.Contains(k);
 
     public static IReadOnlyDictionary<string, float> GlobalFloats => _floats;
     public static IReadOnlyDictionary<string, Vector4> GlobalVectors => _vectors;
     public static IReadOnlyCollection<string> GlobalKeywords => _keywords;
 
-    internal static void Reset() { _floats.Clear(); _vectors.Clear(); _keywords.Clear(); GlobalVersion++; }
+    internal static void Reset() { _floats.Clear(); _vectors.Clear(); _keywords.Clear(); GlobalVersion++; KeywordVersion++; }
 }

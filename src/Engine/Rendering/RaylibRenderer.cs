@@ -119,9 +119,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void PrepareGlobals()
     {
         bool fogOn = RenderSettings.Fog;
-        if (Shader.GlobalVersion != _keywordsVersion || fogOn != _keywordsFog)
+        if (Shader.KeywordVersion != _keywordsVersion || fogOn != _keywordsFog)
         {
-            _keywordsVersion = Shader.GlobalVersion;
+            _keywordsVersion = Shader.KeywordVersion;
             _keywordsFog = fogOn;
             if (!_globalKeywords.SetEquals(KeywordsNow(fogOn)))
             {
