@@ -374,13 +374,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private static void SetFloat(ShaderVariant v, string name, float f)
     {
         int loc = v.Location(name);
-        if (loc >= 0) Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1);
+        if (loc < 0 || !v.Changed(loc, new Vector4(f, 0, 0, 0))) return;
+        Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1);
     }
 
     private static void SetVec(ShaderVariant v, string name, Vector4 val, string type)
     {
         int loc = v.Location(name);
-        if (loc < 0) return;
+        if (loc < 0 || !v.Changed(loc, val)) return;
         var kind = type switch { "vec2" => ShaderUniformDataType.Vec2, "vec3" => ShaderUniformDataType.Vec3, _ => ShaderUniformDataType.Vec4 };
         Rlgl.SetUniform(loc, &val, (int)kind, 1);
     }
