@@ -343,7 +343,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Rlgl.EnableTexture(id);
                 int unit = slot;
                 int loc = v.Location(name);
-                if (loc >= 0) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+                if (loc >= 0 && v.Changed(loc, new Vector4(unit, 0, 0, 0))) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
                 slot++;
                 continue;
             }
