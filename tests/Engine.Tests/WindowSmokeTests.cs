@@ -121,6 +121,12 @@ public class WindowSmokeTests
             { "name": "Glass In Front", "position": [-2, 0, 7], "components": [
                 { "type": "MeshFilter", "fields": { "SharedMesh": { "$ref": "meshes/Quad" } } },
                 { "type": "MeshRenderer", "fields": { "SharedMaterials": [ { "$ref": "materials/RedGlass" } ] } } ] },
+            { "name": "Back Two Sided", "position": [-3, -2, 8], "rotation": [0, 180, 0], "components": [
+                { "type": "MeshFilter", "fields": { "SharedMesh": { "$ref": "meshes/Quad" } } },
+                { "type": "MeshRenderer", "fields": { "SharedMaterials": [ { "$ref": "materials/YellowBothSides" } ] } } ] },
+            { "name": "Back One Sided", "position": [3, -2, 8], "rotation": [0, 180, 0], "components": [
+                { "type": "MeshFilter", "fields": { "SharedMesh": { "$ref": "meshes/Quad" } } },
+                { "type": "MeshRenderer", "fields": { "SharedMaterials": [ { "$ref": "materials/Yellow" } ] } } ] },
             { "name": "Glass Behind", "position": [-2, 0, 9], "scale": [3, 3, 1], "components": [
                 { "type": "MeshFilter", "fields": { "SharedMesh": { "$ref": "meshes/Quad" } } },
                 { "type": "MeshRenderer", "fields": { "SharedMaterials": [ { "$ref": "materials/GreenGlass" } ] } } ] }
@@ -136,6 +142,7 @@ public class WindowSmokeTests
             .With("materials/Blue.mat.json", """{ "shader": "shaders/unlit", "colors": { "_Color": "#0000FF" } }""")
             .With("materials/White.mat.json", """{ "shader": "shaders/unlit" }""")
             .With("materials/Yellow.mat.json", """{ "shader": "shaders/unlit", "colors": { "_Color": "#FFFF00" } }""")
+            .With("materials/YellowBothSides.mat.json", """{ "shader": "shaders/unlit", "twoSided": true, "colors": { "_Color": "#FFFF00" } }""")
             .With("materials/RedGlass.mat.json", """{ "shader": "shaders/unlit", "queue": 3000, "colors": { "_Color": [1, 0, 0, 0.5] } }""")
             .With("materials/GreenGlass.mat.json", """{ "shader": "shaders/unlit", "queue": 3000, "colors": { "_Color": [0, 1, 0, 0.5] } }""")
             .With("materials/ShowTarget.mat.json", """{ "shader": "shaders/unlit", "textures": { "_MainTex": { "$ref": "textures/Target" } } }""");
@@ -165,6 +172,8 @@ public class WindowSmokeTests
             Near((0, 255, 0), 398, 205, "lower half of the camera texture");
             Near((255, 255, 255), 620, 20, "top-right viewport cleared white");
             Near((0, 0, 0), 460, 20, "outside the small viewport");
+            Near((255, 255, 0), 203, 258, "a two-sided quad seen from behind");
+            Near((0, 0, 0), 437, 258, "a one-sided quad seen from behind (culled)");
         }
         finally { Directory.Delete(tmp, true); }
     }

@@ -19,6 +19,7 @@ public sealed class Material : EngineObject
         ShaderName = src.ShaderName;
         Name = src.Name;
         RenderQueue = src.RenderQueue;
+        TwoSided = src.TwoSided;
         foreach (var kv in src._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in src._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in src._vectors) _vectors[kv.Key] = kv.Value;
@@ -33,6 +34,9 @@ public sealed class Material : EngineObject
     public int RenderQueue { get; set; } = 2000;
 
     public int Version { get; private set; }
+
+    /// <summary>Draws both faces (ribbons, leaves); otherwise faces seen from behind are culled.</summary>
+    public bool TwoSided { get; set; }
 
     public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
 

@@ -312,6 +312,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (transparent) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
         else { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
 
+        if (item.Material.TwoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         Rlgl.EnableShader(variant.Id);
         BindMaterial(variant, item.Material);
         SetMatrix(variant, "mvp", item.Model * viewProj);
@@ -439,6 +440,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, rw, rh);
         Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();

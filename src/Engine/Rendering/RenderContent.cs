@@ -20,7 +20,7 @@ public static class RenderContent
     }
 
     /// <summary>
-    /// {"shader": "shaders/lit", "queue": 2000, "keywords": ["FOG"], "colors": {"_Color": "#FF0000"},
+    /// {"shader": "shaders/lit", "queue": 2000, "twoSided": false, "keywords": ["FOG"], "colors": {"_Color": "#FF0000"},
     ///  "floats": {"_Speed": 1}, "vectors": {"_Wind": [1, 0, 0, 0]}, "textures": {"_MainTex": {"$ref": "textures/Grass"}}}
     /// </summary>
     internal static object? LoadMaterial(string file, string key)
@@ -49,6 +49,10 @@ public static class RenderContent
                 case "queue":
                     if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int q)) m.RenderQueue = q;
                     else Log.Error($"Content file '{shown}', field 'queue': expected a whole number.");
+                    break;
+                case "twoSided":
+                    if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) m.TwoSided = p.Value.GetBoolean();
+                    else Log.Error($"Content file '{shown}', field 'twoSided': expected true or false.");
                     break;
                 case "keywords":
                     if (p.Value.ValueKind != JsonValueKind.Array) { Log.Error($"Content file '{shown}', field 'keywords': expected a list of names."); break; }
