@@ -66,4 +66,26 @@ public class RenderContentTests
         Assert.True(cam.WorldToScreenPoint(red.Transform.Position).X > Screen.Width / 2f);
         Assert.NotNull(Light.MainLight);
     }
+
+    [Fact]
+    public void ASceneFilesRenderSectionAppliesWhenTheSceneBecomesActive()
+    {
+        using var content = new ContentFixture()
+            .With("scenes/Foggy.scene.json", """{ "render": { "fog": true, "fogStart": 5, "fogEnd": "far", "ambientLight": "#FF0000" }, "nodes": [] }""")
+            .With("scenes/Plain.scene.json", """{ "nodes": [] }""");
+        var host = content.Boot();
+        Assert.False(RenderSettings.Fog);
+        var load = Scenes.LoadSceneAsync("Foggy");
+        host.Step();                                   // built at the end of this frame, not yet active
+        Assert.False(RenderSettings.Fog);
+        Assert.True(host.RunUntil(() => load.IsDone, 5));
+        Assert.True(RenderSettings.Fog);
+        Assert.Equal(5f, RenderSettings.FogStart);
+        Assert.Equal(300f, RenderSettings.FogEnd);     // the bad value keeps its default, with a line naming it
+        Assert.Equal(Color.Red, RenderSettings.AmbientLight);
+        Assert.Contains(host.Log.Errors, l => l.Contains("scenes/Foggy.scene.json") && l.Contains("FogEnd", StringComparison.OrdinalIgnoreCase));
+
+        Assert.True(Scenes.LoadSceneNow("Plain"));       // no section: the settings in force stay
+        Assert.True(RenderSettings.Fog);
+    }
 }
