@@ -24,7 +24,8 @@ public static class GolfGame
     public static void RegisterContent()
     {
         ResetStatics();
-        Scenes.AddSource(new HoleSceneSource());
+        // Hole scenes come ready to play: controller, ball and cup added to the terrain's scene.
+        Scenes.AddSource(new HolePlaySource(new HoleSceneSource()));
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
     }
 
