@@ -487,7 +487,9 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
     /// <summary>Brings the ball to rest and picks the surface it lies on (the highest rest priority under it).</summary>
     public void Rest(Transform? collider)
     {
-        Log.Info("rest");
+        // A resting ball is put to rest again every frame; the line marks only the coming to rest, so the log
+        // file does not grow by a line a frame.
+        if (!_atRest) Log.Info("rest");
         var rigid = _rigid!;
         _currentBlock = collider != null ? collider.GameObject.GetComponentInParent<TerrainBlock>() : null;
         if (!_outOfBounds && !_isReplay && collider != null) CheckOutOfBoundsLayer(collider);
