@@ -5,7 +5,9 @@ public abstract class Renderer : Behaviour
 {
     private static readonly List<Renderer> _active = new();
 
-    private Material[] _shared = Array.Empty<Material>();
+    // Copied by Instantiate and template placement, or copies would lose their materials; a copy makes its own
+    // material copies afresh when asked.
+    [Serialize] private Material[] _shared = Array.Empty<Material>();
     private bool _ownCopies;
 
     internal static IReadOnlyList<Renderer> Active => _active;
