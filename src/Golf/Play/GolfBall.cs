@@ -83,6 +83,7 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
     private int _groundMask, _obstacleMask;
     private int _layerWater, _layerOutOfBounds, _layerTree;
     private readonly RaycastHit[] _restHits = new RaycastHit[16];
+    private readonly Dictionary<Transform, TerrainRegion[]> _regions = new();
     // Effect instances made from the surfaces' templates, one per template.
     private readonly Dictionary<GameObject, ParticleSystem> _fxInstances = new();
 
@@ -539,8 +540,9 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         // A ball already out of bounds or in water has been counted; resting again must not count it again.
         if (collider != null && !_outOfBounds && !_inWater)
         {
-            foreach (var region in collider.Root.GameObject.GetComponentsInChildren<TerrainRegion>())
+            foreach (var region in RegionsUnder(collider.Root))
             {
+                if (!region.Alive()) continue;
                 if (!region.PointInPolygon(Transform.Position)) continue;
                 if (_isReplay) break;
                 GameScene.Instance?.GameData?.OOB(false, true);
@@ -555,6 +557,20 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
             GameScene.Instance?.GameData?.LandOnSurface(_currentBlock.SurfaceType);
             GameScene.SetFlagActive(_currentBlock.SurfaceType != TerrainTile.ETileType.CutGrass);
         }
+    }
+
+    /// <summary>
+    /// The regions under a root, looked up once per root: a resting ball is put to rest every frame, and the
+    /// regions are authored with the hole, so the frame step allocates nothing here.
+    /// </summary>
+    private TerrainRegion[] RegionsUnder(Transform root)
+    {
+        if (!_regions.TryGetValue(root, out var list))
+        {
+            list = root.GameObject.GetComponentsInChildren<TerrainRegion>().ToArray();
+            _regions[root] = list;
+        }
+        return list;
     }
 
     private void UpdateFlagVisibility() =>
