@@ -583,15 +583,17 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
 
     // ---------------------------------------------------------------- shot samples
 
+    // While the opponent's shot is replayed, the record being shown is theirs: the ball, released from the replay
+    // for its last steps, must not write into it.
     private void AddShotTimeData()
     {
-        if (_atRest || _isReplay || !GameScene.InOnlineGame || _rigid == null) return;
+        if (_atRest || _isReplay || GameScene.WatchingReplay || !GameScene.InOnlineGame || _rigid == null) return;
         LastShot.AddShotTimeData(Transform.Position, _rigid.Velocity);
     }
 
     private void AddShotEvent()
     {
-        if (_isReplay || !GameScene.InOnlineGame) return;
+        if (_isReplay || GameScene.WatchingReplay || !GameScene.InOnlineGame) return;
         LastShot.AddShotEvent(_hole != null, _inWater, _outOfBounds);
     }
 
