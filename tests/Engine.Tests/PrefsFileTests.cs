@@ -138,6 +138,33 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
+    public void NewerFormatWithAnotherLayoutIsNotSetAside()
+    {
+        const string future = "{\"magic\":\"golf-prefs\",\"version\":9,\"sections\":{\"a\":1}}";
+        File.WriteAllText(Main, future);
+        var host = Boot();
+        Assert.False(Prefs.HasKey("a"));
+        Prefs.SetInt("a", 6);
+        host.Shutdown();
+        Assert.Equal(future, File.ReadAllText(Main));
+        Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void AFileThatAppearsAfterLoadIsKeptAsideNotReplaced()
+    {
+        var host = Boot();
+        File.WriteAllText(Main, "someone else's bytes");
+        Prefs.SetInt("a", 1);
+        Prefs.Flush();
+        host.Shutdown();
+        Assert.Equal("someone else's bytes", File.ReadAllText(Directory.GetFiles(_dir, "*.corrupt-*").Single()));
+        Boot();
+        Assert.Equal(1, Prefs.GetInt("a"));
+    }
+
+    [Fact]
     public void UnwritableFolderLogsOnceAndKeepsValuesInMemory()
     {
         var file = Path.Combine(_dir, "blocker");

@@ -79,7 +79,8 @@ public class RecordLoaderTests
     {
         using var c = new ContentFixture().With("records/Bad.rec.json", """
             {"$type": "ClubRecord", "Title": "ok", "Power": "strong", "BestOn": "Ice", "Offset": [1, 2],
-             "Colour": 3, "Tint": "#12", "Next": {"$ref": "records/Nowhere"}, "Steps": [1, "x"], "Loft": 2.5, "Weight": 5}
+             "Colour": 3, "Tint": "#12", "Next": {"$ref": "records/Nowhere"}, "Steps": [1, "x"], "Loft": 2.5, "Weight": 5,
+             "Grip": {"Material": "cork", "Size": "big"}, "Family": [{"$type": "ClubRecord"}, {"$type": "ClubRecord", "Grip": {"Size": false}}]}
             """);
         var host = c.Boot();
         var r = Resources.Load<ClubRecord>("records/Bad")!;
@@ -91,6 +92,11 @@ public class RecordLoaderTests
         foreach (var field in new[] { "Power", "BestOn", "Offset", "Colour", "Tint", "Next", "Steps", "Loft" })
             Assert.Single(errors, e => e.StartsWith($"Content file 'records/Bad.rec.json', record ClubRecord, field '{field}':"));
         Assert.Contains(errors, e => e.Contains("'Ice' is not a Surface"));
+        // Errors inside nested values name the record and the whole path; the rest of the nested value binds.
+        Assert.Equal(("cork", 1f), (r.Grip.Material, r.Grip.Size));
+        Assert.Single(errors, e => e.StartsWith("Content file 'records/Bad.rec.json', record ClubRecord, field 'Grip.Size': expected a number"));
+        Assert.Single(errors, e => e.StartsWith("Content file 'records/Bad.rec.json', record ClubRecord, field 'Family[1].Grip.Size':"));
+        Assert.Equal(2, r.Family.Count);
     }
 
     [Theory]
@@ -99,6 +105,7 @@ public class RecordLoaderTests
     [InlineData("[1, 2]", "Content file 'records/X.rec.json' must hold one record object")]
     [InlineData("{\"Title\": \"a\"}", "Content file 'records/X.rec.json' does not name its record type")]
     [InlineData("{\"$type\": \"NoSuchRecord\"}", "Content file 'records/X.rec.json' names the record type 'NoSuchRecord'")]
+    [InlineData("{\"$type\": \"System.Diagnostics.Process\"}", "Content file 'records/X.rec.json' names the record type 'System.Diagnostics.Process'")]
     public void FilesThatCannotBeReadGiveNullAndOneLine(string text, string expected)
     {
         using var c = new ContentFixture().With("records/X.rec.json", text);

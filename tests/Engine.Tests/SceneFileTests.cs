@@ -13,6 +13,7 @@ public sealed class Flag : Behaviour
     public ClubRecord? Club;
     public GameObject? Spawn;
     public List<Flag> Chain = new();
+    public int Rank { get; set; }
     public static readonly List<string> Calls = new();
     protected internal override void Awake() => Calls.Add($"{Label}.Awake");
     protected internal override void Start() => Calls.Add($"{Label}.Start");
@@ -93,6 +94,26 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void VariantTemplatesAndCopiesKeepBoundValues()
+    {
+        using var c = Fixture().With("templates/BigMarker.tpl.json", """
+            { "template": "templates/Marker", "name": "BigMarker", "scale": [3, 3, 3],
+              "overrides": [ { "type": "Flag", "enabled": true, "fields": { "Label": "big", "Rank": 5 } } ],
+              "children": [ { "name": "Extra" } ] }
+            """);
+        var host = c.Boot();
+        var big = Resources.Load<GameObject>("templates/BigMarker")!;
+        Assert.Same(big, Resources.Load<GameObject>("templates/BigMarker"));
+        Assert.Empty(host.Log.Errors);
+        var copy = World.Instantiate(big);
+        var f = copy.GetComponent<Flag>()!;
+        Assert.Equal(("BigMarker(Clone)", "big", 5, true), (copy.Name, f.Label, f.Rank, f.Enabled));
+        Assert.Equal(new Vector3(3, 3, 3), copy.Transform.LocalScale);
+        Assert.Equal(new[] { "Tip", "Extra" }, Enumerable.Range(0, copy.Transform.ChildCount).Select(i => copy.Transform.GetChild(i).GameObject.Name));
+        Assert.Equal("marker", Resources.Load<GameObject>("templates/Marker")!.GetComponent<Flag>()!.Label);   // the base is untouched
+    }
+
+    [Fact]
     public void TemplatesAreNeverLive()
     {
         using var c = Fixture();
@@ -163,6 +184,19 @@ public class SceneFileTests
         host.Step(2);
         Assert.True(load.Failed);
         Assert.Contains("Scene 'course' couldn't be loaded", host.Log.Errors.Single());
+    }
+
+    [Theory]
+    [InlineData("{\"layers\": [\"Default\", ", "Content file 'layers.json' is not valid JSON", "Ball")]
+    [InlineData("[\"Default\"]", "Content file 'layers.json' must be an object with a \"layers\" list; the built-in layer table is used.", "Ball")]
+    [InlineData("{\"layers\": [\"Default\", \"Ball\", \"Ball\", 7]}", "Content file 'layers.json', slot 2: layer 'Ball' is named twice; the slot is left empty.", "Ball")]
+    public void BrokenLayerTablesAreLogged(string text, string expected, string stillNamed)
+    {
+        using var c = new ContentFixture().With("layers.json", text);
+        var host = c.Boot();
+        Assert.StartsWith(expected, host.Log.Errors.First());
+        Assert.True(Layers.NameToLayer(stillNamed) >= 0);
+        Assert.Equal(0, Layers.NameToLayer("Default"));
     }
 
     [Fact]

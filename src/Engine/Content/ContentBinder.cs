@@ -25,6 +25,10 @@ public sealed class BindContext
 
     /// <summary>Number of errors logged through this context (loaders report a file as damaged with it).</summary>
     public int Errors { get; internal set; }
+
+    // Where binding is now, so errors deep inside nested values name the outer record and the whole field path.
+    internal string? Record;
+    internal string FieldPath = "";
 }
 
 /// <summary>A value that could not be bound; caught per field, so the field keeps its default.</summary>
@@ -104,13 +108,19 @@ public static class ContentBinder
     /// <summary>Binds one named field of the target from a JSON value. False (after logging) when it could not.</summary>
     public static bool BindField(object target, string field, JsonElement value, BindContext ctx)
     {
+        string? outerRecord = ctx.Record;
+        string outerPath = ctx.FieldPath;
         var type = target.GetType();
+        string record = outerRecord ?? type.Name;
+        string shown = outerRecord == null ? field : outerPath + "." + field;
         var member = FindMember(type, field);
         if (member == null)
         {
-            Report(ctx, type.Name, field, "there is no such field");
+            Report(ctx, record, shown, "there is no such field");
             return false;
         }
+        ctx.Record = record;
+        ctx.FieldPath = shown;
         try
         {
             Type mt = MemberType(member);
@@ -121,13 +131,18 @@ public static class ContentBinder
         }
         catch (BindException e)
         {
-            Report(ctx, type.Name, field, e.Message);
+            Report(ctx, record, shown, e.Message);
             return false;
         }
         catch (Exception e) when (e is ArgumentException or InvalidCastException or TargetInvocationException or FormatException or OverflowException)
         {
-            Report(ctx, type.Name, field, (e.InnerException ?? e).Message);
+            Report(ctx, record, shown, (e.InnerException ?? e).Message);
             return false;
+        }
+        finally
+        {
+            ctx.Record = outerRecord;
+            ctx.FieldPath = outerPath;
         }
     }
 
@@ -202,8 +217,11 @@ public static class ContentBinder
 
     private static object? ReadElement(JsonElement item, Type et, BindContext ctx, int index)
     {
+        string outer = ctx.FieldPath;
+        ctx.FieldPath = $"{outer}[{index}]";
         try { return ReadValue(item, et, ctx); }
         catch (BindException e) { throw new BindException($"item {index}: {e.Message}"); }
+        finally { ctx.FieldPath = outer; }
     }
 
     private static object ReadPlainObject(JsonElement el, Type t, BindContext ctx, object? existing)

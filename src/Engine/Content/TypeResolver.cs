@@ -14,6 +14,7 @@ public static class TypeResolver
         {
             if (_cache.TryGetValue(name, out var hit)) return hit;
             var found = Search(name);
+            if (found == null && LoadReferencedAssemblies()) found = Search(name);
             // Misses are not cached: an assembly may still load later (tests add theirs).
             if (found != null) _cache[name] = found;
             return found;
@@ -22,7 +23,9 @@ public static class TypeResolver
 
     private static Type? Search(string name)
     {
-        var asms = AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic).ToList();
+        // Content names only the game's and engine's own types (and tests'): framework types are never made from a
+        // file, and their many short names ("Timer", "Color") would shadow ours.
+        var asms = AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && !IsFramework(a)).ToList();
         foreach (var a in asms)
         {
             var t = a.GetType(name, throwOnError: false);
@@ -31,12 +34,9 @@ public static class TypeResolver
         Type? shortMatch = null;
         foreach (var a in asms)
         {
-            string an = a.GetName().Name ?? "";
-            // Framework assemblies have many short names that would shadow ours ("Timer", "Color").
-            if (an.StartsWith("System", StringComparison.Ordinal) || an.StartsWith("Microsoft", StringComparison.Ordinal) || an == "mscorlib" || an == "netstandard" || an.StartsWith("xunit", StringComparison.Ordinal)) continue;
             foreach (var t in Types(a))
             {
-                if (t.Name != name || t.IsNested && !t.IsNestedPublic && !t.IsPublic && t.DeclaringType == null) continue;
+                if (t.Name != name) continue;
                 if (shortMatch != null && shortMatch != t)
                 {
                     // Prefer the game's and engine's own types over anything else with the same short name.
@@ -53,6 +53,36 @@ public static class TypeResolver
             }
         }
         return shortMatch;
+    }
+
+    private static bool _referencesLoaded;
+
+    // Content may name a type of an assembly nothing has touched yet (the game's, from the executable): load what
+    // the loaded assemblies reference, once.
+    private static bool LoadReferencedAssemblies()
+    {
+        if (_referencesLoaded) return false;
+        _referencesLoaded = true;
+        var known = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
+        bool any = false;
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies().ToList())
+        {
+            foreach (var r in a.GetReferencedAssemblies())
+            {
+                if (r.Name == null || known.Contains(r.Name) || r.Name.StartsWith("System", StringComparison.Ordinal) || r.Name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
+                known.Add(r.Name);
+                try { Assembly.Load(r); any = true; }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
+        return any;
+    }
+
+    private static bool IsFramework(Assembly a)
+    {
+        string an = a.GetName().Name ?? "";
+        return an.StartsWith("System", StringComparison.Ordinal) || an.StartsWith("Microsoft", StringComparison.Ordinal) || an == "mscorlib"
+            || an == "netstandard" || an.StartsWith("xunit", StringComparison.Ordinal) || an.StartsWith("Raylib", StringComparison.Ordinal);
     }
 
     private static bool IsOurs(Type t) => t.Namespace is "Engine" or "Golf" || (t.Namespace?.StartsWith("Golf.", StringComparison.Ordinal) ?? false);

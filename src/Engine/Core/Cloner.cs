@@ -71,12 +71,23 @@ internal static class Cloner
             {
                 if (f.IsInitOnly || f.IsLiteral) continue;
                 if (f.IsDefined(typeof(NonSerializedFieldAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
-                if (f.IsPublic || f.IsDefined(typeof(SerializeAttribute))) list.Add(f);
+                if (f.IsPublic || f.IsDefined(typeof(SerializeAttribute)) || IsBoundPropertyStore(cur, f)) list.Add(f);
             }
         }
         fs = list.ToArray();
         _fields[t] = fs;
         return fs;
+    }
+
+    // Scene files also bind public settable auto-properties; their hidden backing fields are copied so a copy
+    // keeps what its template was given.
+    private static bool IsBoundPropertyStore(Type declaring, FieldInfo f)
+    {
+        if (!f.Name.StartsWith('<') || !f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal)) return false;
+        var p = declaring.GetProperty(f.Name[1..f.Name.IndexOf('>')], BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        if (p == null || p.IsDefined(typeof(NonSerializedFieldAttribute))) return false;
+        var set = p.GetSetMethod(nonPublic: true);
+        return set != null && (set.IsPublic || p.IsDefined(typeof(SerializeAttribute)));
     }
 
     private static object? CopyValue(object? v, Dictionary<object, object> map, int depth)

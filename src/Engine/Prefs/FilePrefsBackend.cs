@@ -93,6 +93,8 @@ public sealed class FilePrefsBackend : IPrefsBackend
                 return (null, "it is not a preferences file", 0);
             if (!root.TryGetProperty("version", out var v) || !v.TryGetInt32(out int version) || version < 1)
                 return (null, "it has no format version", 0);
+            if (version > CurrentVersion)
+                return (ReadNewer(root), "", version);
             if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Array)
                 return (null, "it has no entries", version);
             if (!root.TryGetProperty("checksum", out var sum) || sum.ValueKind != JsonValueKind.String
@@ -101,12 +103,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
             var map = new PrefMap();
             foreach (var e in entries.EnumerateArray())
             {
-                if (!ReadEntry(e, out var key, out var value))
-                {
-                    // Only a newer format may hold entry kinds we do not know; in ours it means damage.
-                    if (version > CurrentVersion) continue;
-                    return (null, $"entry {map.Count} is malformed", version);
-                }
+                if (!ReadEntry(e, out var key, out var value)) return (null, $"entry {map.Count} is malformed", version);
                 map[key] = value;
             }
             if (version < CurrentVersion) map = Migrate(map, version);
@@ -116,6 +113,19 @@ public sealed class FilePrefsBackend : IPrefsBackend
         {
             return (null, $"not valid JSON at line {(e.LineNumber ?? 0) + 1}", 0);
         }
+    }
+
+    /// <summary>
+    /// A newer game's file: it is never set aside or saved over, and whatever entries we understand are used
+    /// (its layout or checksum may have changed, so neither is held against it).
+    /// </summary>
+    private static PrefMap ReadNewer(JsonElement root)
+    {
+        var map = new PrefMap();
+        if (root.TryGetProperty("entries", out var entries) && entries.ValueKind == JsonValueKind.Array)
+            foreach (var e in entries.EnumerateArray())
+                if (ReadEntry(e, out var key, out var value)) map[key] = value;
+        return map;
     }
 
     private static bool ReadEntry(JsonElement e, out string key, out PrefValue value)
@@ -202,7 +212,16 @@ public sealed class FilePrefsBackend : IPrefsBackend
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (_mainIsGood && File.Exists(FilePath)) KeepBackup();
+            if (File.Exists(FilePath))
+            {
+                if (_mainIsGood) KeepBackup();
+                // A file we never read back whole (it appeared since, or could not be set aside) is kept, not replaced.
+                else
+                {
+                    var aside = SetAside(FilePath) ?? throw new IOException($"'{FilePath}' is not one we wrote and could not be moved aside");
+                    Log.Warn($"Preferences file '{FilePath}' was not written by this game session; it was renamed to '{Path.GetFileName(aside)}'.");
+                }
+            }
             MoveWithRetry(tmp, FilePath);
             tmp = null;
             _mainIsGood = true;

@@ -78,18 +78,25 @@ public static class SceneFiles
             Log.Error($"Content file '{shown}' must hold one node object.");
             return null;
         }
-        var root = GameObject.CreateDetached(Path.GetFileName(key));
-        // Interned before its fields bind, so a component may refer to its own template.
-        Resources.Intern(key, root);
         _templatesBuilding.Add(key);
         try
         {
             var tree = new TreeBuilder(shown);
+            if (doc.RootElement.TryGetProperty("template", out _))
+            {
+                // A variant: a copy of another template with its own changes on top.
+                var variant = tree.BuildNode(doc.RootElement, null, null);
+                tree.BindAll();
+                return variant;
+            }
+            var root = GameObject.CreateDetached(Path.GetFileName(key));
+            // Interned before its fields bind, so a component may refer to its own template.
+            Resources.Intern(key, root);
             tree.BuildNode(doc.RootElement, null, root);
             tree.BindAll();
+            return root;
         }
         finally { _templatesBuilding.Remove(key); }
-        return root;
     }
 
     /// <summary>
