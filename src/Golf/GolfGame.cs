@@ -24,6 +24,7 @@ public static class GolfGame
     public static void RegisterContent()
     {
         ResetStatics();
+        Scenes.AddSource(new HoleSceneSource());
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
     }
 
@@ -35,5 +36,6 @@ public static class GolfGame
         CloudSave.ResetStatics();
         QualitySettingData.ResetStatics();
         GameData.ToggleUIModeActivated = false;
+        Terrain.ResetStatics();
     }
 }

@@ -22,6 +22,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates an object that is not part of the world (template or scene under construction).</summary>
     internal static GameObject CreateDetached(string name) => new(name, live: false);
 
+    /// <summary>An object for a scene tree being built by a scene source; it joins the world when the scene loads.</summary>
+    public static GameObject ForSceneTree(string name) => new(name, live: false);
+
     private readonly Transform _transform;
 
     public Transform Transform { get { ThrowIfDestroyed(); return _transform; } }

@@ -1,7 +1,9 @@
+using Engine;
+
 namespace Golf;
 
-/// <summary>One square tile of a hole's terrain.</summary>
-public class TerrainTile
+/// <summary>One palette entry: a tile type, its atlas cell and the surface the ball feels on it.</summary>
+public sealed class TerrainTile
 {
     public enum ETileType
     {
@@ -16,4 +18,20 @@ public class TerrainTile
         Sand = 8,
         OutOfBounds = 9,
     }
+
+    public static int MaxTiles = Enum.GetNames<ETileType>().Length;
+
+    /// <summary>Name of the entry in hole files and palettes (not read at run time).</summary>
+    public string Name = "";
+    public ETileType TileType;
+    public int Index;
+    public Material? Material;
+    public SurfaceData? SurfaceData;
+    /// <summary>Key of the surface record this entry was authored with.</summary>
+    public string SurfaceKey = "";
+    public WaterBlock? Block;
+    /// <summary>Kind of water of a Water entry, the UID its water objects carry.</summary>
+    public string WaterKind = "";
+    public MeshFilter? FringeMesh;
+    public ETileType[] FringeAgainst = Array.Empty<ETileType>();
 }

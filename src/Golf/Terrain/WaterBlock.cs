@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Golf;
+
+/// <summary>The water object placed on a water cell; its UID names the kind of water.</summary>
+public sealed class WaterBlock : Behaviour
+{
+    public string UID = "";
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine;
+
+namespace Golf.Tests;
+
+/// <summary>Small worlds for the terrain tests: a host, a palette, a terrain with no generated cells, single cells.</summary>
+internal static class TerrainFixtures
+{
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Golf.slnx"))) return d.FullName;
+            throw new InvalidOperationException("Repository root not found.");
+        }
+    }
+
+    public static HeadlessHost Boot(string? contentRoot = null)
+    {
+        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = contentRoot ?? Path.Combine(RepoRoot, "content") });
+        host.Boot(_ => Scenes.AddSource(new HoleSceneSource()));
+        TerrainBlock.baseUVs = null;
+        return host;
+    }
+
+    public static TerrainConfig Config(params TerrainTile.ETileType[] types)
+    {
+        var go = new GameObject("Config");
+        var cfg = go.AddComponent<TerrainConfig>();
+        for (int i = 0; i < types.Length; i++)
+            cfg.TerrainTiles.Add(new TerrainTile { Name = types[i] + "_" + i, TileType = types[i], Index = i, SurfaceData = new SurfaceData() });
+        cfg.TextureSourceWidth = cfg.TextureSourceHeight = 512;
+        cfg.TileWidth = 128;
+        return cfg;
+    }
+
+    public static TerrainConfig StandardConfig() => Config(TerrainTile.ETileType.Edge, TerrainTile.ETileType.Grass,
+        TerrainTile.ETileType.Water, TerrainTile.ETileType.Rock, TerrainTile.ETileType.Sand);
+
+    /// <summary>A terrain that did not generate its default grid (it had a child while waking).</summary>
+    public static Terrain EmptyTerrain(TerrainConfig cfg)
+    {
+        var go = new GameObject("Terrain");
+        var placeholder = new GameObject("placeholder");
+        placeholder.Transform.SetParent(go.Transform, false);
+        var t = go.AddComponent<Terrain>();
+        t.TerrainConfig = cfg;
+        World.DestroyImmediate(placeholder);
+        return t;
+    }
+
+    public static float[] Flat(float h) => Enumerable.Repeat(h, 16).ToArray();
+
+    public static TerrainBlock Cell(Terrain terrain, int x, int z, float[] heights, int tile = 1)
+    {
+        Terrain.BuildCellGeometry(heights, out var v, out var uv, out var tris);
+        var mesh = new Mesh { Name = $"Mesh_{x}_{z}", Vertices = v, UV = uv, Triangles = tris };
+        var b = terrain.NewCellObject(mesh.Name, terrain.Transform);
+        b.Transform.LocalPosition = new Vector3(x, 0, z);
+        b.BlockX = x;
+        b.BlockZ = z;
+        b.Config = terrain.TerrainConfig;
+        b.TileIndex = tile;
+        b.Filter!.SharedMesh = mesh;
+        b.MeshHits!.SharedMesh = mesh;
+        b.UpdateSurface();
+        return b;
+    }
+
+    public static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
+}
