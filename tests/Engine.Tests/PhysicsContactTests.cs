@@ -69,6 +69,40 @@ public class PhysicsContactTests
         Assert.InRange(rb.Velocity.Length() / expected, 0.98f, 1.01f);
     }
 
+    /// <summary>Over a convex crease (slowly enough to stay on) and into a concave one, the ball keeps touching.</summary>
+    [Theory]
+    [InlineData(-10f, 0.5f, 0f)]
+    [InlineData(-10f, 0.5f, 30f)]
+    [InlineData(-20f, 0.3f, 0f)]
+    [InlineData(10f, 2f, 0f)]
+    [InlineData(10f, 8f, 30f)]
+    [InlineData(25f, 5f, 0f)]
+    public void RollingOverCreasesStaysOnTheSurface(float bendDeg, float speed, float headingDeg)
+    {
+        var host = Host();
+        float k = MathF.Tan(bendDeg * MathF.PI / 180f);   // the ground bends up (+) or down (−) at x = 0
+        Piece("ground", Tiles(-6, -6, 12, 12, (x, _) => x <= 0 ? 0f : x * k));
+        var rb = Ball(new Vector3(-0.4f, R, 0.5f));
+        rb.AngularDrag = 0f;
+        rb.AutoSleep = false;
+        float a = (90f - headingDeg) * MathF.PI / 180f;
+        Roll(rb, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * speed, Vector3.UnitY);
+        float worst = 0f;
+        for (int f = 0; f < 120; f++)
+        {
+            host.Step();
+            var p = rb.Position;
+            if (p.X > 5f || p.X < -5.5f || MathF.Abs(p.Z) > 5f || rb.Velocity.X < 0.05f) break;
+            var q1 = new Vector3(MathF.Min(p.X, 0f), 0f, p.Z);
+            float s = MathF.Max(0f, (p.X + p.Y * k) / (1f + k * k));
+            var q2 = new Vector3(s, s * k, p.Z);
+            float gap = MathF.Min(Vector3.Distance(p, q1), Vector3.Distance(p, q2)) - R;
+            worst = MathF.Max(worst, gap);
+        }
+        Assert.True(rb.Position.X > 0.3f, "crossed the crease");
+        Assert.True(worst < 0.001f, $"left the surface by {worst * 1000:0.00} mm");
+    }
+
     [Theory]
     [InlineData("one piece")]
     [InlineData("seam")]

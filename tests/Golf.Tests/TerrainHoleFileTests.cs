@@ -127,6 +127,15 @@ public sealed class TerrainHoleFileTests : IDisposable
         { 18, null, "holes/Bad.hole:18:1: unknown terrain line 'tee'" },
     };
 
+    [Fact]
+    public void AGridWithoutCellsIsRejected()
+    {
+        var host = BootWith(With(9, "    ...").Replace("    FWF", "    ..."));
+        Assert.False(Scenes.LoadSceneNow("Bad"));
+        Assert.Contains("Hole 'Bad' was not loaded: holes/Bad.hole:8:3: the terrain has no cells", host.Log.Errors);
+        host.Shutdown();
+    }
+
     [Theory]
     [MemberData(nameof(Broken))]
     public void BrokenHoleFilesAreRejectedWithLineAndColumn(int line, string? text, string message)

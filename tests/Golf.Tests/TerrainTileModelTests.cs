@@ -167,6 +167,24 @@ public class TerrainTileModelTests
     }
 
     [Fact]
+    public void CellsOfATreeBeingBuiltMakeNoLiveWaterObjects()
+    {
+        using var _ = new HostScope();
+        var cfg = TerrainFixtures.StandardConfig();
+        cfg.TerrainTiles[2].Block = GameObject.ForSceneTree("PondTemplate").AddComponent<WaterBlock>();
+        var root = GameObject.ForSceneTree("Terrain");
+        var placeholder = GameObject.ForSceneTree("placeholder");
+        placeholder.Transform.SetParent(root.Transform, false);
+        var terrain = root.AddComponent<Terrain>();
+        terrain.TerrainConfig = cfg;
+        terrain.ObjectFactory = GameObject.ForSceneTree;
+        var cell = TerrainFixtures.Cell(terrain, 0, 0, TerrainFixtures.Flat(1), tile: 2);
+        Assert.Equal(TerrainTile.ETileType.Water, cell.SurfaceType);
+        Assert.Null(cell.Water);
+        Assert.DoesNotContain(World.Roots(), r => r.Name.Contains("Pond"));
+    }
+
+    [Fact]
     public void BrushStepsFallOffBetweenTheRadii()
     {
         using var _ = new HostScope();

@@ -327,11 +327,14 @@ internal static partial class PhysicsWorld
             if (d2 > reach * reach) continue;
             var onPlane = c - n * sd;
             if (f == 0) { Add(owner, new RawContact { Point = onPlane, Normal = n, Separation = sd - r, Triangle = set.Orig[t] }, true); continue; }
+            // Flat seams use the face; a concave seam's contact belongs to the faces either side, so it is dropped;
+            // boundary and convex features use the true direction.
             bool useFace;
             if (f <= 3)
             {
                 int e = f - 1;
                 byte kind = set.Edge[t * 3 + e];
+                if (kind == TriSet.EdgeConcave) continue;
                 if (kind == TriSet.EdgeFlat) useFace = true;
                 else
                 {
@@ -348,8 +351,10 @@ internal static partial class PhysicsWorld
             else
             {
                 int v = f - 4;   // edges meeting at a: ab, ca; at b: ab, bc; at c: bc, ca
-                int e1 = v == 0 ? 0 : v == 1 ? 0 : 1, e2 = v == 0 ? 2 : v == 1 ? 1 : 2;
-                useFace = set.Edge[t * 3 + e1] == TriSet.EdgeFlat && set.Edge[t * 3 + e2] == TriSet.EdgeFlat;
+                byte k1 = set.Edge[t * 3 + (v == 2 ? 1 : 0)], k2 = set.Edge[t * 3 + (v == 1 ? 1 : 2)];
+                bool inner1 = k1 == TriSet.EdgeFlat || k1 == TriSet.EdgeConcave, inner2 = k2 == TriSet.EdgeFlat || k2 == TriSet.EdgeConcave;
+                if (inner1 && inner2 && (k1 == TriSet.EdgeConcave || k2 == TriSet.EdgeConcave)) continue;
+                useFace = inner1 && inner2;
             }
             if (useFace) Add(owner, new RawContact { Point = onPlane, Normal = n, Separation = sd - r, Triangle = set.Orig[t] }, true);
             else

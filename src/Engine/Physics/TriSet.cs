@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 internal sealed class TriSet
 {
-    internal const byte EdgeBoundary = 0, EdgeFlat = 1, EdgeConvex = 2;
+    internal const byte EdgeBoundary = 0, EdgeFlat = 1, EdgeConvex = 2, EdgeConcave = 3;
 
     public int Count;
     public Vector3[] A = Array.Empty<Vector3>(), B = Array.Empty<Vector3>(), C = Array.Empty<Vector3>(), N = Array.Empty<Vector3>();
@@ -153,10 +153,12 @@ internal sealed class TriSet
         Corner(u, f, out _, out _, out var farU);
         float len = MathF.Max(1e-3f, (q - p).Length());
         var dir = (q - p) / len;
-        // Convex when each triangle's far corner lies below the other's plane.
-        bool convex = Vector3.Dot(farU - p, N[t]) < -1e-4f * len;
-        Edge[t * 3 + e] = convex ? EdgeConvex : EdgeFlat;
-        Edge[u * 3 + f] = convex ? EdgeConvex : EdgeFlat;
+        // Convex when each triangle's far corner lies below the other's plane, concave when above, else flat.
+        float side = Vector3.Dot(farU - p, N[t]);
+        float tol = 1e-4f * MathF.Max(len, (farU - p).Length());
+        byte kind = side < -tol ? EdgeConvex : side > tol ? EdgeConcave : EdgeFlat;
+        Edge[t * 3 + e] = kind;
+        Edge[u * 3 + f] = kind;
         NeighbourOut[t * 3 + e] = OutOf(N[u], dir, farU - p);
         NeighbourOut[u * 3 + f] = OutOf(N[t], dir, farT - p);
     }

@@ -131,7 +131,10 @@ public sealed class TerrainBlock : Behaviour, ICollisionCallbacks
             }
             if (Water.Alive()) return;
             Water = null;
-            if (entry.Block.Alive())
+            // A cell of a scene tree still being built is not in the world yet: a copy made now would be, so the
+            // water object waits (the loader marks the cell with CachedWater instead).
+            bool building = Enabled && GameObject.ActiveInHierarchy && !IsActiveAndEnabled;
+            if (entry.Block.Alive() && !building)
             {
                 var w = World.Instantiate(entry.Block!, Transform.Position, Transform.Rotation);
                 w.Transform.SetParent(Transform, false);
