@@ -24,9 +24,10 @@ public static class GolfGame
     public static void RegisterContent()
     {
         ResetStatics();
-        // Hole scenes come ready to play: controller, ball and cup added to the terrain's scene.
-        Scenes.AddSource(new HolePlaySource(new HoleSceneSource()));
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
+        // Hole scenes collide where the ball's ground probes look (see HolePlaySource).
+        Scenes.AddSource(new HolePlaySource(new HoleSceneSource()));
+        WorldMeshes.Register();
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>

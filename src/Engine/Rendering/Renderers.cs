@@ -5,8 +5,7 @@ public abstract class Renderer : Behaviour
 {
     private static readonly List<Renderer> _active = new();
 
-    // Copied by Instantiate and template placement, or copies would lose their materials; a copy makes its own
-    // material copies afresh when asked.
+    // Copies (templates placed in scenes, Instantiate) must keep their materials.
     [Serialize] private Material[] _shared = Array.Empty<Material>();
     private bool _ownCopies;
 

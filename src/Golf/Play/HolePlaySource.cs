@@ -1,18 +1,14 @@
-using System.Numerics;
 using Engine;
 
 namespace Golf;
 
 /// <summary>
-/// Serves the hole scenes ready to play: the terrain's scene with the scene controller, the ball on the tee and the
-/// cup with its flag added. Until the terrain's mesh combiner splits drawing from collision, each cell is moved to
-/// the collision layer the ball's ground probes use and draws through a child on its old layer.
+/// Serves the hole scenes so that the ball can play them: until the terrain's mesh combiner splits drawing from
+/// collision, each cell is moved to the collision layer the ball's ground probes use ("EditorOnly", which cameras
+/// do not draw) and draws through a child on its old layer that shares its mesh.
 /// </summary>
 public sealed class HolePlaySource : ISceneSource
 {
-    public const string GameDataPath = "data/GameData";
-    public const string BallTemplate = "templates/Ball";
-    public const string CupTemplate = "templates/Cup";
     public const string CollisionLayer = "EditorOnly";
 
     private readonly ISceneSource _holes;
@@ -25,40 +21,14 @@ public sealed class HolePlaySource : ISceneSource
 
     public IReadOnlyList<GameObject>? Build(string name)
     {
-        var built = _holes.Build(name);
-        if (built == null) return null;
-        var roots = new List<GameObject>(built.Count + 3);
-
-        var controller = GameObject.ForSceneTree("GameScene");
-        var scene = controller.AddComponent<GameScene>();
-        scene.GameData = Resources.Exists(GameDataPath) ? Resources.Load<GameData>(GameDataPath) : null;
-        if (scene.GameData == null) Log.Error($"Hole '{name}': the game data record '{GameDataPath}' is missing; the hole plays without it.");
-        roots.Add(controller);
-        roots.AddRange(built);
-
-        foreach (var root in built)
+        var roots = _holes.Build(name);
+        if (roots == null) return null;
+        foreach (var root in roots)
         {
-            var marker = root.GetComponent<HoleObject>();
-            if (marker?.Kind == "tee") Place(roots, name, BallTemplate, "Ball", root.Transform.Position + new Vector3(0, 0.5f, 0), asRoot: true);
-            else if (marker?.Kind == "cup") Place(roots, name, CupTemplate, "Cup", root.Transform.Position, asRoot: false, parent: root);
             var terrain = root.GetComponent<Terrain>();
             if (terrain != null) SplitCollision(terrain);
         }
         return roots;
-    }
-
-    private static void Place(List<GameObject> roots, string hole, string template, string name, Vector3 at, bool asRoot, GameObject? parent = null)
-    {
-        if (!Resources.Exists(template))
-        {
-            Log.Error($"Hole '{hole}': template '{template}' is missing; the hole has no {name.ToLowerInvariant()}.");
-            return;
-        }
-        var copy = SceneFiles.PlaceTemplate(template, null, name);
-        if (copy == null) return;
-        copy.Transform.Position = at;
-        if (asRoot) roots.Add(copy);
-        else copy.Transform.SetParent(parent!.Transform, true);
     }
 
     /// <summary>One lit material on the palette's atlas for cells that come without a material of their own.</summary>
