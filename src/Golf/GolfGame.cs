@@ -25,7 +25,8 @@ public static class GolfGame
     {
         ResetStatics();
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
-        Scenes.AddSource(new HoleSceneSource());
+        // Hole scenes collide where the ball's ground probes look (see HolePlaySource).
+        Scenes.AddSource(new HolePlaySource(new HoleSceneSource()));
         WorldMeshes.Register();
     }
 

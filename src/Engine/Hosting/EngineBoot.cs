@@ -31,6 +31,7 @@ public static class EngineBoot
         Camera.ResetAll();
         Light.ResetAll();
         RenderSettings.Reset();
+        Overlay.Clear();
         Shader.Reset();
         Physics.Reset();
         Input.Reset();

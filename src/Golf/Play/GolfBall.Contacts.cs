@@ -11,6 +11,7 @@ public partial class GolfBall
     private const float FrictionGrace = 0.2f;
 
     private ContactPoint[] _contacts = new ContactPoint[8];
+    private bool _stayLogged;
 
     private int Contacts(Collision collision)
     {
@@ -48,6 +49,7 @@ public partial class GolfBall
     {
         if (_rigid == null) return;
         var other = collision.Collider;
+        _stayLogged = false;
         _lastCollision = other.Transform;
         _movingOnGround = true;
         if (_outOfBounds || _inWater) return;
@@ -85,7 +87,8 @@ public partial class GolfBall
     public void OnCollisionStay(Collision collision)
     {
         if (_rigid == null) return;
-        Log.Info("stay");
+        // Once per contact, not once per physics step: the line is for reading, not a per-step trace.
+        if (!_stayLogged) { Log.Info("stay"); _stayLogged = true; }
         if (Time.TimeSinceStart < _launchTime + ContactGrace) return;
         SetRollingMode(false);
         _movingOnGround = true;
