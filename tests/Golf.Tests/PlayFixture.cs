@@ -136,7 +136,7 @@ internal sealed class PlayFixture
             block.TileIndex = s.Tile;
             block.SurfaceType = Palette[s.Tile].type;
             block.Filter = cell.GetComponent<MeshFilter>();
-            mc.SharedMaterial = Palette[s.Tile].surface.Material;
+            mc.SharedMaterial = Palette[s.Tile].surface.Material as PhysicsMaterial;
         }
         // Added last so that its cells already exist and it builds none of its own.
         var terrain = terrainGo.AddComponent<Terrain>();

@@ -85,6 +85,30 @@ public class TerrainCourseContentTests
         Assert.InRange(tee.Y, 0.5f, 5f);
     }
 
+    [Theory]
+    [MemberData(nameof(Holes))]
+    public void ABallDroppedOnTheTeeComesToRestOnTheGround(string name, int par)
+    {
+        _ = par;
+        using var h = new HostScope();
+        Assert.True(Scenes.LoadSceneNow(name));
+        var tee = World.Find("Tee")!.Transform.Position;
+        var ball = new GameObject("Ball") { Layer = Layers.NameToLayer("Ball") };
+        ball.Transform.Position = tee + new Vector3(0, 1, 0);
+        int ground = ~(1 << ball.Layer);
+        var rb = ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        for (int i = 0; i < 6; i++)
+        {
+            h.Host.Step(30);
+            // Cells face up and meet without gaps: wherever the ball rolls (or drops off a step), it stays above the
+            // surface under it.
+            var p = rb.Position;
+            Assert.True(Physics.Raycast(p + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 5f, ground), $"no ground under the ball at {p}");
+            Assert.True(p.Y - hit.Point.Y > 0.05f, $"{name}: the ball at {p} is into the ground at {hit.Point.Y}");
+        }
+    }
+
     private static TerrainTile.ETileType SurfaceAt(TerrainBlock[] blocks, Vector3 p) =>
         blocks.Single(b => b.BlockX == (int)MathF.Floor(p.X) && b.BlockZ == (int)MathF.Floor(p.Z) && !b.IsSplit).SurfaceType;
 

@@ -80,6 +80,7 @@ public class WorldCourseContentTests
             var f = wind.GetWindStrength(false);
             Assert.Equal(new Vector3(MathF.Sin(-30 * MathF.PI / 180) * 2, 0, MathF.Cos(-30 * MathF.PI / 180) * 2), f, new Vec3Tolerance(1e-3f));
             Assert.Null(RainObject.RainInstance);
+            Assert.Equal(2, World.FindObjectsOfType<TerrainProp>().Count(p => p.PassTroughEnergyLossScalar == 0.5f));
 
             var terrain = World.FindObjectOfType<Terrain>()!;
             var region = Assert.Single(terrain.GetComponentsInChildren<TerrainRegion>());

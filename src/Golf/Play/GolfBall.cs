@@ -83,8 +83,9 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
     private int _groundMask, _obstacleMask;
     private int _layerWater, _layerOutOfBounds, _layerTree;
     private readonly RaycastHit[] _restHits = new RaycastHit[16];
+    private readonly Dictionary<Transform, TerrainRegion[]> _regions = new();
     // Effect instances made from the surfaces' templates, one per template.
-    private readonly Dictionary<ParticleSystem, ParticleSystem> _fxInstances = new();
+    private readonly Dictionary<GameObject, ParticleSystem> _fxInstances = new();
 
     public Rigidbody? RigidBody => _rigid;
     public bool DoneFirstBounce => _doneFirstBounce;
@@ -356,10 +357,11 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         var pos = Transform.Position;
         if (!Physics.Raycast(pos + Vector3.UnitY, -Vector3.UnitY, out var ground, 2f, _groundMask, QueryTriggers.Ignore)) return false;
 
+        // Tree volumes are triggers: the obstacle ray must see them.
         var step = _puttingVelocity * dt;
         var newPos = pos + step;
         float stepLen = step.Length();
-        if (stepLen > 0f && Physics.Raycast(pos + new Vector3(0, 0.1f, 0), step / stepLen, out var obstacle, stepLen, _obstacleMask, QueryTriggers.Ignore))
+        if (stepLen > 0f && Physics.Raycast(pos + new Vector3(0, 0.1f, 0), step / stepLen, out var obstacle, stepLen, _obstacleMask))
             _puttingVelocity = MathHelper.Vector3Deflect(_puttingVelocity, obstacle.Normal);
         newPos.Y = ground.Point.Y + Radius * Transform.LossyScale.Y;
         rigid.MovePosition(newPos);
@@ -373,9 +375,9 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         {
             SetRollingMode(true);
             if (!rigid.IsKinematic) _puttingVelocity = rigid.Velocity;
-            if (surface.Material != null)
+            if (surface.Material is PhysicsMaterial surfaceMaterial)
             {
-                float w = (surface.Material.DynamicFriction + (_collider?.Material.DynamicFriction ?? 0f)) / 2f;
+                float w = (surfaceMaterial.DynamicFriction + (_collider?.Material.DynamicFriction ?? 0f)) / 2f;
                 var rain = RainObject.RainInstance;
                 if (rain != null) w = MathF.Min(1f, w * (surface.StickToSurface ? rain.PuttingFrictionScalar : rain.FrictionScalar));
                 float s = _puttingVelocity.Length();
@@ -538,8 +540,9 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         // A ball already out of bounds or in water has been counted; resting again must not count it again.
         if (collider != null && !_outOfBounds && !_inWater)
         {
-            foreach (var region in collider.Root.GameObject.GetComponentsInChildren<TerrainRegion>())
+            foreach (var region in RegionsUnder(collider.Root))
             {
+                if (!region.Alive()) continue;
                 if (!region.PointInPolygon(Transform.Position)) continue;
                 if (_isReplay) break;
                 GameScene.Instance?.GameData?.OOB(false, true);
@@ -556,6 +559,20 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         }
     }
 
+    /// <summary>
+    /// The regions under a root, looked up once per root: a resting ball is put to rest every frame, and the
+    /// regions are authored with the hole, so the frame step allocates nothing here.
+    /// </summary>
+    private TerrainRegion[] RegionsUnder(Transform root)
+    {
+        if (!_regions.TryGetValue(root, out var list))
+        {
+            list = root.GameObject.GetComponentsInChildren<TerrainRegion>().ToArray();
+            _regions[root] = list;
+        }
+        return list;
+    }
+
     private void UpdateFlagVisibility() =>
         GameScene.SetFlagActive(!(_currentBlock != null && _currentBlock.SurfaceType == TerrainTile.ETileType.CutGrass));
 
@@ -566,15 +583,17 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
 
     // ---------------------------------------------------------------- shot samples
 
+    // While the opponent's shot is replayed, the record being shown is theirs: the ball, released from the replay
+    // for its last steps, must not write into it.
     private void AddShotTimeData()
     {
-        if (_atRest || _isReplay || !GameScene.InOnlineGame || _rigid == null) return;
+        if (_atRest || _isReplay || GameScene.WatchingReplay || !GameScene.InOnlineGame || _rigid == null) return;
         LastShot.AddShotTimeData(Transform.Position, _rigid.Velocity);
     }
 
     private void AddShotEvent()
     {
-        if (_isReplay || !GameScene.InOnlineGame) return;
+        if (_isReplay || GameScene.WatchingReplay || !GameScene.InOnlineGame) return;
         LastShot.AddShotEvent(_hole != null, _inWater, _outOfBounds);
     }
 
@@ -640,11 +659,22 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         if (!string.IsNullOrEmpty(group)) Audio.Play(group!, 1f);
     }
 
-    private ParticleSystem? EffectFor(ParticleSystem? template)
+    /// <summary>The ball's own copy of a surface's effect template (made on first use), or null.</summary>
+    // Surfaces name their effects by the particle system of a template.
+    private ParticleSystem? EffectFor(ParticleSystem? template) => EffectFor(template.Alive() ? template!.GameObject : null);
+
+    private ParticleSystem? EffectFor(GameObject? template)
     {
         if (!template.Alive()) return null;
         if (_fxInstances.TryGetValue(template!, out var fx) && fx.Alive()) return fx;
-        fx = World.Instantiate(template!);
+        var copy = World.Instantiate(template!);
+        fx = copy.GetComponent<ParticleSystem>() ?? copy.GetComponentInChildren<ParticleSystem>();
+        if (fx == null)
+        {
+            Log.Warn($"Effect template '{template!.Name}' has no particle system; it is not played.");
+            World.Destroy(copy);
+            return null;
+        }
         _fxInstances[template!] = fx;
         return fx;
     }

@@ -44,7 +44,7 @@ public static class HoleDressing
             if (root.GetComponentInChildren<TerrainRegion>(true) != null)
             {
                 // The ball looks for regions under the terrain it rests on.
-                if (terrain == null) Log.Warn($"{where}: an out-of-bounds region needs the terrain line before it; this one is never asked.");
+                if (terrain == null) Log.Warn($"{where}: an out-of-bounds region needs a terrain to belong to; this one is never asked.");
                 else
                 {
                     root.Transform.SetParent(terrain.Transform, true);

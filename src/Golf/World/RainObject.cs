@@ -90,7 +90,8 @@ public sealed class RainObject : Behaviour
         if (!spawn.hasGround)
         {
             var top = spawn.pos + new Vector3(0, DropHeight, 0);
-            if (Physics.Linecast(top, spawn.pos - new Vector3(0, GroundSearchDepth, 0), out var hit, _groundMask))
+            // Trigger volumes (trees, out-of-bounds boxes) are no ground to splash on.
+            if (Physics.Linecast(top, spawn.pos - new Vector3(0, GroundSearchDepth, 0), out var hit, _groundMask, QueryTriggers.Ignore))
                 spawn.pos.Y = hit.Point.Y;
             spawn.hasGround = true;
         }

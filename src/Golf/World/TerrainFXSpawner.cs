@@ -15,6 +15,7 @@ public sealed class TerrainFXSpawner : Behaviour
     private Vector3 _force;
     private float _nextEmitTime;
     private Terrain? _terrain;
+    private Rect? _cellExtent;
 
     /// <summary>The push it stands for, fixed at creation.</summary>
     public Vector3 Force => _force;
@@ -29,7 +30,7 @@ public sealed class TerrainFXSpawner : Behaviour
     {
         float now = TimeHelper.GameTime.CurrentTime;
         if (now <= _nextEmitTime) return;
-        WorldParticles.EmitStreak(Particles, _terrain, Transform.Forward, Strength, ParticleHeightMin, ParticleHeightMax);
+        WorldParticles.EmitStreak(Particles, _terrain, ref _cellExtent, Transform.Forward, Strength, ParticleHeightMin, ParticleHeightMax);
         _nextEmitTime = now + 1f / ParticleEmitFrequency;
     }
 }

@@ -25,6 +25,7 @@ public sealed class WindObject : Behaviour
     private Vector3 _force;
     private float _nextEmitTime;
     private Terrain? _terrain;
+    private Rect? _cellExtent;
 
     private static WindObject? _windInstance;
 
@@ -62,7 +63,7 @@ public sealed class WindObject : Behaviour
     {
         float now = TimeHelper.GameTime.CurrentTime;
         if (now <= _nextEmitTime) return;
-        WorldParticles.EmitStreak(WindParticles, _terrain, Transform.Forward, Strength, ParticleHeightMin, ParticleHeightMax);
+        WorldParticles.EmitStreak(WindParticles, _terrain, ref _cellExtent, Transform.Forward, Strength, ParticleHeightMin, ParticleHeightMax);
         _nextEmitTime = now + 1f / ParticleEmitFrequency;
     }
 

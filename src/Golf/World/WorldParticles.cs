@@ -22,11 +22,22 @@ internal static class WorldParticles
         ps.Emit(p, 1);
     }
 
-    /// <summary>The terrain's ground rectangle (x: world X, y: world Z); its cells' extent when none was recorded.</summary>
-    public static Rect TerrainArea(Terrain terrain)
+    /// <summary>
+    /// The terrain's ground rectangle (x: world X, y: world Z); its cells' extent when none was recorded, worked out
+    /// once into <paramref name="cellExtent"/> (walking the cells allocates).
+    /// </summary>
+    public static Rect TerrainArea(Terrain terrain, ref Rect? cellExtent)
     {
         var b = terrain.GetBounds();
         if (b.Width > 0 || b.Height > 0) return b;
+        if (cellExtent is { } known) return known;
+        cellExtent = CellExtent(terrain);
+        return cellExtent.Value;
+    }
+
+    private static Rect CellExtent(Terrain terrain)
+    {
+        var b = terrain.GetBounds();
         float xMin = float.MaxValue, zMin = float.MaxValue, xMax = float.MinValue, zMax = float.MinValue;
         foreach (var block in terrain.GetBlocks())
         {
@@ -40,10 +51,10 @@ internal static class WorldParticles
     }
 
     /// <summary>One streak across the terrain: random spot in the area and height band, started upwind.</summary>
-    public static void EmitStreak(ParticleSystem? ps, Terrain? terrain, Vector3 forward, float strength, float heightMin, float heightMax)
+    public static void EmitStreak(ParticleSystem? ps, Terrain? terrain, ref Rect? cellExtent, Vector3 forward, float strength, float heightMin, float heightMax)
     {
         if (!ps.Alive() || !terrain.Alive()) return;
-        var b = TerrainArea(terrain!);
+        var b = TerrainArea(terrain!, ref cellExtent);
         float x = EngineRandom.Range(b.XMin, b.XMax);
         float y = EngineRandom.Range(heightMin, heightMax);
         float z = EngineRandom.Range(b.YMin, b.YMax);
