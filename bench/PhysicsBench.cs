@@ -10,6 +10,12 @@ public sealed class PhysicsBench : IBenchmark
 
     public void Run(TextWriter output)
     {
+        Run(output, cellColliders: false);
+        Run(output, cellColliders: true);
+    }
+
+    private static void Run(TextWriter output, bool cellColliders)
+    {
         var host = new HeadlessHost(new HostOptions { Headless = true });
         host.Boot();
         int floorLayer = Layers.NameToLayer("EditorOnly");
@@ -22,6 +28,27 @@ public sealed class PhysicsBench : IBenchmark
             var mc = go.AddComponent<MeshCollider>();
             mc.SharedMesh = Tiles(0, band * 40 / 3, 30, band == 2 ? 40 - 2 * (40 / 3) : 40 / 3, height);
             mc.SharedMaterial = new PhysicsMaterial { DynamicFriction = 0.3f + band * 0.1f, StaticFriction = 0.4f };
+        }
+        if (cellColliders)
+        {
+            // The terrain also keeps one collider per cell under the merged pieces.
+            for (int z = 0; z < 40; z++)
+                for (int x = 0; x < 30; x++)
+                {
+                    var cell = new GameObject("Cell") { Layer = floorLayer }.AddComponent<MeshCollider>();
+                    cell.SharedMesh = Tiles(x, z, 1, 1, height);
+                }
+            // And trees: a trigger volume each, on the "Tree" layer.
+            var rt = new Random(5);
+            for (int i = 0; i < 300; i++)
+            {
+                var tree = new GameObject("Tree") { Layer = Layers.NameToLayer("Tree") };
+                tree.Transform.Position = new Vector3((float)rt.NextDouble() * 30f, 0, (float)rt.NextDouble() * 40f);
+                var cap = tree.AddComponent<CapsuleCollider>();
+                cap.IsTrigger = true;
+                cap.Radius = 0.4f;
+                cap.Height = 3f;
+            }
         }
         var walls = new GameObject("Walls") { Layer = floorLayer }.AddComponent<MeshCollider>();
         walls.SharedMesh = Walls(30, 40, height);
@@ -56,9 +83,18 @@ public sealed class PhysicsBench : IBenchmark
         }
         for (int i = 0; i < 600; i++) Frame();   // warm the index and the JIT
         var (us, bytes) = Measure.PerCall(20000, Frame, warmup: 600);
+        output.WriteLine(cellColliders ? "   with 1,200 per-cell colliders and 300 tree triggers as well:" : "   merged pieces only:");
         output.WriteLine($"   physics frame (step + 3 rays + 1 sphere cast): {us:0.0} µs  (aim < 50 µs)");
         output.WriteLine($"   allocated per frame: {bytes:0} bytes  (aim 0)");
         output.WriteLine($"   ball at {rb.Position}, speed {rb.Velocity.Length():0.0} u/s");
+        // A static piece added, removed, moved or re-meshed answers at once from its own index; the shared index
+        // is rebuilt once at the next step.
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 10; i++) { walls.Transform.Position += new Vector3(0, 0.001f, 0); Physics.SyncTransforms(); }
+        output.WriteLine($"   a moved piece re-indexed on its own: {sw.Elapsed.TotalMilliseconds / 10:0.00} ms");
+        sw.Restart();
+        for (int i = 0; i < 10; i++) { walls.Transform.Position += new Vector3(0, 0.001f, 0); PhysicsWorld.Sync(rebuildShared: true); }
+        output.WriteLine($"   shared index rebuilt: {sw.Elapsed.TotalMilliseconds / 10:0.00} ms");
         host.Shutdown();
     }
 

@@ -6,7 +6,6 @@ in vec3 fragNormal;
 in vec3 fragWorldPos;
 
 uniform sampler2D _MainTex;
-uniform vec4 _Color;
 uniform vec3 _MainLightDir;      // the direction the light travels
 uniform vec4 _MainLightColor;
 uniform vec4 _AmbientLight;
@@ -20,7 +19,7 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
+    vec4 albedo = texture(_MainTex, fragTexCoord) * fragColor;
     vec3 n = normalize(fragNormal);
     float lambert = max(dot(n, -_MainLightDir), 0.0);
     vec3 lit = albedo.rgb * (_AmbientLight.rgb + _MainLightColor.rgb * lambert);

@@ -5,7 +5,6 @@ in vec4 fragColor;
 in vec3 fragWorldPos;
 
 uniform sampler2D _MainTex;
-uniform vec4 _Color;
 uniform vec3 _WorldSpaceCameraPos;
 #ifdef FOG
 uniform vec4 _FogColor;
@@ -16,7 +15,7 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 c = texture(_MainTex, fragTexCoord) * _Color * fragColor;
+    vec4 c = texture(_MainTex, fragTexCoord) * fragColor;
 #ifdef FOG
     float dist = length(fragWorldPos - _WorldSpaceCameraPos);
     c.rgb = mix(c.rgb, _FogColor.rgb, clamp((dist - _FogParams.x) * _FogParams.z, 0.0, 1.0));

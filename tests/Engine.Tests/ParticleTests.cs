@@ -181,4 +181,34 @@ public class ParticleTests
         ps.SetParticles(buf, 50);
         Assert.NotEqual(v, ps.GetWorldMesh(cam)!.Version);
     }
+
+    [Fact]
+    public void AuthoredSystemBindsFromATemplateAndCopiesDoNotShareSettings()
+    {
+        using var c = new ContentFixture().With("templates/Splash.tpl.json", """
+            { "name": "Splash", "components": [ { "type": "ParticleSystem", "fields": {
+                "RenderMode": "Mesh",
+                "Main": { "Loop": false, "Duration": 0.5, "StartSize": { "Min": 0.2, "Max": 0.4 }, "StartColor": [0, 0.5, 1, 1], "GravityModifier": 1 },
+                "Emission": { "RateOverTime": 0, "Bursts": [ { "Time": 0, "Count": 12 } ] },
+                "Shape": { "ShapeType": "Sphere", "Radius": 0.3 } } } ] }
+            """);
+        var host = c.Boot();
+        host.FixedDeltaTime = 0.1f;
+        var template = Resources.Load<GameObject>("templates/Splash")!;
+        Assert.Empty(host.Log.Errors);
+        var a = World.Instantiate(template).GetComponent<ParticleSystem>()!;
+        var b = World.Instantiate(template).GetComponent<ParticleSystem>()!;
+        Assert.Equal(ParticleRenderMode.Mesh, a.RenderMode);
+        Assert.Equal((0.2f, 0.4f), (a.Main.StartSize.Min, a.Main.StartSize.Max));
+        b.Emission.Bursts.Add(new ParticleBurst(0.2f, 5));
+        Assert.Single(a.Emission.Bursts);
+        host.Step(3);
+        Assert.Equal(12, a.ParticleCount);
+        Assert.Equal(17, b.ParticleCount);
+        var buf = new Particle[12];
+        a.GetParticles(buf);
+        Assert.All(buf, p => Assert.InRange(p.StartSize, 0.2f, 0.4f));
+        host.Step(60);
+        Assert.False(a.IsBusy);
+    }
 }

@@ -159,13 +159,36 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void MovingBlockCarriesTheBall()
+    public void PieceMovedOnceAtSetUpStillSharesSeamsWithItsNeighbours()
+    {
+        var host = Host();
+        var a = Piece("A", Tiles(-10, -2, 10, 4));
+        var b = Piece("B", Tiles(0, -2, 10, 4));
+        // Both pieces placed under a moved terrain over two frames, as a scene set-up might.
+        a.Transform.Position = new Vector3(0, 1, 0); host.Step();
+        b.Transform.Position = new Vector3(0, 1, 0); host.Step();
+        a.Transform.Position = new Vector3(0, 2, 0); b.Transform.Position = new Vector3(0, 2, 0); host.Step();
+        Assert.False(a.Moving || b.Moving);
+        var rb = Ball(new Vector3(-3, 2 + R, 0.5f));
+        rb.AngularDrag = 0;
+        Roll(rb, new Vector3(4, 0, 0), Vector3.UnitY);
+        float maxY = 0;
+        for (int f = 0; f < 90; f++) { host.Step(); maxY = MathF.Max(maxY, rb.Position.Y); }
+        Assert.True(rb.Position.X > 2f, "rolled across the seam");
+        Assert.True(maxY - (2 + R) < 0.001f, $"hopped at the seam: {(maxY - 2 - R) * 1000:0.00} mm");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // moved by its transform alone, as an animator would
+    public void MovingBlockCarriesTheBall(bool withBody)
     {
         var host = Host();
         Piece("Floor", Tiles(-10, -10, 30, 20, (_, _) => -3f));
         var block = new GameObject("Block");
-        var body = block.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
+        Rigidbody? body = null;
+        if (withBody) { body = block.AddComponent<Rigidbody>(); body.IsKinematic = true; }
+        void Move(Vector3 p) { if (body != null) body.MovePosition(p); else block.Transform.Position = p; }
         var mc = block.AddComponent<MeshCollider>();
         mc.SharedMesh = Tiles(-2, -2, 4, 4);
         var rb = Ball(new Vector3(0.3f, R, 0.3f), material: new PhysicsMaterial { DynamicFriction = 0.6f, StaticFriction = 0.6f });
@@ -175,7 +198,7 @@ public class PhysicsBodyTests
         rb.Velocity = speed;
         for (int f = 0; f < 90; f++)
         {
-            body.MovePosition(block.Transform.Position + speed / 60f);
+            Move(block.Transform.Position + speed / 60f);
             host.Step();
         }
         // The block went 2.25 units and the ball, moving with it, stayed on its spot instead of being braked by it.
@@ -183,15 +206,15 @@ public class PhysicsBodyTests
         Assert.Equal(R, rb.Position.Y, 2);
         // A ball at rest on a block that starts moving is dragged by friction to 2/7 of the block's speed (it rolls back on it).
         rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero;
-        body.MovePosition(block.Transform.Position);
+        Move(block.Transform.Position);
         host.Step();
         rb.Velocity = Vector3.Zero;
-        for (int f = 0; f < 30; f++) { body.MovePosition(block.Transform.Position + speed / 60f); host.Step(); }
+        for (int f = 0; f < 30; f++) { Move(block.Transform.Position + speed / 60f); host.Step(); }
         Assert.Equal(1.5f * 2f / 7f, rb.Velocity.X, 1);
         // A block rising under a sleeping ball wakes and lifts it.
         rb.AutoSleep = true;
         rb.Sleep();
-        for (int f = 0; f < 30; f++) { body.MovePosition(block.Transform.Position + new Vector3(0, 0.5f / 60f, 0)); host.Step(); }
+        for (int f = 0; f < 30; f++) { Move(block.Transform.Position + new Vector3(0, 0.5f / 60f, 0)); host.Step(); }
         Assert.True(rb.Position.Y > R + 0.2f);
     }
 }

@@ -63,16 +63,44 @@ public class PhysicsContactTests
             maxLift = MathF.Max(maxLift, above);
         }
         Assert.True(maxLift < 0.001f, $"hopped {maxLift * 1000:0.00} mm");
-        if (tiltDeg == 0f)
+        // Speed kept: rolling without slipping carries 7/10·m·v² of kinetic energy, so v² = v0² + (10/7)·g·drop.
+        float drop = start.Y - rb.Position.Y;
+        float expected = MathF.Sqrt(speed * speed + 10f / 7f * 9.81f * drop);
+        Assert.InRange(rb.Velocity.Length() / expected, 0.98f, 1.01f);
+    }
+
+    /// <summary>Over a convex crease (slowly enough to stay on) and into a concave one, the ball keeps touching.</summary>
+    [Theory]
+    [InlineData(-10f, 0.5f, 0f)]
+    [InlineData(-10f, 0.5f, 30f)]
+    [InlineData(-20f, 0.3f, 0f)]
+    [InlineData(10f, 2f, 0f)]
+    [InlineData(10f, 8f, 30f)]
+    [InlineData(25f, 5f, 0f)]
+    public void RollingOverCreasesStaysOnTheSurface(float bendDeg, float speed, float headingDeg)
+    {
+        var host = Host();
+        float k = MathF.Tan(bendDeg * MathF.PI / 180f);   // the ground bends up (+) or down (−) at x = 0
+        Piece("ground", Tiles(-6, -6, 12, 12, (x, _) => x <= 0 ? 0f : x * k));
+        var rb = Ball(new Vector3(-0.4f, R, 0.5f));
+        rb.AngularDrag = 0f;
+        rb.AutoSleep = false;
+        float a = (90f - headingDeg) * MathF.PI / 180f;
+        Roll(rb, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * speed, Vector3.UnitY);
+        float worst = 0f;
+        for (int f = 0; f < 120; f++)
         {
-            float kept = new Vector2(rb.Velocity.X, rb.Velocity.Z).Length() / speed;
-            Assert.InRange(kept, 0.98f, 1.001f);
+            host.Step();
+            var p = rb.Position;
+            if (p.X > 5f || p.X < -5.5f || MathF.Abs(p.Z) > 5f || rb.Velocity.X < 0.05f) break;
+            var q1 = new Vector3(MathF.Min(p.X, 0f), 0f, p.Z);
+            float s = MathF.Max(0f, (p.X + p.Y * k) / (1f + k * k));
+            var q2 = new Vector3(s, s * k, p.Z);
+            float gap = MathF.Min(Vector3.Distance(p, q1), Vector3.Distance(p, q2)) - R;
+            worst = MathF.Max(worst, gap);
         }
-        else
-        {
-            // Rolling down a slope: acceleration 5/7 g sin θ along the fall line (the ball stays in contact).
-            Assert.True(rb.Velocity.Length() > 0.5f);
-        }
+        Assert.True(rb.Position.X > 0.3f, "crossed the crease");
+        Assert.True(worst < 0.001f, $"left the surface by {worst * 1000:0.00} mm");
     }
 
     [Theory]
@@ -80,6 +108,7 @@ public class PhysicsContactTests
     [InlineData("seam")]
     [InlineData("cliff")]
     [InlineData("wall")]
+    [InlineData("mesh wall")]
     public void ContactEventSequences(string scenario)
     {
         var host = Host();
@@ -101,6 +130,15 @@ public class PhysicsContactTests
                 var wall = new GameObject("Wall").AddComponent<BoxCollider>();
                 wall.Transform.Position = new Vector3(3.5f, 0.5f, 0);
                 wall.Size = new Vector3(1, 1, 4);
+                break;
+            case "mesh wall":
+                // A wall piece facing the ball, sharing its bottom edge with the floor (a concave edge).
+                Piece("A", Tiles(-2, -2, 5, 4), material: grass);
+                Piece("Wall", new Mesh
+                {
+                    Vertices = new[] { new Vector3(3, 0, -2), new Vector3(3, 0, 2), new Vector3(3, 1, -2), new Vector3(3, 1, 2) },
+                    Triangles = new[] { 0, 1, 2, 1, 3, 2 },
+                });
                 break;
         }
         var rb = Ball(new Vector3(0, R, 0), material: grass);
@@ -125,6 +163,7 @@ public class PhysicsContactTests
                 Assert.True(rb.Position.Y > -2f + R - 0.01f);
                 break;
             case "wall":
+            case "mesh wall":
                 Assert.StartsWith("Enter", log.For("Wall"));
                 Assert.True(rb.Position.X < 3f - R + 0.01f);
                 // The wall's contact normal points from the wall towards the ball.

@@ -75,6 +75,49 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void ColliderRaycastSeesOnlyThatColliderWhateverItsLayerOrTriggerFlag()
+    {
+        var (floor, trigger, _, _) = Scene();
+        var down = new Ray(new Vector3(5.5f, 5, 0.5f), Down);
+        Assert.True(floor.Raycast(down, out var h, 10));
+        Assert.Equal(floor, h.Collider);
+        Assert.Equal(5f, h.Distance, 3);
+        Assert.True(trigger.Raycast(down, out h, 10));
+        Assert.Equal(2.5f, h.Distance, 3);
+        Assert.False(floor.Raycast(down, out _, 4));
+        floor.Enabled = false;
+        Assert.False(floor.Raycast(down, out _, 10));
+    }
+
+    private sealed class SnapsInAwake : Behaviour
+    {
+        public float Height = float.NaN;
+        protected internal override void Awake()
+        {
+            // Before the world knows the collider (its OnEnable has not run yet).
+            var mc = GetComponent<MeshCollider>()!;
+            if (mc.Raycast(new Ray(new Vector3(0.5f, 10, 0.5f), Down), out var h, 20)) Height = h.Point.Y;
+        }
+    }
+
+    [Fact]
+    public void ColliderRaycastWorksFromAwake()
+    {
+        SnapsInAwake? probe = null;
+        var host = TestHost.Boot(() => Scenes.Register("S", () =>
+        {
+            var go = GameObject.CreateDetached("Cell");
+            go.AddComponent<SnapsInAwake>();
+            go.AddComponent<MeshCollider>().SharedMesh = Tiles(0, 0, 1, 1, (_, _) => 3f);
+            probe = go.GetComponent<SnapsInAwake>();
+            return new[] { go };
+        }));
+        Assert.True(Scenes.LoadSceneNow("S"));
+        host.Step();
+        Assert.Equal(3f, probe!.Height, 4);
+    }
+
+    [Fact]
     public void MeshHitReportsAuthoredTriangleNumberAndPoint()
     {
         Host();

@@ -17,7 +17,7 @@ public class RenderContentTests
             .With("materials/Bad.mat.json", """{ "colors": { "_Color": "red", "_Tint": "#00FF00" }, "glow": 1 }""")
             .With("materials/Broken.mat.json", """{ "shader": "shaders/lit", """);
         Directory.CreateDirectory(Path.Combine(content.Root, "textures"));
-        File.WriteAllBytes(Path.Combine(content.Root, "textures", "T.png"), TinyPng());
+        File.WriteAllBytes(Path.Combine(content.Root, "textures", "T.png"), TestPng.Encode(2, 1, new byte[] { 255, 0, 0, 0, 0, 255 }));
         var host = content.Boot();
 
         var good = Resources.Load<Material>("materials/Good")!;
@@ -67,27 +67,25 @@ public class RenderContentTests
         Assert.NotNull(Light.MainLight);
     }
 
-    /// <summary>A 2x1 PNG: one red pixel, one blue.</summary>
-    private static byte[] TinyPng()
+    [Fact]
+    public void ASceneFilesRenderSectionAppliesWhenTheSceneBecomesActive()
     {
-        static byte[] Chunk(string type, byte[] data)
-        {
-            var t = System.Text.Encoding.ASCII.GetBytes(type);
-            var crcInput = t.Concat(data).ToArray();
-            return BigEndian(data.Length).Concat(crcInput).Concat(BigEndian((int)Crc32(crcInput))).ToArray();
-        }
-        static byte[] BigEndian(int v) => new[] { (byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v };
-        static uint Crc32(byte[] d)
-        {
-            uint c = 0xFFFFFFFF;
-            foreach (var b in d) { c ^= b; for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1; }
-            return c ^ 0xFFFFFFFF;
-        }
-        var ihdr = BigEndian(2).Concat(BigEndian(1)).Concat(new byte[] { 8, 2, 0, 0, 0 }).ToArray();
-        var raw = new byte[] { 0, 255, 0, 0, 0, 0, 255 };
-        using var ms = new MemoryStream();
-        using (var z = new System.IO.Compression.ZLibStream(ms, System.IO.Compression.CompressionLevel.Optimal, true)) z.Write(raw);
-        var sig = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
-        return sig.Concat(Chunk("IHDR", ihdr)).Concat(Chunk("IDAT", ms.ToArray())).Concat(Chunk("IEND", Array.Empty<byte>())).ToArray();
+        using var content = new ContentFixture()
+            .With("scenes/Foggy.scene.json", """{ "render": { "fog": true, "fogStart": 5, "fogEnd": "far", "ambientLight": "#FF0000" }, "nodes": [] }""")
+            .With("scenes/Plain.scene.json", """{ "nodes": [] }""");
+        var host = content.Boot();
+        Assert.False(RenderSettings.Fog);
+        var load = Scenes.LoadSceneAsync("Foggy");
+        host.Step();                                   // built at the end of this frame, not yet active
+        Assert.False(RenderSettings.Fog);
+        Assert.True(host.RunUntil(() => load.IsDone, 5));
+        Assert.True(RenderSettings.Fog);
+        Assert.Equal(5f, RenderSettings.FogStart);
+        Assert.Equal(300f, RenderSettings.FogEnd);     // the bad value keeps its default, with a line naming it
+        Assert.Equal(Color.Red, RenderSettings.AmbientLight);
+        Assert.Contains(host.Log.Errors, l => l.Contains("scenes/Foggy.scene.json") && l.Contains("FogEnd", StringComparison.OrdinalIgnoreCase));
+
+        Assert.True(Scenes.LoadSceneNow("Plain"));       // no section: the settings in force stay
+        Assert.True(RenderSettings.Fog);
     }
 }

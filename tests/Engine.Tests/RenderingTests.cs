@@ -77,6 +77,20 @@ public class RenderingTests
     }
 
     [Fact]
+    public void ACameraDrawingIntoATextureMeasuresPixelsOnTheTexture()
+    {
+        TestHost.Boot();
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.TargetTexture = new Texture(256, 128);
+        Assert.Equal(2f, cam.Aspect);
+        var p = cam.WorldToScreenPoint(new Vector3(0, 0, 5));
+        Assert.Equal((128f, 64f), (p.X, p.Y));
+        var ray = cam.ScreenPointToRay(new Vector2(256, 64));   // right edge, middle row
+        float halfWidth = MathF.Tan(30f * Mathx.Deg2Rad) * 2f;
+        Assert.Equal(halfWidth, ray.Direction.X / ray.Direction.Z, 3);
+    }
+
+    [Fact]
     public void DefaultCullingMaskLeavesOutEditorOnlyAndReflectOnly()
     {
         TestHost.Boot();

@@ -62,6 +62,17 @@ public class TerrainAuthoringTests
     }
 
     [Fact]
+    public void AnEmptyTerrainGeneratesItsGridAsItWakes()
+    {
+        using var _ = new HostScope();
+        var t = new GameObject("Terrain").AddComponent<Terrain>();
+        var blocks = t.GetBlocks();
+        Assert.Equal(100, blocks.Length);
+        Assert.All(blocks, b => Assert.Same(t.Transform, b.Transform.Parent));
+        Assert.Equal(new Vector3(3, 0, 7), blocks.Single(b => b.Name == "Mesh_3_7").Transform.LocalPosition);
+    }
+
+    [Fact]
     public void GeneratedNeighboursShareTheirEdgeHeightsAndExistingCellsStay()
     {
         using var _ = new HostScope();

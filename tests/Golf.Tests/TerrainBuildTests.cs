@@ -432,7 +432,7 @@ public class TerrainBuildTests
         gd.GameData = new GameData { Quality = new QualitySettingData { HighQualityInfo = new QualitySettingData.QualityInfo { EnableGrass = true } } };
         var grassTemplate = new GameObject("Grass").AddComponent<ParticleSystem>();
         grassTemplate.GameObject.SetActive(false);
-        w.Config.TerrainTiles[Grass].SurfaceData = new SurfaceData { CanSpawnGrass = true, GrassParticles = grassTemplate };
+        w.Config.TerrainTiles[Grass].SurfaceData = new SurfaceData { CanSpawnGrass = true, GrassParticles = grassTemplate.GameObject };
         TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass);
         Build(w);
         var grass = Assert.Single(w.Terrain.GrassInstances.Values);

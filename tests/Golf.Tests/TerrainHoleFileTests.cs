@@ -3,8 +3,15 @@ using Xunit;
 
 namespace Golf.Tests;
 
-public class TerrainHoleFileTests
+public sealed class TerrainHoleFileTests : IDisposable
 {
+    private readonly List<DirectoryInfo> _dirs = new();
+
+    public void Dispose()
+    {
+        foreach (var d in _dirs) d.Delete(recursive: true);
+    }
+
     private const string Palette = """
         atlas textures/terrain_atlas 512 512 128
         tile Edge     Edge   7
@@ -43,9 +50,15 @@ public class TerrainHoleFileTests
         return string.Join('\n', l) + "\n";
     }
 
-    private static HeadlessHost BootWith(string hole, string palette = Palette)
+    private HeadlessHost BootWith(string hole, string palette = Palette, string? template = null)
     {
         var dir = Directory.CreateTempSubdirectory("golf-hole-");
+        _dirs.Add(dir);
+        if (template != null)
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "templates"));
+            File.WriteAllText(Path.Combine(dir.FullName, "templates", "Pond.tpl.json"), template);
+        }
         Directory.CreateDirectory(Path.Combine(dir.FullName, "holes"));
         Directory.CreateDirectory(Path.Combine(dir.FullName, "palettes"));
         File.WriteAllText(Path.Combine(dir.FullName, "holes", "Bad.hole"), hole);
@@ -73,6 +86,28 @@ public class TerrainHoleFileTests
         host.Shutdown();
     }
 
+    [Fact]
+    public void ObjectLinesPlaceTheirTemplatesWithTheirFields()
+    {
+        const string template = """
+            { "name": "Pond", "components": [ { "type": "WaterBlock", "fields": { "UID": "Still" } } ] }
+            """;
+        var host = BootWith(With(20, "cup 2.5 1.5\nobject Lake templates/Pond 1 0.25 1 UID=Lake yaw=90\nobject Sign templates/Sign 2 0.5 UID=Lake"), template: template);
+        Assert.True(Scenes.LoadSceneNow("Bad"), string.Join('\n', host.Log.Errors));
+        var lake = World.Find("Lake")!;
+        Assert.Equal("Lake", lake.GetComponent<WaterBlock>()!.UID);
+        Assert.Equal(new System.Numerics.Vector3(1, 0.25f, 1), lake.Transform.Position);
+        Assert.Equal(90f, lake.Transform.EulerAngles.Y, 3);
+        Assert.Equal("templates/Pond", lake.GetComponent<HoleObject>()!.Template);
+        // A template not authored yet: an empty stand-in keeps the line's place and fields, the ground gives its height.
+        var sign = World.Find("Sign")!;
+        Assert.Equal("Lake", sign.GetComponent<HoleObject>()!.Field("UID"));
+        Assert.Equal(1.25f, sign.Transform.Position.Y, 4);   // halfway up from the 1.0 corner to the 1.5 one
+        Assert.Empty(host.Log.Errors);
+        Assert.Contains(host.Log.Lines, l => l.Contains("template 'templates/Sign' is not in the content yet"));
+        host.Shutdown();
+    }
+
     public static TheoryData<int, string?, string> Broken => new()
     {
         { 9, "    FXF", "holes/Bad.hole:9:6: unknown palette character 'X'" },
@@ -91,6 +126,15 @@ public class TerrainHoleFileTests
         { 1, "hole Other", "holes/Bad.hole:1:1: the file names hole 'Other' but is the file of 'Bad'" },
         { 18, null, "holes/Bad.hole:18:1: unknown terrain line 'tee'" },
     };
+
+    [Fact]
+    public void AGridWithoutCellsIsRejected()
+    {
+        var host = BootWith(With(9, "    ...").Replace("    FWF", "    ..."));
+        Assert.False(Scenes.LoadSceneNow("Bad"));
+        Assert.Contains("Hole 'Bad' was not loaded: holes/Bad.hole:8:3: the terrain has no cells", host.Log.Errors);
+        host.Shutdown();
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -167,6 +167,24 @@ public class TerrainTileModelTests
     }
 
     [Fact]
+    public void CellsOfATreeBeingBuiltMakeNoLiveWaterObjects()
+    {
+        using var _ = new HostScope();
+        var cfg = TerrainFixtures.StandardConfig();
+        cfg.TerrainTiles[2].Block = GameObject.ForSceneTree("PondTemplate").AddComponent<WaterBlock>();
+        var root = GameObject.ForSceneTree("Terrain");
+        var placeholder = GameObject.ForSceneTree("placeholder");
+        placeholder.Transform.SetParent(root.Transform, false);
+        var terrain = root.AddComponent<Terrain>();
+        terrain.TerrainConfig = cfg;
+        terrain.ObjectFactory = GameObject.ForSceneTree;
+        var cell = TerrainFixtures.Cell(terrain, 0, 0, TerrainFixtures.Flat(1), tile: 2);
+        Assert.Equal(TerrainTile.ETileType.Water, cell.SurfaceType);
+        Assert.Null(cell.Water);
+        Assert.DoesNotContain(World.Roots(), r => r.Name.Contains("Pond"));
+    }
+
+    [Fact]
     public void BrushStepsFallOffBetweenTheRadii()
     {
         using var _ = new HostScope();
@@ -185,6 +203,51 @@ public class TerrainTileModelTests
         Assert.True(high.SetHeight(new Vector3(1, 0, 0), 1f, 0.5f, 2f, 1f));
         Assert.Equal(1.95f, high.Filter.SharedMesh.Vertices[0].Y, 5);
         Assert.False(high.RaiseTerrain(new Vector3(50, 0, 50), 0.5f, 2f, 1f));
+    }
+
+    [Fact]
+    public void TreesSnapOntoTheCellSurface()
+    {
+        using var _ = new HostScope();
+        var terrain = TerrainFixtures.EmptyTerrain(TerrainFixtures.StandardConfig());
+        var cell = TerrainFixtures.Cell(terrain, 2, 0, TerrainFixtures.Flat(1.25f));
+        var tree = new GameObject("Tree").AddComponent<TerrainProp>();
+        tree.Transform.Position = new Vector3(2.5f, 7f, 0.5f);
+        var off = new GameObject("FarTree").AddComponent<TerrainProp>();
+        off.Transform.Position = new Vector3(9f, 7f, 9f);
+        cell.Trees.AddRange(new[] { tree, off, null! });
+        cell.UpdateTrees();
+        Assert.Equal(new Vector3(2.5f, 1.25f, 0.5f), tree.Transform.Position);
+        Assert.Equal(7f, off.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void PatchBlockRelinksHalvesAndDropsStrays()
+    {
+        using var _ = new HostScope();
+        var cfg = TerrainFixtures.StandardConfig();
+        cfg.TerrainTiles.Add(new TerrainTile { Name = "Lake", TileType = Water, Block = new GameObject("LakeT").AddComponent<WaterBlock>() });
+        cfg.TerrainTiles[^1].Block!.UID = "Lake";
+        var terrain = TerrainFixtures.EmptyTerrain(cfg);
+        var cell = TerrainFixtures.Cell(terrain, 0, 0, TerrainFixtures.Flat(1));
+        var half = Terrain.CreateSplitBlock(cell, 0, terrain, 1);
+        cell.OtherSplitBlock = null;
+        half.OtherSplitBlock = null;
+        var stray = TerrainFixtures.Cell(terrain, 0, 0, TerrainFixtures.Flat(1));
+        stray.Transform.SetParent(cell.Transform, false);
+        cell.PatchBlock(terrain);
+        Assert.Same(half, cell.OtherSplitBlock);
+        Assert.Same(cell, half.OtherSplitBlock);
+        Assert.False(stray.Alive());
+        Assert.Equal((0, 2), (cell.SplitUpperCorner, half.SplitUpperCorner));
+
+        var pond = TerrainFixtures.Cell(terrain, 3, 0, TerrainFixtures.Flat(1));
+        var water = new GameObject("Water").AddComponent<WaterBlock>();
+        water.UID = "Lake";
+        water.Transform.SetParent(pond.Transform, false);
+        pond.PatchBlock(terrain);
+        Assert.Same(water, pond.Water);
+        Assert.Equal((Water, cfg.TerrainTiles.Count - 1), (pond.SurfaceType, pond.TileIndex));
     }
 
     [Fact]
@@ -215,6 +278,29 @@ public class TerrainTileModelTests
         none.AddGrassParticles(grass, null, 0f);
         Assert.Equal(9, grass.ParticleCount);
         Assert.Equal((0, 0), (none.GrassStart, none.GrassEnd));
+    }
+
+    [Fact]
+    public void ARollingBallFlattensTuftsThroughItsContacts()
+    {
+        using var host = new HostScope();
+        var terrain = TerrainFixtures.EmptyTerrain(TerrainFixtures.StandardConfig());
+        // The ball must roll on the cells themselves: a disabled terrain never starts its merge.
+        terrain.Enabled = false;
+        var grass = new GameObject("Grass").AddComponent<ParticleSystem>();
+        var cells = Enumerable.Range(0, 3).Select(x => TerrainFixtures.Cell(terrain, x, 0, TerrainFixtures.Flat(1))).ToList();
+        foreach (var c in cells) c.AddGrassParticles(grass, null, 1f);
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = new Vector3(0.17f, 1.2f, 0.5f);
+        var rb = ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        rb.Velocity = new Vector3(2, 0, 0);
+        host.Host.Step(60);
+        var buf = new Particle[grass.ParticleCount];
+        grass.GetParticles(buf);
+        // Line A runs along the ball's path at z = 0.5: those tufts are flattened; none grew.
+        Assert.Contains(buf, p => p.StartSize < 0.3f);
+        Assert.All(buf, p => Assert.True(p.StartSize <= grass.Main.StartSize));
     }
 
     [Fact]

@@ -49,7 +49,10 @@ internal sealed class HoleSession
     public void Save()
     {
         Document.CaptureFrom(Terrain);
-        File.WriteAllText(FileOf(Document.Name), Document.Write());
+        // The file's opening comment block is kept; comments elsewhere do not survive a rewrite.
+        var file = FileOf(Document.Name);
+        var header = File.Exists(file) ? File.ReadLines(file).TakeWhile(l => l.TrimStart().StartsWith('#')).ToList() : new List<string>();
+        File.WriteAllText(file, string.Concat(header.Select(h => h + "\n")) + Document.Write());
         Console.WriteLine($"wrote {FileOf(Document.Name)}");
     }
 

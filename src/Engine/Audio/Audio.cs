@@ -14,6 +14,7 @@ public static class Audio
 
     private static IAudioBackend _backend = NullAudioBackend.Instance;
     private static IAudioBackend? _hostDevice;
+    private static string? _hostNote;   // the device's start-up news, told once the log has its sinks
     private static readonly Dictionary<string, SoundGroup> _groups = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private static readonly HashSet<string> _logged = new(StringComparer.Ordinal);
@@ -111,6 +112,9 @@ public static class Audio
         _hostDevice = device;
     }
 
+    /// <summary>Remembers a start-up note (no device) for the log, which is not ready before the engine boots.</summary>
+    internal static void NoteForLog(string note) => _hostNote = note;
+
     /// <summary>Closes the host's device (window closing); handles keep their timing, silent.</summary>
     internal static void CloseDevice()
     {
@@ -134,8 +138,9 @@ public static class Audio
     /// <summary>The audio phase: endings, fades, 3D gain and pan, then the finished events.</summary>
     internal static void Update()
     {
+        if (_hostNote != null) { Log.Warn(_hostNote); _hostNote = null; }
         double now = Time.UnscaledTimeSinceStartDouble;
-        var listener = AudioListener.Current;
+        var listener = _voices.Count > 0 && _backend.Available ? AudioListener.Current : null;
         _snapshot.Clear();
         _snapshot.AddRange(_voices);
         foreach (var s in _snapshot)

@@ -16,9 +16,9 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         {
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
-            Log.Warn("No audio device; sound is off.");
+            Audio.NoteForLog("No audio device; sound is off.");
         }
-        catch (Exception e) { Log.Warn($"No audio device ({e.Message}); sound is off."); }
+        catch (Exception e) { Audio.NoteForLog($"No audio device ({e.Message}); sound is off."); }
         return null;
     }
 

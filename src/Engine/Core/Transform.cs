@@ -286,8 +286,15 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Set on transforms that carry mesh colliders, so the physics index polls only after one of them moved.</summary>
+    internal bool PhysicsWatched;
+
+    /// <summary>Bumped whenever a watched transform's world pose changes.</summary>
+    internal static int WatchedChanges;
+
     private void MarkDirty()
     {
+        if (PhysicsWatched) WatchedChanges++;
         if (_dirty) { Version++; MarkChildren(); return; }
         _dirty = true;
         Version++;

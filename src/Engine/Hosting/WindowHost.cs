@@ -92,14 +92,17 @@ public sealed partial class WindowHost : IHost
         double last = 0;
         int fps = -1;
         int frame = 0;
-        while (true)
+        bool borderless = false;
+        while (!(options.Frames is int total && frame >= total))
         {
             if (Raylib.WindowShouldClose()) Application.Quit();
             if (Application.IsQuitting) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            // F11 or the game setting Screen.FullScreen: borderless windowed, which leaves sizes right on Linux.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.FullScreen = !Screen.FullScreen;
+            if (Screen.FullScreen != borderless)
             {
                 Raylib.ToggleBorderlessWindowed();
-                Screen.FullScreen = !Screen.FullScreen;
+                borderless = !borderless;
             }
             if (Application.TargetFrameRate != fps)
             {
@@ -118,7 +121,6 @@ public sealed partial class WindowHost : IHost
             EngineLoop.RunFrame(dt);
             if (frame == 0) HostCommon.AfterFirstFrame(options);
             frame++;
-            if (options.Frames is int total && frame >= total) break;
         }
     }
 }

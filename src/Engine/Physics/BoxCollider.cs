@@ -16,6 +16,10 @@ public sealed class BoxCollider : Collider
         half = new Vector3(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y), MathF.Abs(Size.Z * s.Z)) * 0.5f;
     }
 
+    private Vector3 _s, _c;
+    internal override bool ShapeSame() => _s == Size && _c == Center;
+    internal override void SaveShape() { _s = Size; _c = Center; }
+
     public override Bounds Bounds
     {
         get

@@ -25,6 +25,10 @@ public sealed class CapsuleCollider : Collider
         a = c - w * half; b = c + w * half;
     }
 
+    private float _r, _h; private int _d; private Vector3 _c;
+    internal override bool ShapeSame() => _r == Radius && _h == Height && _d == Direction && _c == Center;
+    internal override void SaveShape() { _r = Radius; _h = Height; _d = Direction; _c = Center; }
+
     public override Bounds Bounds
     {
         get

@@ -17,6 +17,8 @@ public abstract class Collider : Behaviour
     internal int BodyStamp = -1;
     internal int QueryMark, QueryOverlapMark, QueryHitIndex;   // per-query scratch, so queries never allocate
     internal int ContactMark;
+    internal System.Numerics.Vector3 MoveVelocity, LastPosition;   // a moving piece without a body: its speed over the last step
+    internal bool HasLastPosition;
 
     /// <summary>The material used at contacts (the shared one, or the default).</summary>
     public PhysicsMaterial Material => SharedMaterial ?? PhysicsMaterial.Default;
@@ -43,11 +45,15 @@ public abstract class Collider : Behaviour
     /// <summary>World-space box around the collider.</summary>
     public abstract Bounds Bounds { get; }
 
-    /// <summary>Casts a ray against this collider only (layers and the trigger flag are not consulted).</summary>
+    /// <summary>
+    /// Casts a ray against this collider only (layers and the trigger flag are not consulted). Works from Awake on,
+    /// before the collider has joined the world.
+    /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (Slot < 0 || ray.Direction == Vector3.Zero) return false;
+        var go = OwnerRaw;
+        if (!Enabled || !IsAlive || go == null || !go.IsAlive || !go.ActiveInHierarchy || ray.Direction == Vector3.Zero) return false;
         PhysicsWorld.Sync();
         if (!RaycastShape(ray.Origin, ray.Direction, maxDistance, ref hit)) return false;
         hit.Collider = this;
@@ -77,6 +83,25 @@ public abstract class Collider : Behaviour
     internal abstract Vector3 ClosestPointShape(Vector3 p, out Vector3 normal, out bool inside);
 
     internal virtual bool IsMesh => false;
+
+    // World box of a primitive, cached by transform version and shape, for cheap rejection in the world's loops.
+    internal Vector3 WMin, WMax;
+    private int _boxVersion = int.MinValue;
+
+    internal void RefreshBox()
+    {
+        int v = OwnerRaw!.TransformRaw.Version;
+        if (v == _boxVersion && ShapeSame()) return;
+        var b = Bounds;
+        WMin = b.Min; WMax = b.Max;
+        _boxVersion = v;
+        SaveShape();
+    }
+
+    /// <summary>Whether the shape's own fields are as they were at the last <see cref="SaveShape"/>.</summary>
+    internal virtual bool ShapeSame() => true;
+
+    internal virtual void SaveShape() { }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

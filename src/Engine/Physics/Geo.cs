@@ -36,6 +36,30 @@ internal static class Geo
         return a + ab * Mathx.Clamp01(Vector3.Dot(p - a, ab) / l);
     }
 
+    /// <summary>Whether a ray meets a box (grown by r) before maxT; a start inside counts.</summary>
+    public static bool RayHitsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float r, float maxT)
+    {
+        float t0 = 0f, t1 = maxT;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float lo = (i == 0 ? min.X : i == 1 ? min.Y : min.Z) - r;
+            float hi = (i == 0 ? max.X : i == 1 ? max.Y : max.Z) + r;
+            if (MathF.Abs(di) < 1e-12f) { if (oi < lo || oi > hi) return false; continue; }
+            float inv = 1f / di;
+            float a = (lo - oi) * inv, b = (hi - oi) * inv;
+            if (a > b) (a, b) = (b, a);
+            if (a > t0) t0 = a;
+            if (b < t1) t1 = b;
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    public static bool BoxNear(Vector3 p, float r, Vector3 min, Vector3 max) =>
+        p.X + r >= min.X && p.X - r <= max.X && p.Y + r >= min.Y && p.Y - r <= max.Y && p.Z + r >= min.Z && p.Z - r <= max.Z;
+
     /// <summary>Front-face ray test (Möller–Trumbore); n is the face's unit normal.</summary>
     public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, Vector3 n, float maxT, out float t)
     {

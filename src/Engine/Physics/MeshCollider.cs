@@ -11,9 +11,12 @@ public sealed class MeshCollider : Collider
     // What the index was last built from, to notice changes cheaply.
     internal Mesh? BuiltMesh;
     internal int BuiltMeshVersion = -1, BuiltTransformVersion = -1;
-    internal bool BuiltStatic;
+    internal bool BuiltStatic;   // belongs in the shared index
+    internal bool InStatic;      // its triangles in the shared index are current
     internal TriSet? Own;   // set while the collider is under a body
     internal int StaticStart, StaticCount;   // its range in the index it was built into
+    internal bool Moving;                    // kept moving without a body: its own index
+    internal int LastMoveFrame = -10, MoveStreak;
 
     internal override bool IsMesh => true;
 

@@ -10,7 +10,7 @@ internal sealed class PairState
     public bool Touched;        // touched in any sub-step of this step
     public int LastSub = -1;    // last sub-step that touched
     public int FirstSub = -1;   // first sub-step that touched in this step
-    public readonly List<RawContact> First = new();
-    public readonly List<RawContact> Last = new();
+    public readonly List<RawContact> First = new(8);
+    public readonly List<RawContact> Last = new(8);
     public System.Numerics.Vector3 RelativeVelocity;
 }

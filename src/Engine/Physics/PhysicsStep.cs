@@ -21,17 +21,17 @@ internal static partial class PhysicsWorld
     private static readonly Stack<PairState> _pool = new();
 
     // Contacts of one sub-step, found against the current centre.
-    private static readonly List<Collider> _cOwner = new();
-    private static readonly List<RawContact> _cData = new();
-    private static readonly List<bool> _cFace = new();
-    private static readonly List<Collider> _touchTriggers = new();
+    private static readonly List<Collider> _cOwner = new(32);
+    private static readonly List<RawContact> _cData = new(32);
+    private static readonly List<bool> _cFace = new(32);
+    private static readonly List<Collider> _touchTriggers = new(8);
 
     internal static void Step(float dt)
     {
         foreach (var p in _released) _pool.Push(p);
         _released.Clear();
         _events.Clear();
-        Sync();
+        Sync(rebuildShared: true);
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -46,6 +46,15 @@ internal static partial class PhysicsWorld
                 rb.LastPosition = pos; rb.HasLastPosition = true;
             }
             else { rb.SurfaceVelocity = rb.Velocity; rb.HasLastPosition = false; }
+        }
+
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var mc = _meshes[i];
+            if (!mc.Moving || mc.OwnerRaw == null) continue;
+            var pos = mc.OwnerRaw.TransformRaw.Position;
+            mc.MoveVelocity = mc.HasLastPosition ? (pos - mc.LastPosition) / dt : Vector3.Zero;
+            mc.LastPosition = pos; mc.HasLastPosition = true;
         }
 
         for (int i = 0; i < _bodies.Count; i++)
@@ -109,6 +118,14 @@ internal static partial class PhysicsWorld
         }
 
         var v = rb.Velocity; var w = rb.AngularVelocity;
+        if (!Finite(v) || !Finite(w) || !Finite(tr.Position))
+        {
+            // A broken velocity or pose would poison every later step: stop the body where it can be seen.
+            Log.Error($"Rigidbody '{rb.Name}' had a non-finite velocity or position; it was stopped.");
+            v = w = Vector3.Zero;
+            if (!Finite(tr.Position)) tr.Position = Vector3.Zero;
+            rb.SetVelocityRaw(v, w);
+        }
         var g = rb.UseGravity ? Physics.Gravity : Vector3.Zero;
         var acc = g + rb.PendingForce;
         rb.PendingForce = Vector3.Zero;
@@ -149,7 +166,7 @@ internal static partial class PhysicsWorld
                 float sep = c.Separation + Vector3.Dot(push, c.Normal);
                 if (sep > contactOffset) continue;
                 var ob = other.AttachedRigidbody;
-                var vs = ob != null && ob != rb ? ob.SurfaceVelocity : Vector3.Zero;
+                var vs = ob != null && ob != rb ? ob.SurfaceVelocity : other.MoveVelocity;
                 var nrm = c.Normal;
                 var relBefore = v - vs;
                 float vn = Vector3.Dot(relBefore, nrm);
@@ -193,6 +210,8 @@ internal static partial class PhysicsWorld
         Finish(rb, sc, n - 1, triggersOnly: false);
     }
 
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static void AutoSleep(Rigidbody rb, float r, float dt, bool touching)
     {
         if (!rb.AutoSleep) return;
@@ -214,7 +233,8 @@ internal static partial class PhysicsWorld
         for (int k = 0; k < _cData.Count; k++)
         {
             var ob = _cOwner[k].AttachedRigidbody;
-            if (ob != null && ob != rb && ob.IsKinematic && Vector3.Dot(ob.SurfaceVelocity, _cData[k].Normal) > 1e-3f) return true;
+            var vs = ob != null && ob != rb ? (ob.IsKinematic ? ob.SurfaceVelocity : Vector3.Zero) : _cOwner[k].MoveVelocity;
+            if (Vector3.Dot(vs, _cData[k].Normal) > 1e-3f) return true;
         }
         return false;
     }
@@ -239,7 +259,9 @@ internal static partial class PhysicsWorld
         float reach = r + off;
         foreach (var p in _primitives)
         {
-            if (!Collides(self, selfLayer, rb, p)) continue;
+            if (p == self) continue;
+            p.RefreshBox();
+            if (!Geo.BoxNear(c, reach, p.WMin, p.WMax) || !Collides(self, selfLayer, rb, p)) continue;
             var q = p.ClosestPointShape(c, out var n, out bool inside);
             float d = Vector3.Distance(c, q);
             if (p.IsTrigger)
@@ -288,7 +310,7 @@ internal static partial class PhysicsWorld
         {
             int t = tris[i];
             var owner = set.Owner[t];
-            if (owner != lastOwner) { lastOwner = owner; lastOk = Collides(self, selfLayer, rb, owner); }
+            if (owner != lastOwner) { lastOwner = owner; lastOk = (set != _static || owner.InStatic) && Collides(self, selfLayer, rb, owner); }
             if (!lastOk) continue;
             var a = set.A[t]; var n = set.N[t];
             if (owner.IsTrigger)
@@ -305,11 +327,14 @@ internal static partial class PhysicsWorld
             if (d2 > reach * reach) continue;
             var onPlane = c - n * sd;
             if (f == 0) { Add(owner, new RawContact { Point = onPlane, Normal = n, Separation = sd - r, Triangle = set.Orig[t] }, true); continue; }
+            // Flat seams use the face; a concave seam's contact belongs to the faces either side, so it is dropped;
+            // boundary and convex features use the true direction.
             bool useFace;
             if (f <= 3)
             {
                 int e = f - 1;
                 byte kind = set.Edge[t * 3 + e];
+                if (kind == TriSet.EdgeConcave) continue;
                 if (kind == TriSet.EdgeFlat) useFace = true;
                 else
                 {
@@ -326,8 +351,10 @@ internal static partial class PhysicsWorld
             else
             {
                 int v = f - 4;   // edges meeting at a: ab, ca; at b: ab, bc; at c: bc, ca
-                int e1 = v == 0 ? 0 : v == 1 ? 0 : 1, e2 = v == 0 ? 2 : v == 1 ? 1 : 2;
-                useFace = set.Edge[t * 3 + e1] == TriSet.EdgeFlat && set.Edge[t * 3 + e2] == TriSet.EdgeFlat;
+                byte k1 = set.Edge[t * 3 + (v == 2 ? 1 : 0)], k2 = set.Edge[t * 3 + (v == 1 ? 1 : 2)];
+                bool inner1 = k1 == TriSet.EdgeFlat || k1 == TriSet.EdgeConcave, inner2 = k2 == TriSet.EdgeFlat || k2 == TriSet.EdgeConcave;
+                if (inner1 && inner2 && (k1 == TriSet.EdgeConcave || k2 == TriSet.EdgeConcave)) continue;
+                useFace = inner1 && inner2;
             }
             if (useFace) Add(owner, new RawContact { Point = onPlane, Normal = n, Separation = sd - r, Triangle = set.Orig[t] }, true);
             else

@@ -22,9 +22,10 @@ internal static partial class PhysicsWorld
 
     internal static void Reset()
     {
-        foreach (var c in _colliders) c.Slot = -1;
+        foreach (var c in _colliders) { c.Slot = -1; if (c is MeshCollider m) { m.InStatic = false; m.Own = null; } }
         _colliders.Clear(); _primitives.Clear(); _meshes.Clear(); _staticBuild.Clear();
         _static.Clear(); _staticDirty = false;
+        _meshesChanged = true;
         _bodies.Clear();
         Array.Clear(_layerIgnore);
         _ignoredPairs.Clear();
@@ -45,6 +46,8 @@ internal static partial class PhysicsWorld
             _meshes.Add(mc);
             mc.BuiltTransformVersion = -1;    // picked up by the next sync
             mc.BuiltMesh = null;
+            mc.Moving = false; mc.LastMoveFrame = -10; mc.MoveStreak = 0; mc.HasLastPosition = false;
+            _meshesChanged = true;
         }
         else _primitives.Add(c);
     }
@@ -57,8 +60,10 @@ internal static partial class PhysicsWorld
         if (c is MeshCollider mc)
         {
             _meshes.Remove(mc);
-            if (mc.BuiltStatic) _staticDirty = true;
+            if (mc.InStatic) _staticDirty = true;   // its triangles are skipped until the next rebuild
             mc.BuiltStatic = false;
+            mc.InStatic = false;
+            _meshesChanged = true;
             mc.Own = null;
         }
         else _primitives.Remove(c);
@@ -71,35 +76,73 @@ internal static partial class PhysicsWorld
     internal static bool Registered(Collider c, long registration) => c.Slot >= 0 && c.RegistrationOrder == registration && c.IsAlive;
 
     /// <summary>Brings the triangle indices up to date with moved, re-meshed, added or removed mesh colliders.</summary>
-    internal static void Sync()
+    private static int _seenTransforms = -1, _seenMeshes = -1, _seenBodies = -1;
+    private static bool _meshesChanged;
+
+    internal static void Sync(bool rebuildShared = false)
     {
+        if (rebuildShared && _staticDirty) _meshesChanged = true;
+        // Cheap unless a mesh collider's transform, mesh, body or mesh reference changed since the last look.
+        if (!_meshesChanged && _seenTransforms == Transform.WatchedChanges && _seenMeshes == Mesh.WatchedChanges &&
+            _seenBodies == BodyGeneration)
+        {
+            bool same = true;
+            for (int i = 0; i < _meshes.Count; i++)
+                if (!ReferenceEquals(_meshes[i].SharedMesh, _meshes[i].BuiltMesh)) { same = false; break; }
+            if (same) return;
+        }
+        _meshesChanged = false;
+        _seenTransforms = Transform.WatchedChanges; _seenMeshes = Mesh.WatchedChanges;
+        _seenBodies = BodyGeneration;
         for (int i = 0; i < _meshes.Count; i++)
         {
             var mc = _meshes[i];
             var go = mc.OwnerRaw;
             if (go == null) continue;
-            bool isStatic = mc.AttachedRigidbody == null;
             var mesh = mc.SharedMesh.Alive() ? mc.SharedMesh : null;
             int mv = mesh?.Version ?? -1;
             int tv = go.TransformRaw.Version;
             bool meshChanged = mesh != mc.BuiltMesh || mv != mc.BuiltMeshVersion;
+            if (!meshChanged && tv != mc.BuiltTransformVersion && mc.BuiltStatic && mc.BuiltTransformVersion >= 0)
+            {
+                // Moved in three frames running: a moving piece, kept out of the shared index from now on.
+                // (Set-up moves, such as placing a terrain, stay in the index.)
+                int f = Time.FrameCount;
+                if (f == mc.LastMoveFrame + 1) mc.MoveStreak++;
+                else if (f != mc.LastMoveFrame) mc.MoveStreak = 1;
+                mc.LastMoveFrame = f;
+                if (mc.MoveStreak >= 3) mc.Moving = true;
+            }
+            bool isStatic = mc.AttachedRigidbody == null && !mc.Moving;
             if (!meshChanged && tv == mc.BuiltTransformVersion && isStatic == mc.BuiltStatic) continue;
-            if (isStatic || mc.BuiltStatic) _staticDirty = true;
-            if (isStatic) mc.Own = null;
-            else if (meshChanged || mc.Own == null || mc.BuiltStatic) { mc.Own ??= new TriSet(); mc.Own.BuildOwn(mc); }
+            if (mc.InStatic) { mc.InStatic = false; _staticDirty = true; }
+            if (isStatic)
+            {
+                // Answers from its own index until the shared one is rebuilt at the next step, so adding or
+                // moving pieces one by one between queries never rebuilds the whole index each time.
+                mc.Own ??= new TriSet();
+                mc.Own.BuildOwn(mc, grid: true);
+                _staticDirty = true;
+            }
+            else if (meshChanged || mc.Own == null || mc.BuiltStatic) { mc.Own ??= new TriSet(); mc.Own.BuildOwn(mc, grid: false); }
             else mc.Own.Place(go.TransformRaw.LocalToWorldMatrix);
             mc.BuiltMesh = mesh; mc.BuiltMeshVersion = mv; mc.BuiltTransformVersion = tv; mc.BuiltStatic = isStatic;
+            go.TransformRaw.PhysicsWatched = true;
+            if (mesh != null) mesh.PhysicsWatched = true;
         }
-        if (_staticDirty)
-        {
-            _staticDirty = false;
-            _staticBuild.Clear();
-            foreach (var mc in _meshes) if (mc.BuiltStatic) _staticBuild.Add(mc);
-            _static.Build(_staticBuild);
-        }
+        if (_staticDirty && rebuildShared) RebuildShared();
     }
 
-    private static TriSet? SetOf(MeshCollider mc) => mc.BuiltStatic ? _static : mc.Own;
+    private static void RebuildShared()
+    {
+        _staticDirty = false;
+        _staticBuild.Clear();
+        foreach (var mc in _meshes) if (mc.BuiltStatic) _staticBuild.Add(mc);
+        _static.Build(_staticBuild);
+        foreach (var mc in _staticBuild) { mc.InStatic = true; mc.Own = null; }
+    }
+
+    private static TriSet? SetOf(MeshCollider mc) => mc.InStatic ? _static : mc.Own;
 
     // ---- layers ----------------------------------------------------------------------
 
@@ -149,6 +192,8 @@ internal static partial class PhysicsWorld
         foreach (var c in _primitives)
         {
             if (!Passes(c, mask, triggers)) continue;
+            c.RefreshBox();
+            if (!Geo.RayHitsBox(o, d, c.WMin, c.WMax, 0f, bestD)) continue;
             if (c.RaycastShape(o, d, bestD, ref h) && Better(h.Distance, c, bestD, bestC)) { best = h; best.Collider = c; bestC = c; bestD = h.Distance; }
         }
         RaySet(_static, null, o, d, mask, triggers, ref best, ref bestC, ref bestD);
@@ -166,7 +211,7 @@ internal static partial class PhysicsWorld
         {
             int t = tris[i];
             var owner = set.Owner[t];
-            if (only != null ? owner != only : !Passes(owner, mask, triggers)) continue;
+            if (only != null ? owner != only : !owner.InStatic || !Passes(owner, mask, triggers)) continue;
             if (!Geo.RayTriangle(o, d, set.A[t], set.B[t], set.C[t], set.N[t], bestD, out float dist)) continue;
             if (!Better(dist, owner, bestD, bestC) && !(owner == bestC && dist < bestD)) continue;
             best = new RaycastHit { Point = o + d * dist, Normal = set.N[t], Distance = dist, Collider = owner, TriangleIndex = set.Orig[t] };
@@ -176,8 +221,8 @@ internal static partial class PhysicsWorld
 
     internal static bool RaycastMeshOnly(MeshCollider mc, Vector3 o, Vector3 d, float maxDist, ref RaycastHit hit)
     {
-        var set = SetOf(mc);
-        if (set == null) return false;
+        var set = mc.Slot >= 0 ? SetOf(mc) : null;
+        if (set == null) return RaycastMeshDirect(mc, o, d, maxDist, ref hit);
         Collider? bc = null; float bd = maxDist; RaycastHit best = default;
         if (set == _static)
         {
@@ -189,6 +234,31 @@ internal static partial class PhysicsWorld
         if (bc == null) return false;
         hit = best;
         return true;
+    }
+
+    /// <summary>A ray against a mesh collider that is not in any index yet, straight from its mesh.</summary>
+    private static bool RaycastMeshDirect(MeshCollider mc, Vector3 o, Vector3 d, float maxDist, ref RaycastHit hit)
+    {
+        var mesh = mc.SharedMesh;
+        if (!mesh.Alive()) return false;
+        var v = mesh!.Vertices;
+        var tris = mesh.Triangles;
+        var m = mc.Transform.LocalToWorldMatrix;
+        bool found = false; float bd = maxDist;
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int ia = tris[i], ib = tris[i + 1], ic = tris[i + 2];
+            if ((uint)ia >= v.Length || (uint)ib >= v.Length || (uint)ic >= v.Length) continue;
+            var a = Vector3.Transform(v[ia], m); var b = Vector3.Transform(v[ib], m); var c = Vector3.Transform(v[ic], m);
+            var cr = Vector3.Cross(b - a, c - a);
+            float l2 = cr.LengthSquared();
+            if (!(l2 >= 1e-10f) || !float.IsFinite(l2)) continue;
+            var n = cr / MathF.Sqrt(l2);
+            if (!Geo.RayTriangle(o, d, a, b, c, n, bd, out float t)) continue;
+            bd = t; found = true;
+            hit = new RaycastHit { Point = o + d * t, Normal = n, Distance = t, TriangleIndex = i / 3 };
+        }
+        return found;
     }
 
     internal static Bounds MeshBounds(MeshCollider mc)
@@ -238,6 +308,8 @@ internal static partial class PhysicsWorld
         foreach (var c in _primitives)
         {
             if (!Passes(c, mask, triggers)) continue;
+            c.RefreshBox();
+            if (!Geo.RayHitsBox(o, d, c.WMin, c.WMax, r, maxDist)) continue;
             if (CastPrimitive(c, o, r, d, maxDist, out var h)) { h.Collider = c; _castHits.Add(h); }
         }
         CastSet(_static, null, o, r, d, maxDist, mask, triggers, mark);
@@ -270,7 +342,7 @@ internal static partial class PhysicsWorld
         {
             int t = tris[i];
             var owner = set.Owner[t];
-            if (only != null ? owner != only : !Passes(owner, mask, triggers)) continue;
+            if (only != null ? owner != only : !owner.InStatic || !Passes(owner, mask, triggers)) continue;
             if (owner.QueryOverlapMark == mark) continue;
             Vector3 a = set.A[t], b = set.B[t], c = set.C[t];
             var q0 = Geo.ClosestOnTriangle(o, a, b, c, out _);
@@ -330,6 +402,8 @@ internal static partial class PhysicsWorld
         foreach (var c in _primitives)
         {
             if (!Passes(c, mask, triggers)) continue;
+            c.RefreshBox();
+            if (!Geo.BoxNear(p, r, c.WMin, c.WMax)) continue;
             var q = c.ClosestPointShape(p, out _, out bool inside);
             if (inside || Vector3.DistanceSquared(p, q) <= r * r) _overlaps.Add(c);
         }
@@ -357,7 +431,7 @@ internal static partial class PhysicsWorld
             int t = tris[i];
             var owner = set.Owner[t];
             if (owner.QueryMark == mark) continue;
-            if (only != null ? owner != only : !Passes(owner, mask, triggers)) continue;
+            if (only != null ? owner != only : !owner.InStatic || !Passes(owner, mask, triggers)) continue;
             var q = Geo.ClosestOnTriangle(p, set.A[t], set.B[t], set.C[t], out _);
             if (Vector3.DistanceSquared(p, q) > r * r) continue;
             owner.QueryMark = mark;

@@ -36,7 +36,7 @@ public sealed class Rigidbody : Component
         set
         {
             _velocity = value;
-            if (value != Vector3.Zero && !IsKinematic) WakeUp();
+            if (value != Vector3.Zero) WakeUp();
         }
     }
 
@@ -46,7 +46,7 @@ public sealed class Rigidbody : Component
         set
         {
             _angularVelocity = value;
-            if (value != Vector3.Zero && !IsKinematic) WakeUp();
+            if (value != Vector3.Zero) WakeUp();
         }
     }
 

@@ -11,6 +11,10 @@ public sealed class SphereCollider : Collider
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
     public float WorldRadius => Radius * MaxAbs(Transform.LossyScale);
 
+    private float _r; private Vector3 _c;
+    internal override bool ShapeSame() => _r == Radius && _c == Center;
+    internal override void SaveShape() { _r = Radius; _c = Center; }
+
     public override Bounds Bounds => new(WorldCenter, new Vector3(WorldRadius * 2f));
 
     internal override bool RaycastShape(Vector3 o, Vector3 d, float maxDistance, ref RaycastHit hit)

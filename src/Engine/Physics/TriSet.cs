@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 internal sealed class TriSet
 {
-    internal const byte EdgeBoundary = 0, EdgeFlat = 1, EdgeConvex = 2;
+    internal const byte EdgeBoundary = 0, EdgeFlat = 1, EdgeConvex = 2, EdgeConcave = 3;
 
     public int Count;
     public Vector3[] A = Array.Empty<Vector3>(), B = Array.Empty<Vector3>(), C = Array.Empty<Vector3>(), N = Array.Empty<Vector3>();
@@ -26,7 +26,7 @@ internal sealed class TriSet
     private int[] _cellStart = Array.Empty<int>();
     private int[] _items = Array.Empty<int>();
 
-    private readonly List<int> _scratchTri = new();
+    private readonly List<int> _scratchTri = new(256);
 
     public void Clear() { Count = 0; _w = _d = 0; }
 
@@ -36,7 +36,7 @@ internal sealed class TriSet
     private bool _brute;
 
     /// <summary>Builds from one collider in its local frame, then places it; later moves use <see cref="Place"/>.</summary>
-    public void BuildOwn(MeshCollider mc)
+    public void BuildOwn(MeshCollider mc, bool grid)
     {
         _brute = true;
         Count = 0;
@@ -44,6 +44,8 @@ internal sealed class TriSet
         BuildAdjacency();
         _la = A[..Count]; _lb = B[..Count]; _lc = C[..Count]; _lnOut = NeighbourOut[..(Count * 3)];
         Place(mc.Transform.LocalToWorldMatrix);
+        // Large pieces waiting for the shared index get a grid; small moving ones are scanned whole.
+        if (grid && Count > 32) { _brute = false; BuildGrid(); }
     }
 
     public void Place(Matrix4x4 m)
@@ -78,14 +80,14 @@ internal sealed class TriSet
         Array.Resize(ref Edge, cap * 3); Array.Resize(ref NeighbourOut, cap * 3);
     }
 
-    private void AppendLocal(MeshCollider mc) => Append(mc, Matrix4x4.Identity);
+    private void AppendLocal(MeshCollider mc) => Append(mc, Matrix4x4.Identity, shared: false);
 
-    private void Append(MeshCollider mc) => Append(mc, mc.Transform.LocalToWorldMatrix);
+    private void Append(MeshCollider mc) => Append(mc, mc.Transform.LocalToWorldMatrix, shared: true);
 
-    private void Append(MeshCollider mc, Matrix4x4 m)
+    private void Append(MeshCollider mc, Matrix4x4 m, bool shared)
     {
-        mc.StaticStart = Count;
-        mc.StaticCount = 0;
+        int start = Count;
+        if (shared) { mc.StaticStart = Count; mc.StaticCount = 0; }
         var mesh = mc.SharedMesh;
         if (mesh == null || !mesh.IsAlive) return;
         var v = mesh.Vertices;
@@ -103,7 +105,7 @@ internal sealed class TriSet
             A[k] = a; B[k] = b; C[k] = c; N[k] = cr / MathF.Sqrt(l2);
             Owner[k] = mc; Orig[k] = i / 3; _stamp[k] = 0;
         }
-        mc.StaticCount = Count - mc.StaticStart;
+        if (shared) mc.StaticCount = Count - start;
     }
 
     private static (long, long, long) Key(Vector3 p) =>
@@ -151,10 +153,12 @@ internal sealed class TriSet
         Corner(u, f, out _, out _, out var farU);
         float len = MathF.Max(1e-3f, (q - p).Length());
         var dir = (q - p) / len;
-        // Convex when each triangle's far corner lies below the other's plane.
-        bool convex = Vector3.Dot(farU - p, N[t]) < -1e-4f * len;
-        Edge[t * 3 + e] = convex ? EdgeConvex : EdgeFlat;
-        Edge[u * 3 + f] = convex ? EdgeConvex : EdgeFlat;
+        // Convex when each triangle's far corner lies below the other's plane, concave when above, else flat.
+        float side = Vector3.Dot(farU - p, N[t]);
+        float tol = 1e-4f * MathF.Max(len, (farU - p).Length());
+        byte kind = side < -tol ? EdgeConvex : side > tol ? EdgeConcave : EdgeFlat;
+        Edge[t * 3 + e] = kind;
+        Edge[u * 3 + f] = kind;
         NeighbourOut[t * 3 + e] = OutOf(N[u], dir, farU - p);
         NeighbourOut[u * 3 + f] = OutOf(N[t], dir, farT - p);
     }

@@ -45,6 +45,19 @@ public sealed class Camera : Behaviour
     /// <summary>Enabled cameras in draw order (depth).</summary>
     public static List<Camera> AllEnabled() => _all.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
 
+    /// <summary>Enabled cameras in draw order (depth, then enable order) into a reused list, without allocating.</summary>
+    internal static void FillEnabled(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in _all)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            int i = into.Count;
+            while (i > 0 && into[i - 1].Depth > c.Depth) i--;
+            into.Insert(i, c);
+        }
+    }
+
     internal static void ResetAll() => _all.Clear();
 
     /// <summary>All layers except the ones never meant to be seen directly, as named in the layer table now.</summary>
@@ -63,15 +76,19 @@ public sealed class Camera : Behaviour
 
     protected internal override void OnDisable() => _all.Remove(this);
 
-    public float PixelWidth => Screen.Width * ViewportRect.Width;
-    public float PixelHeight => Screen.Height * ViewportRect.Height;
+    // A camera drawing into a texture measures its pixels on that texture, not on the screen.
+    private float SurfaceWidth => TargetTexture is { Width: > 0 } t ? t.Width : Screen.Width;
+    private float SurfaceHeight => TargetTexture is { Height: > 0 } t ? t.Height : Screen.Height;
+
+    public float PixelWidth => SurfaceWidth * ViewportRect.Width;
+    public float PixelHeight => SurfaceHeight * ViewportRect.Height;
     public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
 
     /// <summary>World point to (screen x, screen y, depth along forward).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        return new Vector3(Screen.Width * (ViewportRect.X + v.X * ViewportRect.Width), Screen.Height * (ViewportRect.Y + v.Y * ViewportRect.Height), v.Z);
+        return new Vector3(SurfaceWidth * (ViewportRect.X + v.X * ViewportRect.Width), SurfaceHeight * (ViewportRect.Y + v.Y * ViewportRect.Height), v.Z);
     }
 
     /// <summary>World point to viewport (0..1, y up) and depth.</summary>
@@ -92,7 +109,7 @@ public sealed class Camera : Behaviour
     }
 
     public Vector3 ScreenToViewportPoint(Vector3 s) =>
-        new((s.X / Screen.Width - ViewportRect.X) / ViewportRect.Width, (s.Y / Screen.Height - ViewportRect.Y) / ViewportRect.Height, s.Z);
+        new((s.X / SurfaceWidth - ViewportRect.X) / ViewportRect.Width, (s.Y / SurfaceHeight - ViewportRect.Y) / ViewportRect.Height, s.Z);
 
     /// <summary>The ray from the camera through a screen pixel (y up).</summary>
     public Ray ScreenPointToRay(Vector2 screen)

@@ -1,18 +1,10 @@
 namespace Engine;
 
-/// <summary>The demo scene's helper: distant fog, and a caption in the top-left corner so the overlay shows.</summary>
+/// <summary>The demo scene's caption in the top-left corner, so the overlay shows in its screenshots.</summary>
 public sealed class DemoDirector : Behaviour
 {
     public string Caption = "Demo scene";
     public Color Panel = new(0.1f, 0.1f, 0.12f, 1f);
-
-    protected internal override void Awake()
-    {
-        // Far enough away to leave the shapes' colours alone; the fog variant still gets built and used.
-        RenderSettings.Fog = true;
-        RenderSettings.FogStart = 30f;
-        RenderSettings.FogEnd = 200f;
-    }
 
     protected internal override void Update()
     {

@@ -14,6 +14,7 @@ internal sealed unsafe class GpuMesh
         public uint Vao;
         public uint[] Vbos = Array.Empty<uint>();
         public uint Ebo;
+        public int VertexCount, IndexCount;
         public List<Draw> Draws = new();
     }
 
@@ -28,9 +29,9 @@ internal sealed unsafe class GpuMesh
 
     public void Upload(Mesh mesh)
     {
-        Release();
-        Version = mesh.Version;
         int n = mesh.VertexCount;
+        if (n == 0 || n > MeshChunker.MaxVertices) Release();
+        Version = mesh.Version;
         if (n == 0) return;
         if (n <= MeshChunker.MaxVertices)
         {
@@ -38,6 +39,7 @@ internal sealed unsafe class GpuMesh
             for (int i = 0; i < n; i++) all[i] = i;
             var indices = new List<ushort>();
             var chunk = new Chunk();
+            var old = Chunks.Count == 1 ? Chunks[0] : null;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var tris = mesh.GetTriangles(s);
@@ -49,8 +51,18 @@ internal sealed unsafe class GpuMesh
                 }
                 if (indices.Count > start) chunk.Draws.Add(new Draw { Submesh = s, Offset = start, Count = indices.Count - start });
             }
+            if (old != null && old.VertexCount == n && old.IndexCount == indices.Count)
+            {
+                // Same sizes (a particle or line mesh rebuilt in place): rewrite the buffers, keep the arrays.
+                old.Draws = chunk.Draws;
+                Fill(old, mesh, all, indices.ToArray(), update: true);
+                Version = mesh.Version;
+                return;
+            }
+            Release();
+            Version = mesh.Version;
             if (indices.Count == 0) return;
-            Build(chunk, mesh, all, indices.ToArray());
+            Fill(chunk, mesh, all, indices.ToArray(), update: false);
             Chunks.Add(chunk);
             return;
         }
@@ -60,13 +72,13 @@ internal sealed unsafe class GpuMesh
             {
                 var chunk = new Chunk();
                 chunk.Draws.Add(new Draw { Submesh = s, Offset = 0, Count = piece.Indices.Length });
-                Build(chunk, mesh, piece.SourceVertices, piece.Indices);
+                Fill(chunk, mesh, piece.SourceVertices, piece.Indices, update: false);
                 Chunks.Add(chunk);
             }
         }
     }
 
-    private static void Build(Chunk chunk, Mesh mesh, int[] src, ushort[] indices)
+    private static void Fill(Chunk chunk, Mesh mesh, int[] src, ushort[] indices, bool update)
     {
         int n = src.Length;
         var pos = new float[n * 3];
@@ -88,6 +100,19 @@ internal sealed unsafe class GpuMesh
             var c = s < C.Length ? C[s] : new Color32(255, 255, 255, 255);
             col[i * 4] = c.R; col[i * 4 + 1] = c.G; col[i * 4 + 2] = c.B; col[i * 4 + 3] = c.A;
         }
+        chunk.VertexCount = n;
+        chunk.IndexCount = indices.Length;
+        if (update)
+        {
+            // Bound, so rewriting the index buffer never touches another vertex array's state.
+            Rlgl.EnableVertexArray(chunk.Vao);
+            Update(chunk.Vbos[0], pos); Update(chunk.Vbos[1], uv); Update(chunk.Vbos[2], nrm);
+            fixed (byte* p = col) Rlgl.UpdateVertexBuffer(chunk.Vbos[3], p, col.Length, 0);
+            Update(chunk.Vbos[4], tan); Update(chunk.Vbos[5], uv2);
+            fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(chunk.Ebo, p, indices.Length * sizeof(ushort), 0);
+            Rlgl.DisableVertexArray();
+            return;
+        }
         chunk.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(chunk.Vao);
         chunk.Vbos = new[]
@@ -97,6 +122,11 @@ internal sealed unsafe class GpuMesh
         };
         fixed (ushort* p = indices) chunk.Ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
+    }
+
+    private static void Update(uint vbo, float[] data)
+    {
+        fixed (float* p = data) Rlgl.UpdateVertexBuffer(vbo, p, data.Length * sizeof(float), 0);
     }
 
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
@@ -166,12 +196,16 @@ internal sealed unsafe class GpuTexture
         int row = t.Width * 4;
         for (int y = 0; y < t.Height; y++) Buffer.BlockCopy(t.Pixels, y * row, flipped, (t.Height - 1 - y) * row, row);
         fixed (byte* p = flipped) Id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (Id == 0) return;
-        int wrap = t.Repeat ? Repeat : ClampToEdge, filter = t.Bilinear ? Linear : Nearest;
-        Rlgl.TextureParameters(Id, WrapS, wrap);
-        Rlgl.TextureParameters(Id, WrapT, wrap);
-        Rlgl.TextureParameters(Id, MagFilter, filter);
-        Rlgl.TextureParameters(Id, MinFilter, filter);
+        if (Id != 0) SetSampling(Id, t.Repeat, t.Bilinear);
+    }
+
+    public static void SetSampling(uint id, bool repeat, bool bilinear)
+    {
+        int wrap = repeat ? Repeat : ClampToEdge, filter = bilinear ? Linear : Nearest;
+        Rlgl.TextureParameters(id, WrapS, wrap);
+        Rlgl.TextureParameters(id, WrapT, wrap);
+        Rlgl.TextureParameters(id, MagFilter, filter);
+        Rlgl.TextureParameters(id, MinFilter, filter);
     }
 
     public void Release()

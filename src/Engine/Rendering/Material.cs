@@ -19,6 +19,7 @@ public sealed class Material : EngineObject
         ShaderName = src.ShaderName;
         Name = src.Name;
         RenderQueue = src.RenderQueue;
+        TwoSided = src.TwoSided;
         foreach (var kv in src._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in src._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in src._vectors) _vectors[kv.Key] = kv.Value;
@@ -33,6 +34,9 @@ public sealed class Material : EngineObject
     public int RenderQueue { get; set; } = 2000;
 
     public int Version { get; private set; }
+
+    /// <summary>Draws both faces (ribbons, leaves); otherwise faces seen from behind are culled.</summary>
+    public bool TwoSided { get; set; }
 
     public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
 
@@ -74,13 +78,16 @@ public static class Shader
     public static void SetGlobalVector(string name, Vector4 v) { _vectors[name] = v; GlobalVersion++; }
     public static void SetGlobalColor(string name, Color c) => SetGlobalVector(name, new Vector4(c.R, c.G, c.B, c.A));
     public static Vector4 GetGlobalVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
-    public static void EnableKeyword(string k) { if (_keywords.Add(k)) GlobalVersion++; }
-    public static void DisableKeyword(string k) { if (_keywords.Remove(k)) GlobalVersion++; }
+    /// <summary>Bumped only when the set of global keywords changes (values change every frame).</summary>
+    public static int KeywordVersion { get; private set; }
+
+    public static void EnableKeyword(string k) { if (_keywords.Add(k)) { GlobalVersion++; KeywordVersion++; } }
+    public static void DisableKeyword(string k) { if (_keywords.Remove(k)) { GlobalVersion++; KeywordVersion++; } }
     public static bool IsKeywordEnabled(string k) => _keywords.Contains(k);
 
     public static IReadOnlyDictionary<string, float> GlobalFloats => _floats;
     public static IReadOnlyDictionary<string, Vector4> GlobalVectors => _vectors;
     public static IReadOnlyCollection<string> GlobalKeywords => _keywords;
 
-    internal static void Reset() { _floats.Clear(); _vectors.Clear(); _keywords.Clear(); GlobalVersion++; }
+    internal static void Reset() { _floats.Clear(); _vectors.Clear(); _keywords.Clear(); GlobalVersion++; KeywordVersion++; }
 }

@@ -58,7 +58,17 @@ public sealed class Mesh : EngineObject
     /// <summary>Marks the mesh changed after editing its arrays in place.</summary>
     public void MarkChanged() => Changed();
 
-    private void Changed() => Version++;
+    /// <summary>Set on meshes used by mesh colliders, so the physics index polls only after one of them changed.</summary>
+    internal bool PhysicsWatched;
+
+    /// <summary>Bumped whenever a watched mesh changes.</summary>
+    internal static int WatchedChanges;
+
+    private void Changed()
+    {
+        Version++;
+        if (PhysicsWatched) WatchedChanges++;
+    }
 
     public void Clear()
     {

@@ -9,9 +9,9 @@ namespace Engine;
 /// </summary>
 public static class Overlay
 {
-    public enum Kind { Text, Rect }
+    public enum Kind { Text, Rect, Image }
 
-    public readonly record struct Item(Kind Kind, string Text, Rect Box, float Size, Color Color);
+    public readonly record struct Item(Kind Kind, string Text, Rect Box, float Size, Color Color, Texture? Texture = null);
 
     private static readonly List<Item> _items = new();
 
@@ -29,6 +29,12 @@ public static class Overlay
 
     /// <summary>A filled rectangle (x, y is its bottom-left corner).</summary>
     public static void Rect(Rect rect, Color color) => _items.Add(new Item(Kind.Rect, "", rect, 0, color));
+
+    /// <summary>A texture stretched over the rectangle (x, y is its bottom-left corner), multiplied by the tint.</summary>
+    public static void Image(Texture texture, Rect rect, Color tint)
+    {
+        if (texture.Alive()) _items.Add(new Item(Kind.Image, "", rect, 0, tint, texture));
+    }
 
     /// <summary>Width and height of a line of text at the given size.</summary>
     public static Vector2 MeasureText(string text, float size) =>

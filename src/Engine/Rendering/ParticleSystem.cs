@@ -307,11 +307,7 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
         bool local = Main.SimulationSpace == ParticleSimulationSpace.Local;
         var m = Transform.LocalToWorldMatrix;
         int n = _count;
-        var v = new Vector3[n * 4];
-        var uv = new Vector2[n * 4];
-        var col = new Color32[n * 4];
-        var nrm = new Vector3[n * 4];
-        var tri = new int[n * 6];
+        var (v, nrm, uv, col, tri) = Buffers(n * 4, n * 6);
         var back = -Vector3.Transform(Vector3.UnitZ, camRot);
         for (int i = 0; i < n; i++)
         {
@@ -344,11 +340,7 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
         bool local = Main.SimulationSpace == ParticleSimulationSpace.Local;
         var world = local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         int n = _count, vc = sv.Length;
-        var v = new Vector3[n * vc];
-        var nrm = new Vector3[n * vc];
-        var uv = new Vector2[n * vc];
-        var col = new Color32[n * vc];
-        var tri = new int[n * st.Length];
+        var (v, nrm, uv, col, tri) = Buffers(n * vc, n * st.Length);
         for (int i = 0; i < n; i++)
         {
             ref var p = ref _particles[i];
@@ -369,9 +361,21 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
         Fill(v, nrm, uv, col, tri);
     }
 
+    private Vector3[] _bv = Array.Empty<Vector3>(), _bn = Array.Empty<Vector3>();
+    private Vector2[] _buv = Array.Empty<Vector2>();
+    private Color32[] _bc = Array.Empty<Color32>();
+    private int[] _bt = Array.Empty<int>();
+
+    /// <summary>The batch's arrays, reused while the size stays (flattened grass rebuilds every frame the ball rolls).</summary>
+    private (Vector3[], Vector3[], Vector2[], Color32[], int[]) Buffers(int verts, int indices)
+    {
+        if (_bv.Length != verts) { _bv = new Vector3[verts]; _bn = new Vector3[verts]; _buv = new Vector2[verts]; _bc = new Color32[verts]; }
+        if (_bt.Length != indices) _bt = new int[indices];
+        return (_bv, _bn, _buv, _bc, _bt);
+    }
+
     private void Fill(Vector3[] v, Vector3[] n, Vector2[] uv, Color32[] c, int[] tri)
     {
-        _mesh.Clear();
         _mesh.Vertices = v;
         _mesh.Normals = n;
         _mesh.UV = uv;

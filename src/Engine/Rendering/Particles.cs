@@ -55,6 +55,7 @@ public enum ParticleShapeType { Point, Sphere, Box, Cone }
 public enum ParticleStopBehavior { StopEmitting, StopEmittingAndClear }
 
 /// <summary>The main settings of a particle system.</summary>
+[Serializable]   // so each copy of a system gets its own settings
 public sealed class ParticleMainModule
 {
     public float Duration = 5f;
@@ -85,6 +86,7 @@ public struct ParticleBurst
     public ParticleBurst(float time, int count) { Time = time; Count = count; }
 }
 
+[Serializable]   // so each copy of a system gets its own settings
 public sealed class ParticleEmissionModule
 {
     public bool Enabled = true;
@@ -96,6 +98,7 @@ public sealed class ParticleEmissionModule
 }
 
 /// <summary>Where new particles start and which way they fly (the local +Y for a cone and a point).</summary>
+[Serializable]   // so each copy of a system gets its own settings
 public sealed class ParticleShapeModule
 {
     public bool Enabled = true;
@@ -109,6 +112,7 @@ public sealed class ParticleShapeModule
 }
 
 /// <summary>Start colour multiplied by a lerp from Start to End over each particle's life.</summary>
+[Serializable]   // so each copy of a system gets its own settings
 public sealed class ParticleColorOverLifetime
 {
     public bool Enabled;

@@ -22,6 +22,9 @@ public sealed class Projector : Renderer, IDynamicMeshSource
     public float SurfaceOffset = 0.01f;
 
     private readonly Mesh _mesh = new() { Name = "ProjectorDecal" };
+
+    // World-space vertices per receiver, kept while its mesh and transform stay the same (the terrain never moves).
+    private readonly Dictionary<MeshRenderer, (int mesh, int transform, Mesh source, Vector3[] world)> _worldCache = new();
     private int _builtKey;
     private bool _built;
 
@@ -72,22 +75,26 @@ public sealed class Projector : Renderer, IDynamicMeshSource
         var tris = new List<int>();
         var poly = new List<Vector3>(9);
         var tmp = new List<Vector3>(9);
+        // The box's world bounds, for a cheap per-triangle reject before any projection.
+        var bmin = new Vector3(float.MaxValue); var bmax = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = pos + Vector3.Transform(new Vector3((i & 1) == 0 ? -sx : sx, (i & 2) == 0 ? -sy : sy, (i & 4) == 0 ? near : far), rot);
+            bmin = Vector3.Min(bmin, c); bmax = Vector3.Max(bmax, c);
+        }
         foreach (var (r, mesh) in receivers)
         {
-            var m = r.Transform.LocalToWorldMatrix;
-            var src = mesh.Vertices;
-            var local = new Vector3[src.Length];
-            for (int i = 0; i < src.Length; i++) local[i] = Vector3.Transform(Vector3.Transform(src[i], m) - pos, inv);
+            var world = WorldVertices(r, mesh);
             var idx = mesh.Triangles;
             for (int t = 0; t + 2 < idx.Length; t += 3)
             {
                 int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-                if ((uint)a >= local.Length || (uint)b >= local.Length || (uint)c >= local.Length) continue;
-                Vector3 A = local[a], B = local[b], C = local[c];
-                // Quick reject: the triangle's box misses the projector's box.
-                if (Math.Max(A.X, Math.Max(B.X, C.X)) < -sx || Math.Min(A.X, Math.Min(B.X, C.X)) > sx) continue;
-                if (Math.Max(A.Y, Math.Max(B.Y, C.Y)) < -sy || Math.Min(A.Y, Math.Min(B.Y, C.Y)) > sy) continue;
-                if (Math.Max(A.Z, Math.Max(B.Z, C.Z)) < near || Math.Min(A.Z, Math.Min(B.Z, C.Z)) > far) continue;
+                if ((uint)a >= world.Length || (uint)b >= world.Length || (uint)c >= world.Length) continue;
+                Vector3 wa = world[a], wb = world[b], wc = world[c];
+                if (Math.Max(wa.X, Math.Max(wb.X, wc.X)) < bmin.X || Math.Min(wa.X, Math.Min(wb.X, wc.X)) > bmax.X) continue;
+                if (Math.Max(wa.Z, Math.Max(wb.Z, wc.Z)) < bmin.Z || Math.Min(wa.Z, Math.Min(wb.Z, wc.Z)) > bmax.Z) continue;
+                if (Math.Max(wa.Y, Math.Max(wb.Y, wc.Y)) < bmin.Y || Math.Min(wa.Y, Math.Min(wb.Y, wc.Y)) > bmax.Y) continue;
+                Vector3 A = Vector3.Transform(wa - pos, inv), B = Vector3.Transform(wb - pos, inv), C = Vector3.Transform(wc - pos, inv);
                 poly.Clear(); poly.Add(A); poly.Add(B); poly.Add(C);
                 Clip(poly, tmp, 0, -sx, false); Clip(poly, tmp, 0, sx, true);
                 Clip(poly, tmp, 1, -sy, false); Clip(poly, tmp, 1, sy, true);
@@ -111,6 +118,18 @@ public sealed class Projector : Renderer, IDynamicMeshSource
         _mesh.Triangles = tris.ToArray();
         _mesh.RecalculateNormals();
         _mesh.RecalculateBounds();
+    }
+
+    private Vector3[] WorldVertices(MeshRenderer r, Mesh mesh)
+    {
+        if (_worldCache.TryGetValue(r, out var e) && e.source == mesh && e.mesh == mesh.Version && e.transform == r.Transform.Version) return e.world;
+        var m = r.Transform.LocalToWorldMatrix;
+        var src = mesh.Vertices;
+        var world = new Vector3[src.Length];
+        for (int i = 0; i < src.Length; i++) world[i] = Vector3.Transform(src[i], m);
+        if (_worldCache.Count > 256) _worldCache.Clear();   // receivers come and go with scenes
+        _worldCache[r] = (mesh.Version, r.Transform.Version, mesh, world);
+        return world;
     }
 
     /// <summary>Keeps the part of a convex polygon on one side of an axis plane (Sutherland–Hodgman).</summary>

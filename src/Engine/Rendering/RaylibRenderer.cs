@@ -16,7 +16,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly ShaderLibrary _shaders = new();
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new();
     private readonly Dictionary<Texture, GpuTexture> _textures = new();
+    private readonly Dictionary<Texture, RenderTexture2D> _targets = new();
     private readonly List<DrawItem> _items = new();
+    private readonly List<Camera> _cameras = new();
     private readonly SortedSet<string> _globalKeywords = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _engineGlobals = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -65,17 +67,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             PrepareGlobals();
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-            var cameras = Camera.AllEnabled();
+            var cameras = _cameras;
+            Camera.FillEnabled(cameras);
+            // Cameras that draw into textures go first, so the screen's cameras show this frame's pictures.
+            foreach (var cam in cameras)
+            {
+                if (cam.TargetTexture == null) continue;
+                try { RenderToTarget(cam, rw, rh); }
+                catch (Exception e) { Fault(cam, e); }
+            }
             bool drewAny = false;
             foreach (var cam in cameras)
             {
-                if (cam.TargetTexture != null)
-                {
-                    if (_warned.Add("target:" + cam.Name)) Log.Warn($"Camera '{cam.Name}' draws into a texture, which this renderer does not do yet; it is skipped.");
-                    continue;
-                }
-                RenderCamera(cam, rw, rh);
+                if (cam.TargetTexture != null) continue;
+                // The back buffer holds an old frame: clear what the first camera will not.
+                if (!drewAny && (cam.ClearFlags != ClearFlags.Color || cam.ViewportRect != new Rect(0, 0, 1, 1)))
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
                 drewAny = true;
+                try { RenderCamera(cam, rw, rh); }
+                catch (Exception e) { Fault(cam, e); }
             }
             if (!drewAny) Raylib.ClearBackground(Raylib_cs.Color.Black);
             RestoreState(rw, rh);
@@ -85,9 +95,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         finally
         {
             Overlay.Clear();
+            // Whatever failed above, the next frame starts from raylib's own state.
+            Rlgl.DisableShader();
+            Rlgl.DisableVertexArray();
+            RestoreState(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.EndDrawing();
         }
         if (_frame % EvictAfterFrames == 0) Evict();
+    }
+
+    /// <summary>One camera's fault costs that camera's picture, logged once, not the frame.</summary>
+    private void Fault(Camera cam, Exception e)
+    {
+        _items.Clear();
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
+        if (_warned.Add("fault:" + cam.Name)) Log.Exception(e, $"Drawing camera '{cam.Name}'");
     }
 
     // ---- globals --------------------------------------------------------------------------------------
@@ -96,9 +119,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void PrepareGlobals()
     {
         bool fogOn = RenderSettings.Fog;
-        if (Shader.GlobalVersion != _keywordsVersion || fogOn != _keywordsFog)
+        if (Shader.KeywordVersion != _keywordsVersion || fogOn != _keywordsFog)
         {
-            _keywordsVersion = Shader.GlobalVersion;
+            _keywordsVersion = Shader.KeywordVersion;
             _keywordsFog = fogOn;
             if (!_globalKeywords.SetEquals(KeywordsNow(fogOn)))
             {
@@ -140,6 +163,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     // ---- cameras --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Draws a camera into its target texture on the GPU. The texture's CPU pixels are left alone; materials that
+    /// sample it get the drawn picture (v = 0 at the bottom of the camera's view). A disabled camera leaves the last one.
+    /// </summary>
+    private void RenderToTarget(Camera cam, int rw, int rh)
+    {
+        var tex = cam.TargetTexture!;
+        if (!tex.Alive() || tex.Width <= 0 || tex.Height <= 0) return;
+        if (!_targets.TryGetValue(tex, out var rt) || rt.Texture.Width != tex.Width || rt.Texture.Height != tex.Height)
+        {
+            if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+            rt = Raylib.LoadRenderTexture(tex.Width, tex.Height);
+            if (rt.Id == 0)
+            {
+                if (_warned.Add("target:" + tex.Name)) Log.Error($"Camera '{cam.Name}': a {tex.Width}x{tex.Height} draw target could not be made; it is skipped.");
+                return;
+            }
+            GpuTexture.SetSampling(rt.Texture.Id, tex.Repeat, tex.Bilinear);
+            _targets[tex] = rt;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(rt);
+        try { RenderCamera(cam, tex.Width, tex.Height); }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            RestoreState(rw, rh);
+        }
+    }
 
     private void RenderCamera(Camera cam, int rw, int rh)
     {
@@ -191,8 +245,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var camPos = cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
         int seq = 0;
-        foreach (var rend in Renderer.Active)
+        var active = Renderer.Active;
+        for (int ri = 0; ri < active.Count; ri++)   // indexed: an interface foreach would allocate every frame
         {
+            var rend = active[ri];
             if (!rend.Alive() || !rend.IsActiveAndEnabled) continue;
             var go = rend.GameObject;
             if ((mask & (1 << (go.Layer & 31))) == 0) continue;
@@ -203,7 +259,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (rend is IDynamicMeshSource dyn)
             {
                 try { mesh = dyn.GetWorldMesh(cam); }
-                catch (Exception e) { Log.Exception(e, $"Dynamic mesh of '{go.Name}'"); continue; }
+                catch (Exception e)
+                {
+                    if (_warned.Add("dyn:" + rend.InstanceId)) Log.Exception(e, $"Dynamic mesh of '{go.Name}' (not drawn while it fails)");
+                    continue;
+                }
                 model = Matrix4x4.Identity;
             }
             else
@@ -212,7 +272,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 model = rend.Transform.LocalToWorldMatrix;
             }
             if (!mesh.Alive() || mesh!.VertexCount == 0) continue;
-            var centre = Vector3.Transform(mesh.Bounds.Center, model);
+            // Meshes without bounds (often rebuilt ones) sort by their object's position.
+            var b = mesh.Bounds;
+            var centre = b.Extents == Vector3.Zero && b.Center == Vector3.Zero ? rend.Transform.Position : Vector3.Transform(b.Center, model);
             float dist = Vector3.Dot(centre - camPos, camFwd);
             int subs = rend is IDynamicMeshSource ? 1 : mesh.SubMeshCount;
             for (int s = 0; s < subs && s < mats.Length; s++)
@@ -250,6 +312,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (transparent) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
         else { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
 
+        if (item.Material.TwoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         Rlgl.EnableShader(variant.Id);
         BindMaterial(variant, item.Material);
         SetMatrix(variant, "mvp", item.Model * viewProj);
@@ -275,13 +338,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 // Texture units are shared by every program, so bind them on every draw.
                 var tex = m.GetTexture(name);
-                uint id = tex.Alive() ? TextureOnGpu(tex!).Id : 0;
+                uint id = !tex.Alive() ? 0 : _targets.TryGetValue(tex!, out var rt) ? rt.Texture.Id : TextureOnGpu(tex!).Id;
                 if (id == 0) id = Rlgl.GetTextureIdDefault();
                 Rlgl.ActiveTextureSlot(slot);
                 Rlgl.EnableTexture(id);
                 int unit = slot;
                 int loc = v.Location(name);
-                if (loc >= 0) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+                if (loc >= 0 && v.Changed(loc, new Vector4(unit, 0, 0, 0))) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
                 slot++;
                 continue;
             }
@@ -312,13 +375,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private static void SetFloat(ShaderVariant v, string name, float f)
     {
         int loc = v.Location(name);
-        if (loc >= 0) Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1);
+        if (loc < 0 || !v.Changed(loc, new Vector4(f, 0, 0, 0))) return;
+        Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1);
     }
 
     private static void SetVec(ShaderVariant v, string name, Vector4 val, string type)
     {
         int loc = v.Location(name);
-        if (loc < 0) return;
+        if (loc < 0 || !v.Changed(loc, val)) return;
         var kind = type switch { "vec2" => ShaderUniformDataType.Vec2, "vec3" => ShaderUniformDataType.Vec3, _ => ShaderUniformDataType.Vec4 };
         Rlgl.SetUniform(loc, &val, (int)kind, 1);
     }
@@ -362,6 +426,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _textures.Remove(kv.Key);
         }
         foreach (var m in _variantOf.Keys.Where(m => !m.IsAlive).ToList()) _variantOf.Remove(m);
+        foreach (var t in _targets.Keys.Where(t => !t.IsAlive).ToList())
+        {
+            Raylib.UnloadRenderTexture(_targets[t]);
+            _targets.Remove(t);
+        }
     }
 
     // ---- state, overlay, capture ----------------------------------------------------------------------
@@ -371,6 +440,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, rw, rh);
         Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
@@ -411,6 +481,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 var b = it.Box;
                 Raylib.DrawRectangleRec(new Rectangle(b.X, sh - (b.Y + b.Height), b.Width, b.Height), c);
+            }
+            else if (it.Kind == Overlay.Kind.Image)
+            {
+                var t = it.Texture!;
+                uint id = !t.Alive() ? 0 : _targets.TryGetValue(t, out var rt) ? rt.Texture.Id : TextureOnGpu(t).Id;
+                if (id == 0) continue;
+                var tex = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var b = it.Box;
+                // Our GPU images have their first row at the bottom, so the source is read upside down.
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(b.X, sh - (b.Y + b.Height), b.Width, b.Height), Vector2.Zero, 0f, c);
             }
             else
             {
@@ -460,6 +540,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _meshes.Clear();
         foreach (var t in _textures.Values) t.Release();
         _textures.Clear();
+        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        _targets.Clear();
         _shaders.Dispose();
         if (_ownFont) Raylib.UnloadFont(_font);
         _ownFont = false;

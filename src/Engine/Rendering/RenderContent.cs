@@ -11,8 +11,47 @@ public static class RenderContent
 {
     public const string MaterialSuffix = ".mat.json";
 
+    /// <summary>A scene file's "render" section, as authored (names match ignoring case).</summary>
+    public sealed class SceneRenderSettings
+    {
+        public Color AmbientLight = new(0.4f, 0.4f, 0.45f, 1f);
+        public bool Fog;
+        public Color FogColor = new(0.7f, 0.8f, 0.9f, 1f);
+        public float FogStart = 50f;
+        public float FogEnd = 300f;
+        public ShadowMode Shadows = ShadowMode.Projected;
+    }
+
+    private static SceneRenderSettings? _pending;
+    private static string _pendingFile = "";
+
     internal static void Register()
     {
+        // {"render": {"ambientLight": "#666670", "fog": true, "fogColor": "#B3CCE6", "fogStart": 50, "fogEnd": 300}}
+        // is read when the scene is built and applied when it becomes the active scene. Omitted names keep their
+        // defaults; a scene without the section keeps the settings in force.
+        _pending = null;
+        SceneFiles.AddSectionHandler("render", static (json, ctx) =>
+        {
+            var data = new SceneRenderSettings();
+            if (json.ValueKind == JsonValueKind.Object) ContentBinder.BindFields(data, json, ctx);
+            else Log.Error($"Content file '{ctx.File}', section 'render': expected an object of settings.");
+            _pending = data;
+            _pendingFile = ctx.File;
+        });
+        Scenes.SceneAwakened += static name =>
+        {
+            // Only the scene that was built with the section (a tool may build others without loading them).
+            if (_pending == null || Resources.StripExtensions(_pendingFile) != SceneFiles.SceneFolder + name) return;
+            RenderSettings.AmbientLight = _pending.AmbientLight;
+            RenderSettings.Fog = _pending.Fog;
+            RenderSettings.FogColor = _pending.FogColor;
+            RenderSettings.FogStart = _pending.FogStart;
+            RenderSettings.FogEnd = _pending.FogEnd;
+            RenderSettings.Shadows = _pending.Shadows;
+            _pending = null;
+        };
+
         Resources.RegisterLoader(MaterialSuffix, LoadMaterial);
         Resources.RegisterLoader(".png", LoadPng);
         Resources.Register("meshes/Quad", Primitives.Quad());
@@ -20,7 +59,7 @@ public static class RenderContent
     }
 
     /// <summary>
-    /// {"shader": "shaders/lit", "queue": 2000, "keywords": ["FOG"], "colors": {"_Color": "#FF0000"},
+    /// {"shader": "shaders/lit", "queue": 2000, "twoSided": false, "keywords": ["FOG"], "colors": {"_Color": "#FF0000"},
     ///  "floats": {"_Speed": 1}, "vectors": {"_Wind": [1, 0, 0, 0]}, "textures": {"_MainTex": {"$ref": "textures/Grass"}}}
     /// </summary>
     internal static object? LoadMaterial(string file, string key)
@@ -49,6 +88,10 @@ public static class RenderContent
                 case "queue":
                     if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int q)) m.RenderQueue = q;
                     else Log.Error($"Content file '{shown}', field 'queue': expected a whole number.");
+                    break;
+                case "twoSided":
+                    if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) m.TwoSided = p.Value.GetBoolean();
+                    else Log.Error($"Content file '{shown}', field 'twoSided': expected true or false.");
                     break;
                 case "keywords":
                     if (p.Value.ValueKind != JsonValueKind.Array) { Log.Error($"Content file '{shown}', field 'keywords': expected a list of names."); break; }

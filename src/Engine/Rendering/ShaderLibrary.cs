@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Engine;
@@ -16,6 +17,17 @@ internal sealed class ShaderVariant
     public int BoundGlobalsStamp = -1;
 
     public uint Id => Program.Id;
+
+    // What each location holds now: software GL pays for every uniform write after a draw, so skip equal ones.
+    private readonly Dictionary<int, Vector4> _sent = new();
+
+    /// <summary>True (and remembered) when the location does not hold this value yet.</summary>
+    public bool Changed(int loc, Vector4 value)
+    {
+        if (_sent.TryGetValue(loc, out var old) && old == value) return false;
+        _sent[loc] = value;
+        return true;
+    }
 
     public int Location(string name)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Engine;
 
 namespace Golf;
@@ -95,10 +96,20 @@ public static class HoleBuilder
         return terrain;
     }
 
+    /// <summary>Fields the hole file itself reads; the others go to the placed template's components.</summary>
+    private static readonly HashSet<string> _ownFields = new(StringComparer.Ordinal) { "yaw" };
+
     private static GameObject BuildItem(HoleDocument doc, HoleDocument.Item item, Func<string, GameObject> factory, Terrain? terrain)
     {
-        var go = factory(item.Name);
-        var ho = go.AddComponent<HoleObject>();
+        GameObject? placed = null;
+        if (!string.IsNullOrEmpty(item.Template))
+        {
+            if (Resources.Exists(item.Template)) placed = SceneFiles.PlaceTemplate(item.Template, null, item.Name);
+            else Log.Warn($"{doc.File}:{item.Line}: template '{item.Template}' is not in the content yet; an empty object stands in for '{item.Name}'.");
+        }
+        var go = placed ?? factory(item.Name);
+        if (placed != null) BindTemplateFields(doc, item, placed);
+        var ho = go.GetComponent<HoleObject>() ?? go.AddComponent<HoleObject>();
         ho.Kind = item.Kind;
         ho.Template = item.Template;
         ho.Fields = new List<KeyValuePair<string, string>>(item.Fields);
@@ -129,11 +140,28 @@ public static class HoleBuilder
             }
             if (item.Kind == "prop")
             {
-                var prop = go.AddComponent<TerrainProp>();
+                var prop = go.GetComponent<TerrainProp>() ?? go.AddComponent<TerrainProp>();
                 if (terrain != null) AttachProp(prop, terrain);
             }
         }
         return go;
+    }
+
+    /// <summary>Each key=value field goes to the first component of the placed object that has a field of that name.</summary>
+    private static void BindTemplateFields(HoleDocument doc, HoleDocument.Item item, GameObject placed)
+    {
+        var ctx = new BindContext(doc.File);
+        foreach (var (key, value) in item.Fields)
+        {
+            if (_ownFields.Contains(key)) continue;
+            var target = placed.GetComponents<Component>().FirstOrDefault(c => ContentBinder.FindMember(c.GetType(), key) != null);
+            if (target == null) continue;
+            // Numbers and true/false bind as themselves, anything else as text.
+            string json = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _) || value is "true" or "false"
+                ? value : JsonSerializer.Serialize(value);
+            using var j = JsonDocument.Parse(json);
+            ContentBinder.BindField(target, key, j.RootElement, ctx);
+        }
     }
 
     private static void AttachProp(TerrainProp prop, Terrain terrain)

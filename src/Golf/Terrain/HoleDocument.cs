@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text;
 
@@ -48,8 +47,6 @@ public sealed class HoleDocument
     public List<Item> Items = new();
     public List<KeyValuePair<string, string>> Expect = new();
     public int TerrainLine;
-    public int SplitLineOf(int x, int z) => _splitLines.TryGetValue((x, z), out var l) ? l : TerrainLine;
-    private readonly Dictionary<(int, int), int> _splitLines = new();
 
     public const char NoCell = '.';
 
@@ -210,6 +207,10 @@ public sealed class HoleDocument
                 doc.Tiles[d - 1 - row, x] = c;
             }
         }
+        // A terrain without cells would generate a noise grid when it wakes; a hole never wants that.
+        bool anyCell = false;
+        foreach (var c in doc.Tiles) anyCell |= c != NoCell;
+        if (!anyCell) throw t.Error(tilesAt!.Value.Number, tilesAt.Value.Tokens[0].Column, "the terrain has no cells");
         doc.Layers = new int[d, w];
         if (layers != null)
         {
@@ -268,7 +269,6 @@ public sealed class HoleDocument
             if (a[3].Text.Length != 1 || !doc.Legend.ContainsKey(a[3].Text[0])) throw t.Error(a[3], $"unknown palette character '{a[3].Text}'");
             if (doc.Splits.Any(s => s.X == x && s.Z == z)) throw t.Error(a[0], $"cell ({a[0].Text}, {a[1].Text}) is split twice");
             doc.Splits.Add(new Split(x, z, corner, a[3].Text[0]));
-            doc._splitLines[(x, z)] = l.Number;
         }
     }
 
@@ -444,6 +444,4 @@ public sealed class HoleDocument
             }
         throw new InvalidOperationException("The legend has no free characters left.");
     }
-
-    internal static string Inv(float v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -33,7 +33,6 @@ public sealed partial class Terrain : Behaviour
     public bool AllowToCastShadows = true;
 
     private Rect _bounds;
-    private bool _counted;
 
     /// <summary>While set, new cells are made by it instead of joining the world (scene trees being built).</summary>
     internal Func<string, GameObject>? ObjectFactory;
@@ -72,7 +71,6 @@ public sealed partial class Terrain : Behaviour
     protected override void Start()
     {
         _numTerrainsWaiting++;
-        _counted = true;
         OnTerrainEnabled?.Invoke(this);
         BeginBuild();
     }
@@ -85,10 +83,7 @@ public sealed partial class Terrain : Behaviour
         QualitySettingData.OnSettingChanged -= OnQualitySettingChanged;
         OnTerrainDestroyed?.Invoke(this);
         _numTerrainsWaiting = Math.Max(0, _numTerrainsWaiting - 1);
-        _counted = false;
     }
-
-    internal bool Counted => _counted;
 
     internal static void ResetStatics()
     {

@@ -8,7 +8,7 @@ namespace Golf;
 /// One 1 × 1 terrain cell (48-vertex mesh, palette index, type), or a merged collision object that carries only
 /// its type and palette index.
 /// </summary>
-public sealed class TerrainBlock : Behaviour
+public sealed class TerrainBlock : Behaviour, ICollisionCallbacks
 {
     public const int EdgeVertStartIdx = 16;
     public static readonly int[] Edge1 = { 0, 1, 2, 3 };
@@ -65,7 +65,7 @@ public sealed class TerrainBlock : Behaviour
         // Merged pieces may carry no palette at all: nothing to apply then.
         if (Config == null || MeshHits == null) return;
         if (TileIndex >= 0 && TileIndex < Config.TerrainTiles.Count)
-            MeshHits.SharedMaterial = Config.TerrainTiles[TileIndex]?.SurfaceData?.Material;
+            MeshHits.SharedMaterial = Config.TerrainTiles[TileIndex]?.SurfaceData?.Material as PhysicsMaterial;
     }
 
     public static int IncCorner(int corner, int inc)
@@ -124,14 +124,17 @@ public sealed class TerrainBlock : Behaviour
         SurfaceType = entry.TileType;
         if (SurfaceType == TerrainTile.ETileType.Water)
         {
-            if (Water.Alive() && Water!.UID != (entry.Block?.UID ?? ""))
+            if (Water.Alive() && Water!.UID != (entry.Block?.UID ?? entry.WaterKind))
             {
                 World.DestroyImmediate(Water.GameObject);
                 Water = null;
             }
             if (Water.Alive()) return;
             Water = null;
-            if (entry.Block.Alive())
+            // A cell of a scene tree still being built is not in the world yet: a copy made now would be, so the
+            // water object waits (the loader marks the cell with CachedWater instead).
+            bool building = Enabled && GameObject.ActiveInHierarchy && !IsActiveAndEnabled;
+            if (entry.Block.Alive() && !building)
             {
                 var w = World.Instantiate(entry.Block!, Transform.Position, Transform.Rotation);
                 w.Transform.SetParent(Transform, false);
@@ -153,7 +156,7 @@ public sealed class TerrainBlock : Behaviour
             if (MeshHits != null) MeshHits.Enabled = true;
         }
         Water = null;
-        if (MeshHits != null) MeshHits.SharedMaterial = entry.SurfaceData?.Material;
+        if (MeshHits != null) MeshHits.SharedMaterial = entry.SurfaceData?.Material as PhysicsMaterial;
         if (baseUVs == null)
         {
             if (mesh.UV.Length == 0) return;
@@ -299,10 +302,8 @@ public sealed class TerrainBlock : Behaviour
         for (int i = 0; i < 16; i++)
         {
             var w = pos + v[i];
-            float d = MathF.Sqrt((w.X - sourcePos.X) * (w.X - sourcePos.X) + (w.Z - sourcePos.Z) * (w.Z - sourcePos.Z));
-            float span = innerRadius - outerRadius;
-            float frac = span == 0 ? 1f : (d - outerRadius) / span;
-            float step = opacity * 0.1f * Mathx.Clamp01(frac);
+            float d = w.DistanceXZ(sourcePos);
+            float step = opacity * 0.1f * Mathx.Clamp01(MathHelper.GetFraction(d, outerRadius, innerRadius));
             float band = outerRadius - innerRadius;
             if (VertDistToBoundary != null && i < VertDistToBoundary.Length && VertDistToBoundary[i] < band)
                 step *= VertDistToBoundary[i] / band;
@@ -339,12 +340,22 @@ public sealed class TerrainBlock : Behaviour
         }
     }
 
-    /// <summary>Where grass rays land; the cell's own collision surface until the physics world answers layer queries.</summary>
+    /// <summary>
+    /// Where a grass ray lands: the collision surfaces ("EditorOnly") without triggers, or, for a cell not on that
+    /// layer (authoring, tests), its own collider.
+    /// </summary>
     private bool GrassRay(Vector3 origin, out Vector3 hit)
     {
         hit = default;
-        if (MeshHits == null || !MeshHits.Enabled || !MeshHits.Raycast(new Ray(origin, -Vector3.UnitY), out var h, 20)) return false;
-        hit = h.Point;
+        int layer = Layers.NameToLayer("EditorOnly");
+        if (layer >= 0 && GameObject.Layer == layer)
+        {
+            if (!Physics.Raycast(origin, -Vector3.UnitY, out var h, 20, 1 << layer, QueryTriggers.Ignore)) return false;
+            hit = h.Point;
+            return true;
+        }
+        if (MeshHits == null || !MeshHits.Raycast(new Ray(origin, -Vector3.UnitY), out var own, 20)) return false;
+        hit = own.Point;
         return true;
     }
 
@@ -416,7 +427,20 @@ public sealed class TerrainBlock : Behaviour
         if (after > before) { _grassPartStartIdx = before; _grassPartEndIdx = after; }
     }
 
-    /// <summary>The ball's contact with this cell began (called from the contact callbacks).</summary>
+    // The ball is the only moving body, so a contact with a body is the ball's.
+    void ICollisionCallbacks.OnCollisionEnter(Collision collision)
+    {
+        if (collision.Rigidbody != null) OnBallContactBegin(collision.Rigidbody.GameObject);
+    }
+
+    void ICollisionCallbacks.OnCollisionStay(Collision collision) { }
+
+    void ICollisionCallbacks.OnCollisionExit(Collision collision)
+    {
+        if (collision.Rigidbody != null) OnBallContactEnd(collision.Rigidbody.GameObject);
+    }
+
+    /// <summary>The ball's contact with this cell began.</summary>
     public void OnBallContactBegin(GameObject ball)
     {
         if (_collidingBall != null || _grassParticleSystem == null) return;
@@ -450,19 +474,12 @@ public sealed class TerrainBlock : Behaviour
                 var pp = _grassParticles[i].Position;
                 float d2 = (ball.X - pp.X) * (ball.X - pp.X) + (ball.Z - pp.Z) * (ball.Z - pp.Z);
                 if (d2 >= 0.25f) continue;
-                float target = MapValueOntoRange(MathF.Sqrt(d2), 0.1f, 0.5f, 0.2f, 1f) * ps.Main.StartSize;
+                float target = MathHelper.MapValueOntoRange(MathF.Sqrt(d2), 0.1f, 0.5f, 0.2f, 1f) * ps.Main.StartSize;
                 if (_grassParticles[i].StartSize > target) { _grassParticles[i].StartSize = target; changed = true; }
             }
             if (changed) ps.SetParticles(_grassParticles, n);
             yield return null;
         }
         _collidingBall = null;
-    }
-
-    private static float MapValueOntoRange(float v, float smin, float smax, float dmin, float dmax)
-    {
-        if (smax - smin == 0) return dmax;
-        float a = (v - smin) / (smax - smin);
-        return a < 0 ? dmin : a > 1 ? dmax : dmin + (dmax - dmin) * a;
     }
 }

@@ -251,7 +251,7 @@ public sealed partial class Terrain
         var collider = filter.GetComponent<MeshCollider>();
         if (collider != null)
         {
-            collider.SharedMaterial = sd.Material;
+            collider.SharedMaterial = sd.Material as PhysicsMaterial;
             collider.SharedMesh = filter.SharedMesh;
         }
         var tb = filter.GetComponent<TerrainBlock>();
@@ -319,7 +319,12 @@ public sealed partial class Terrain
         var template = sd.GrassParticles!;
         if (!_surfaceGrassParticles.TryGetValue(template, out var grass) || !grass.Alive())
         {
-            grass = World.Instantiate(template, Transform);
+            grass = World.Instantiate(template, Transform).GetComponent<ParticleSystem>();
+            if (grass == null)
+            {
+                Log.Warn($"Grass template '{template.Name}' has no particle system; no tufts on {b.GameObject.Name}.");
+                return;
+            }
             grass.Transform.LocalPosition = Vector3.Zero;
             grass.Transform.LocalRotation = Quaternion.Identity;
             _surfaceGrassParticles[template] = grass;
@@ -333,7 +338,7 @@ public sealed partial class Terrain
             if (!nearWater) continue;
             if (!_surfaceGrassParticlesReflective.TryGetValue(template, out reflective) || !reflective.Alive())
             {
-                reflective = World.Instantiate(template, Transform);
+                reflective = World.Instantiate(template, Transform).GetComponent<ParticleSystem>()!;
                 reflective.GameObject.Name = "ReflectiveGrassParticles";
                 int layer = Layers.NameToLayer("ReflectOnly");
                 if (layer >= 0) reflective.GameObject.Layer = layer;
