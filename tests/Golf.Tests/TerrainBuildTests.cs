@@ -461,3 +461,145 @@ public class TerrainBuildTests
         Assert.All(mesh.Tangents, t => Assert.Equal(1f, MathF.Abs(t.W)));
     }
 }
+
+/// <summary>What a terrain does when it loads, starts and goes: course-map placement and removal, its effects, the count.</summary>
+public class TerrainLifecycleTests
+{
+    private static CourseData Course(int position, bool hidden = false, int holes = 1) => new()
+    {
+        DefaultPosition = position,
+        HiddenChecker = hidden ? "hidden" : "",
+        Holes = Enumerable.Range(0, holes).Select(_ => (HoleData?)new HoleData()).ToArray(),
+    };
+
+    /// <summary>A course-map terrain (one placeholder cell, so nothing is generated) with this selection.</summary>
+    private static Terrain Load(CourseData? course, HoleData? hole, params CourseData[] courses)
+    {
+        var scene = GameScene.Instance ?? new GameObject("Scene").AddComponent<GameScene>();
+        scene.GameData = new GameData { Courses = courses.Select(c => (CourseData?)c).ToArray() };
+        var tpl = GameObject.ForSceneTree("Island");
+        var sel = tpl.AddComponent<SceneSelection>();
+        sel.Course = course;
+        sel.Hole = hole;
+        var cfg = TerrainFixtures.StandardConfig();
+        var replacement = GameObject.ForSceneTree("ShadowReplacement");
+        cfg.TerrainShadowMenuReplacement = replacement;
+        var t = tpl.AddComponent<Terrain>();
+        t.TerrainConfig = cfg;
+        GameObject.ForSceneTree("placeholder").Transform.SetParent(tpl.Transform, false);
+        tpl.Transform.Position = new Vector3(100, 0, 0);
+        return World.Instantiate(tpl).GetComponent<Terrain>()!;
+    }
+
+    [Fact]
+    public void A_course_map_terrain_moves_left_by_the_hidden_courses_before_it()
+    {
+        var host = TerrainFixtures.Boot();
+        GolfGame.RegisterContent();
+        var mine = Course(5);
+        var t = Load(mine, null, Course(1, hidden: true), Course(3, hidden: true), Course(6, hidden: true), mine);
+        Assert.Equal(new Vector3(3 * SceneSelection.X_OFFSET_PER_COURSE, 0, 0), t.Transform.Position);
+        // No hidden course before it: the authored place stays.
+        var other = Load(mine, null, Course(6, hidden: true), mine);
+        Assert.Equal(new Vector3(100, 0, 0), other.Transform.Position);
+    }
+
+    public static TheoryData<string, bool, bool, bool, bool> Removals => new()
+    {
+        // case, hidden course, hole state (secret not found / missing / none), expected: removed, replaced
+        { "hidden course", true, false, true, false },
+        { "course without holes", false, false, true, true },
+        { "secret hole not found", false, true, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void Terrains_that_must_not_show_are_removed_some_with_a_replacement(string what, bool hiddenCourse, bool secretHole, bool removed, bool replaced)
+    {
+        var host = TerrainFixtures.Boot();
+        GolfGame.RegisterContent();
+        var course = Course(2, hidden: hiddenCourse, holes: what == "course without holes" ? 0 : 1);
+        var hole = secretHole ? new HoleData { IsSecret = true, SecretFound = false } : null;
+        var t = Load(course, hole, course);
+        var go = t.GameObject;
+        host.Step(3);
+        Assert.Equal(removed, !go.Alive());
+        var copy = World.Find("ShadowReplacement(Clone)");
+        Assert.Equal(replaced, copy != null);
+        // Placed at the terrain's local (3, 0, 3) when the selection names a course.
+        if (copy != null) Assert.Equal(new Vector3(103, 0, 3), copy.Transform.Position);
+        // A removed terrain never started: nothing was counted, nothing is waiting.
+        Assert.Equal(0, Terrain._numTerrainsWaiting);
+        Assert.True(BuildingTerrains.IsEmpty);
+    }
+
+    [Fact]
+    public void A_missing_hole_is_removed_without_replacement_and_a_secret_one_without_course_sits_at_4_0_3_75()
+    {
+        var host = TerrainFixtures.Boot();
+        GolfGame.RegisterContent();
+        Load(null, new HoleData { Exists = false });
+        host.Step();
+        Assert.Null(World.Find("ShadowReplacement(Clone)"));
+        Load(null, new HoleData { IsSecret = true });
+        host.Step();
+        Assert.Equal(new Vector3(104, 0, 3.75f), World.Find("ShadowReplacement(Clone)")!.Transform.Position);
+    }
+
+    [Fact]
+    public void Effects_are_made_per_palette_entry_and_missing_ones_give_none()
+    {
+        var host = TerrainFixtures.Boot();
+        GolfGame.RegisterContent();
+        var cfg = TerrainFixtures.StandardConfig();
+        var fx = GameObject.ForSceneTree("Splash");
+        cfg.TerrainTiles[1].SurfaceData = new SurfaceData { ShootFX = fx, ImpactFX = fx };
+        var t = TerrainFixtures.EmptyTerrain(cfg);
+        TerrainFixtures.Cell(t, 0, 0, TerrainFixtures.Flat(1), 1);
+        host.Step();
+        var shoot = t.GetShootFxForSurface(1);
+        Assert.NotNull(shoot);
+        Assert.NotSame(shoot, t.GetImpactFxForSurface(1));
+        Assert.Null(shoot!.Transform.Parent);
+        Assert.Null(t.GetShootFxForSurface(3));
+        Assert.Null(t.GetShootFxForSurface(99));
+        Assert.Null(t.GetImpactFxForSurface(-1));
+    }
+
+    [Fact]
+    public void The_count_never_goes_below_zero()
+    {
+        var host = TerrainFixtures.Boot();
+        GolfGame.RegisterContent();
+        var t = TerrainFixtures.EmptyTerrain(TerrainFixtures.StandardConfig());
+        // Destroyed before its first start: never counted, yet lowers the count on the way out.
+        World.DestroyImmediate(t.GameObject);
+        Assert.Equal(0, Terrain._numTerrainsWaiting);
+        Assert.Equal(new IntPoint(-1, 0), Terrain.GetDirFromSide(7));
+    }
+
+    [Fact]
+    public void The_quality_handler_swaps_the_water_for_the_levels_variant_keeping_its_meshes()
+    {
+        var host = TerrainFixtures.Boot();
+        GolfGame.RegisterContent();
+        var cfg = TerrainFixtures.StandardConfig();
+        var t = TerrainFixtures.EmptyTerrain(cfg);
+        TerrainFixtures.Cell(t, 0, 0, TerrainFixtures.Flat(1), 2).CachedWater = true;
+        Assert.True(host.RunUntil(() => t.IsCreated, 20));
+        var before = t.GetComponentInChildren<WaterBlockReplacement>()!;
+        var surface = before.Filter!.SharedMesh;
+        var foam = before.FringesFilter!.SharedMesh;
+        QualitySettingData.SetQuality(QualitySettingData.Setting.Low);
+        host.Step();
+        var after = Assert.Single(t.GetComponentsInChildren<WaterBlockReplacement>());
+        Assert.NotSame(before, after);
+        Assert.Equal("WaterMesh_0_0", after.GameObject.Name);
+        Assert.Same(surface, after.Filter!.SharedMesh);
+        Assert.Same(foam, after.FringesFilter!.SharedMesh);
+        Assert.Same(surface, after.Filter.GetComponent<MeshCollider>()!.SharedMesh);
+        Assert.Equal(2, after.Filter.GetComponent<TerrainBlock>()!.TileIndex);
+        Assert.Same(before.Prefab, after.Prefab);
+        Assert.Same(t.Transform, after.Transform.Parent);
+    }
+}
