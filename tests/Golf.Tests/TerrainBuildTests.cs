@@ -204,7 +204,12 @@ public class TerrainBuildTests
         w.Terrain.Transform.Position = new Vector3(0, 0.5f, 0);
         var cell = TerrainFixtures.Cell(w.Terrain, 2, 5, TerrainFixtures.Flat(1), Water);
         cell.CachedWater = true;
+        var authored = new GameObject("Pond").AddComponent<WaterBlock>();
+        authored.Transform.SetParent(cell.Transform, false);
+        cell.Water = authored;
         Build(w);
+        w.Host.Step();
+        Assert.False(authored.Alive());
         var water = Assert.Single(w.Terrain.GetComponentsInChildren<WaterBlockReplacement>());
         Assert.Equal("WaterMesh_2_5", water.GameObject.Name);
         Assert.Equal(0.5f + 1.02f, water.Transform.Position.Y, 4);

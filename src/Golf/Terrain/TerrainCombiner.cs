@@ -45,18 +45,19 @@ public sealed partial class Terrain
 
     /// <summary>Whether the block has a cell's geometry: cached arrays, or a mesh of at least the 16 surface vertices.</summary>
     internal static bool HasCellData(TerrainBlock b) =>
-        b.CachedVerts != null || (b.Filter.Alive() && b.Filter!.SharedMesh != null && b.Filter.SharedMesh.VertexCount >= 16);
+        b.CachedVerts is { Length: >= 16 } || (b.Filter.Alive() && b.Filter!.SharedMesh != null && b.Filter.SharedMesh.VertexCount >= 16);
 
-    internal static Vector3[] CellVerts(TerrainBlock b) => b.CachedVerts ?? b.Filter!.SharedMesh!.Vertices;
+    internal static Vector3[] CellVerts(TerrainBlock b) => b.CachedVerts is { Length: >= 16 } ? b.CachedVerts : b.Filter!.SharedMesh!.Vertices;
 
     internal static Vector2[] CellUVs(TerrainBlock b)
     {
-        if (b.CachedUVs != null) return b.CachedUVs;
+        if (b.CachedUVs != null && b.CachedUVs.Length >= CellVerts(b).Length) return b.CachedUVs;
         var uv = b.Filter?.SharedMesh?.UV;
         return uv != null && uv.Length >= CellVerts(b).Length ? uv : new Vector2[CellVerts(b).Length];
     }
 
-    internal static int[] CellTris(TerrainBlock b) => b.CachedTris ?? b.Filter!.SharedMesh!.Triangles;
+    internal static int[] CellTris(TerrainBlock b) =>
+        b.CachedTris != null && b.CachedVerts is { Length: >= 16 } ? b.CachedTris : b.Filter?.SharedMesh?.Triangles ?? b.CachedTris ?? Array.Empty<int>();
 
     private static readonly Rect[] RebuildRects =
     {
