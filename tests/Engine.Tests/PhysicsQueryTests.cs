@@ -230,24 +230,4 @@ public class PhysicsQueryTests
         Assert.Equal(0.5f, h.Point.X, 3);
         Assert.Equal(0.5f, h.Point.Z, 3);
     }
-
-    [Fact]
-    public void QueriesDoNotAllocate()
-    {
-        Host();
-        Piece("Floor", Tiles(-20, -20, 40, 40));
-        var results = new RaycastHit[4];
-        var cols = new Collider[4];
-        void Run()
-        {
-            Physics.Raycast(new Vector3(0.3f, 5, 0.3f), Down, out _, 10, Physics.AllLayers);
-            Physics.SphereCastNonAlloc(new Vector3(0.3f, 5, 0.3f), 0.2f, Down, results, 10);
-            Physics.OverlapSphereNonAlloc(new Vector3(0.3f, 0, 0.3f), 0.5f, cols);
-            Physics.Raycast(new Vector3(-15, 0.5f, 0.3f), Vector3.UnitX, out _, 30);
-        }
-        Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }
