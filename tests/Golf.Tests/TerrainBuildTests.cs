@@ -430,6 +430,41 @@ public class TerrainBuildTests
     }
 
     [Fact]
+    public void Enabling_first_turns_stopped_targets_back_on_before_freezing_them_again()
+    {
+        var w = Setup();
+        var gd = new GameObject("Scene").AddComponent<GameScene>();
+        gd.GameData = new GameData { Quality = new QualitySettingData { HighQualityInfo = new QualitySettingData.QualityInfo { EnableShadowProjector = true } } };
+        var target = new GameObject("Shadow").AddComponent<ShadowDrawTarget>();
+        target.Target = w.Terrain.Transform;
+        var elsewhere = new GameObject("Other shadow").AddComponent<ShadowDrawTarget>();
+        TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass);
+        Build(w);
+        w.Host.Step(10);
+        Assert.False(target.Enabled);
+        // A target aimed elsewhere keeps rendering.
+        Assert.True(elsewhere.Enabled);
+        int frozen = target.RenderCount;
+        w.Terrain.StartRoutine(w.Terrain.DisableShadowCamera(true));
+        w.Host.Step(10);
+        Assert.False(target.Enabled);
+        Assert.InRange(target.RenderCount - frozen, 3, 5);
+    }
+
+    [Fact]
+    public void The_course_lighting_gives_the_terrain_its_fog_colour()
+    {
+        var w = Setup();
+        GameScene.CurrentCourse = new CourseData { Lighting = new CourseData.LightingData { FogColor = new Color(0.2f, 0.3f, 0.4f, 1) } };
+        TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass);
+        Build(w);
+        var r = w.Terrain.GetComponentsInChildren<MeshRenderer>().Single(m => m.GameObject.Name == "Terrain_Mesh");
+        Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 1), r.SharedMaterial!.GetColor("_FogColor"));
+        Assert.Equal("shaders/terrain", r.SharedMaterial.ShaderName);
+        Assert.False(r.CastShadows);
+    }
+
+    [Fact]
     public void Grass_is_hidden_and_shown_again_with_the_quality()
     {
         var w = Setup();
