@@ -487,6 +487,26 @@ public class TerrainBuildTests
     }
 
     [Fact]
+    public void Neighbouring_surfaces_share_normals_along_their_seam_and_walls_keep_theirs()
+    {
+        var w = Setup();
+        // A slope rising along x up to the flat neighbour's height.
+        var slope = Enumerable.Range(0, 16).Select(i => 1 + Terrain.UVX[i % 4] * 0.5f).ToArray();
+        TerrainFixtures.Cell(w.Terrain, 0, 0, slope, Grass);
+        TerrainFixtures.Cell(w.Terrain, 1, 0, TerrainFixtures.Flat(1.5f), Grass);
+        Build(w);
+        var mesh = One(w.Terrain, "Terrain_Mesh");
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        // Surface vertex 3 of the slope and vertex 0 of the flat cell sit at (1, 1.5, 0).
+        Assert.Equal(v[3], v[16]);
+        Assert.Equal(n[3], n[16]);
+        Assert.True(n[3].Y < 0.999f && n[3].X < 0, $"{n[3]}");
+        // Wall vertices on the same spot keep a sideways normal.
+        Assert.Contains(Enumerable.Range(32, v.Length - 32), i => Vector3.Distance(v[i], v[3]) < 1e-4f && MathF.Abs(n[i].Y) < 0.5f);
+    }
+
+    [Fact]
     public void Tangents_of_a_flat_quad_follow_u()
     {
         var mesh = new Mesh

@@ -130,6 +130,7 @@ public sealed partial class Terrain
         }
         shadows.Make();
 
+        int surfaceVerts = mergeVerts.Count;
         var wallVerts = new List<Vector3>();
         var wallTris = new List<int>();
         var wallUVs = new List<Vector2>();
@@ -139,7 +140,7 @@ public sealed partial class Terrain
             if (budget.Exceeded()) { budget.EndStep(); yield return null; budget.Resumed(); }
         }
 
-        FinalStep(cfg, blocks, blockLocs, mergeVerts, mergeTris, mergeUVs, wallVerts, wallTris, wallUVs);
+        FinalStep(cfg, blocks, blockLocs, mergeVerts, mergeTris, mergeUVs, surfaceVerts, wallVerts, wallTris, wallUVs);
         IsCreated = true;
         OnTerrainCreated?.Invoke(this);
         budget.EndStep();
@@ -273,7 +274,7 @@ public sealed partial class Terrain
     }
 
     private void FinalStep(TerrainConfig cfg, TerrainBlock?[] blocks, Dictionary<IntPoint, TerrainBlock> blockLocs,
-        List<Vector3> mergeVerts, List<int> mergeTris, List<Vector2> mergeUVs, List<Vector3> wallVerts, List<int> wallTris, List<Vector2> wallUVs)
+        List<Vector3> mergeVerts, List<int> mergeTris, List<Vector2> mergeUVs, int surfaceVerts, List<Vector3> wallVerts, List<int> wallTris, List<Vector2> wallUVs)
     {
         if (wallVerts.Count > 0)
         {
@@ -292,6 +293,7 @@ public sealed partial class Terrain
         {
             var visual = ObjectHelper.CreateMeshObject(cfg.TerrainBlockCombinedPrefab!.Filter!, "Terrain_Mesh", mergeVerts, mergeTris, mergeUVs);
             PlaceMerged(visual.Transform);
+            SmoothSurfaceSeams(visual.SharedMesh!, surfaceVerts);
             TangentSolver.calculateMeshTangents(visual.SharedMesh!);
         }
         foreach (var prop in GetComponentsInChildren<TerrainProp>())
@@ -313,6 +315,27 @@ public sealed partial class Terrain
 
         foreach (var b in blocks)
             if (b.Alive() && HasCellData(b!)) World.DestroyImmediate(b!.GameObject);
+    }
+
+    /// <summary>
+    /// Cells keep their own vertices, so neighbouring surfaces meet with two normals: average the normals of surface
+    /// vertices that share a position (walls keep theirs, or cliff edges would round off).
+    /// </summary>
+    internal static void SmoothSurfaceSeams(Mesh mesh, int surfaceVerts)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        int count = Math.Min(surfaceVerts, Math.Min(v.Length, n.Length));
+        var sums = new Dictionary<(int, int, int), Vector3>(count);
+        static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1000), (int)MathF.Round(p.Y * 1000), (int)MathF.Round(p.Z * 1000));
+        for (int i = 0; i < count; i++)
+        {
+            var k = Key(v[i]);
+            sums[k] = sums.GetValueOrDefault(k) + n[i];
+        }
+        for (int i = 0; i < count; i++) n[i] = Mathx.Normalized(sums[Key(v[i])]);
+        mesh.Normals = n;
+        mesh.MarkChanged();
     }
 
     private void AddGrass(TerrainBlock b, SurfaceData sd, Dictionary<IntPoint, TerrainBlock> blockLocs)
