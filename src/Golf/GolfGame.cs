@@ -28,8 +28,8 @@ public static class GolfGame
     public static void RegisterContent()
     {
         ResetStatics();
-        if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         Scenes.AddSource(new HoleSceneSource());
+        if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         BuildingTerrains.Install();
         WorldMeshes.Register();
     }

@@ -62,6 +62,12 @@ public class TerrainBuildHoleTests
                 checkedCells++;
             }
         Assert.True(checkedCells > 0);
+
+        // Leaving the hole: the terrain reports itself gone and nothing is left waiting.
+        Assert.True(Scenes.LoadSceneNow(GolfGame.DemoScene));
+        Assert.Equal(new[] { "enabled:1", "created", "destroyed" }, events);
+        Assert.True(BuildingTerrains.IsEmpty);
+        Assert.Equal(0, Terrain._numTerrainsWaiting);
     }
 
     // The grid letter of a split cell stays on the half at the split's upper corner.

@@ -47,6 +47,20 @@ public class TerrainBuildWindowTests
         return host.Renderer?.Screenshot();
     }
 
+    /// <summary>A generated square terrain of the first course's palette, made as a template copy so its size applies at load.</summary>
+    internal static Terrain Generated(int size)
+    {
+        var palette = HoleSceneSource.LoadPalette(HoleSceneSource.Load("Course1_Hole1"));
+        var tpl = GameObject.ForSceneTree("Generated");
+        var cfg = tpl.AddComponent<TerrainConfig>();
+        palette.Fill(cfg, key => Resources.Exists(key) ? Resources.Load<SurfaceData>(key) : null);
+        var t = tpl.AddComponent<Terrain>();
+        t.TerrainConfig = cfg;
+        t.TileWidth = size;
+        t.TileHeight = size;
+        return World.Instantiate(tpl).GetComponent<Terrain>()!;
+    }
+
     private static (byte r, byte g, byte b) Px(Texture t, int x, int yFromTop)
     {
         int i = (yFromTop * t.Width + x) * 4;
@@ -108,6 +122,7 @@ public class TerrainBuildWindowTests
             var teeFile = Path.Combine(tmp, "hole3-tee.png");
             var tee = Shoot("Course1_Hole3", new Vector3(3, 4, -3), new Vector3(8, 0.5f, 2), teeFile, 640, 360, hideFringes: false)!;
             var teeCounts = Classify(tee);
+            Assert.True(teeCounts.GetValueOrDefault("fairway") > 1000, $"tee view: {Summary(teeCounts)}");
             Assert.True(teeCounts.GetValueOrDefault("wall") > 400, $"too few wall pixels: {Summary(teeCounts)} (picture {teeFile})");
         }
         finally
@@ -115,5 +130,42 @@ public class TerrainBuildWindowTests
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldData);
         }
     }
-}
 
+    [FoundationWindowFact]
+    public void A_terrain_past_65535_vertices_draws_without_holes()
+    {
+        var tmp = Environment.GetEnvironmentVariable("GOLF_KEEP_SHOTS") ?? Directory.CreateTempSubdirectory("golf-terrain-window").FullName;
+        string? oldData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(tmp, "data"));
+        try
+        {
+            int vertices = 0;
+            var host = new WindowHost();
+            var file = Path.Combine(tmp, "large.png");
+            int code = host.Run(new HostOptions
+            {
+                Frames = 20, Width = 320, Height = 320, FixedDeltaTime = 1f / 60f, PrefsDir = Path.Combine(tmp, "prefs"),
+                Screenshot = file, ContentRoot = Path.Combine(TerrainFixtures.RepoRoot, "content"),
+            }, _ =>
+            {
+                GolfGame.RegisterContent();
+                Terrain.OnTerrainCreated += t => vertices = t.GetComponentsInChildren<MeshFilter>().Single(f => f.GameObject.Name == "Terrain_Mesh").SharedMesh!.VertexCount;
+                Generated(72);
+                // Straight down on the middle of the terrain: every pixel of the view lies on its surface.
+                AddViewer(new Vector3(36, 40, 36.001f), new Vector3(36, 0, 36));
+            });
+            Assert.Equal(0, code);
+            Assert.True(vertices > 65535, $"only {vertices} vertices");
+            var shot = host.Renderer!.Screenshot()!;
+            int holes = 0;
+            for (int y = 0; y < shot.Height; y++)
+                for (int x = 0; x < shot.Width; x++)
+                    if (Px(shot, x, y) == (255, 0, 0)) holes++;
+            Assert.True(holes == 0, $"{holes} background pixels show through (picture {file})");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldData);
+        }
+    }
+}

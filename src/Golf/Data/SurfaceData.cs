@@ -2,12 +2,14 @@ using Engine;
 
 namespace Golf;
 
-/// <summary>The ball and effect behaviour of one surface; the terrain palette picks one per tile.</summary>
-public sealed class SurfaceData
+/// <summary>How the ball, the shot and the effects behave on one terrain surface.</summary>
+public class SurfaceData
 {
-    public PhysicsMaterial? Material;
-    public ParticleSystem? ShootFX;
-    public ParticleSystem? ImpactFX;
+    /// <summary>The physics material of the surface's colliders (its dynamic friction drives rolling).</summary>
+    public object? Material;
+    /// <summary>Particle-effect templates.</summary>
+    public GameObject? ShootFX;
+    public GameObject? ImpactFX;
     public string? ImpactSound;
     public string? ShootSound;
     public string? HitBallSoundOverride;
@@ -26,6 +28,6 @@ public sealed class SurfaceData
     public bool AllowsRiskyShot = true;
     public int RestPriority;
     public bool CanSpawnGrass;
-    public ParticleSystem? GrassParticles;
+    public GameObject? GrassParticles;
     public float GrassParticlesProbability = 1f;
 }

@@ -660,9 +660,6 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
     }
 
     /// <summary>The ball's own copy of a surface's effect template (made on first use), or null.</summary>
-    // Surfaces name their effects by the particle system of a template.
-    private ParticleSystem? EffectFor(ParticleSystem? template) => EffectFor(template.Alive() ? template!.GameObject : null);
-
     private ParticleSystem? EffectFor(GameObject? template)
     {
         if (!template.Alive()) return null;

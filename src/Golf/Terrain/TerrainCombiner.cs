@@ -45,18 +45,19 @@ public sealed partial class Terrain
 
     /// <summary>Whether the block has a cell's geometry: cached arrays, or a mesh of at least the 16 surface vertices.</summary>
     internal static bool HasCellData(TerrainBlock b) =>
-        b.CachedVerts != null || (b.Filter.Alive() && b.Filter!.SharedMesh != null && b.Filter.SharedMesh.VertexCount >= 16);
+        b.CachedVerts is { Length: >= 16 } || (b.Filter.Alive() && b.Filter!.SharedMesh != null && b.Filter.SharedMesh.VertexCount >= 16);
 
-    internal static Vector3[] CellVerts(TerrainBlock b) => b.CachedVerts ?? b.Filter!.SharedMesh!.Vertices;
+    internal static Vector3[] CellVerts(TerrainBlock b) => b.CachedVerts is { Length: >= 16 } ? b.CachedVerts : b.Filter!.SharedMesh!.Vertices;
 
     internal static Vector2[] CellUVs(TerrainBlock b)
     {
-        if (b.CachedUVs != null) return b.CachedUVs;
+        if (b.CachedUVs != null && b.CachedUVs.Length >= CellVerts(b).Length) return b.CachedUVs;
         var uv = b.Filter?.SharedMesh?.UV;
         return uv != null && uv.Length >= CellVerts(b).Length ? uv : new Vector2[CellVerts(b).Length];
     }
 
-    internal static int[] CellTris(TerrainBlock b) => b.CachedTris ?? b.Filter!.SharedMesh!.Triangles;
+    internal static int[] CellTris(TerrainBlock b) =>
+        b.CachedTris != null && b.CachedVerts is { Length: >= 16 } ? b.CachedTris : b.Filter?.SharedMesh?.Triangles ?? b.CachedTris ?? Array.Empty<int>();
 
     private static readonly Rect[] RebuildRects =
     {
@@ -129,6 +130,7 @@ public sealed partial class Terrain
         }
         shadows.Make();
 
+        int surfaceVerts = mergeVerts.Count;
         var wallVerts = new List<Vector3>();
         var wallTris = new List<int>();
         var wallUVs = new List<Vector2>();
@@ -138,7 +140,7 @@ public sealed partial class Terrain
             if (budget.Exceeded()) { budget.EndStep(); yield return null; budget.Resumed(); }
         }
 
-        FinalStep(cfg, blocks, blockLocs, mergeVerts, mergeTris, mergeUVs, wallVerts, wallTris, wallUVs);
+        FinalStep(cfg, blocks, blockLocs, mergeVerts, mergeTris, mergeUVs, surfaceVerts, wallVerts, wallTris, wallUVs);
         IsCreated = true;
         OnTerrainCreated?.Invoke(this);
         budget.EndStep();
@@ -251,7 +253,7 @@ public sealed partial class Terrain
         var collider = filter.GetComponent<MeshCollider>();
         if (collider != null)
         {
-            collider.SharedMaterial = sd.Material;
+            collider.SharedMaterial = sd.Material as PhysicsMaterial;
             collider.SharedMesh = filter.SharedMesh;
         }
         var tb = filter.GetComponent<TerrainBlock>();
@@ -272,7 +274,7 @@ public sealed partial class Terrain
     }
 
     private void FinalStep(TerrainConfig cfg, TerrainBlock?[] blocks, Dictionary<IntPoint, TerrainBlock> blockLocs,
-        List<Vector3> mergeVerts, List<int> mergeTris, List<Vector2> mergeUVs, List<Vector3> wallVerts, List<int> wallTris, List<Vector2> wallUVs)
+        List<Vector3> mergeVerts, List<int> mergeTris, List<Vector2> mergeUVs, int surfaceVerts, List<Vector3> wallVerts, List<int> wallTris, List<Vector2> wallUVs)
     {
         if (wallVerts.Count > 0)
         {
@@ -291,6 +293,7 @@ public sealed partial class Terrain
         {
             var visual = ObjectHelper.CreateMeshObject(cfg.TerrainBlockCombinedPrefab!.Filter!, "Terrain_Mesh", mergeVerts, mergeTris, mergeUVs);
             PlaceMerged(visual.Transform);
+            SmoothSurfaceSeams(visual.SharedMesh!, surfaceVerts);
             TangentSolver.calculateMeshTangents(visual.SharedMesh!);
         }
         foreach (var prop in GetComponentsInChildren<TerrainProp>())
@@ -314,12 +317,38 @@ public sealed partial class Terrain
             if (b.Alive() && HasCellData(b!)) World.DestroyImmediate(b!.GameObject);
     }
 
+    /// <summary>
+    /// Cells keep their own vertices, so neighbouring surfaces meet with two normals: average the normals of surface
+    /// vertices that share a position (walls keep theirs, or cliff edges would round off).
+    /// </summary>
+    internal static void SmoothSurfaceSeams(Mesh mesh, int surfaceVerts)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        int count = Math.Min(surfaceVerts, Math.Min(v.Length, n.Length));
+        var sums = new Dictionary<(int, int, int), Vector3>(count);
+        static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1000), (int)MathF.Round(p.Y * 1000), (int)MathF.Round(p.Z * 1000));
+        for (int i = 0; i < count; i++)
+        {
+            var k = Key(v[i]);
+            sums[k] = sums.GetValueOrDefault(k) + n[i];
+        }
+        for (int i = 0; i < count; i++) n[i] = Mathx.Normalized(sums[Key(v[i])]);
+        mesh.Normals = n;
+        mesh.MarkChanged();
+    }
+
     private void AddGrass(TerrainBlock b, SurfaceData sd, Dictionary<IntPoint, TerrainBlock> blockLocs)
     {
         var template = sd.GrassParticles!;
         if (!_surfaceGrassParticles.TryGetValue(template, out var grass) || !grass.Alive())
         {
-            grass = World.Instantiate(template, Transform);
+            grass = World.Instantiate(template, Transform).GetComponent<ParticleSystem>();
+            if (grass == null)
+            {
+                Log.Warn($"Grass template '{template.Name}' has no particle system; no tufts on {b.GameObject.Name}.");
+                return;
+            }
             grass.Transform.LocalPosition = Vector3.Zero;
             grass.Transform.LocalRotation = Quaternion.Identity;
             _surfaceGrassParticles[template] = grass;
@@ -333,7 +362,7 @@ public sealed partial class Terrain
             if (!nearWater) continue;
             if (!_surfaceGrassParticlesReflective.TryGetValue(template, out reflective) || !reflective.Alive())
             {
-                reflective = World.Instantiate(template, Transform);
+                reflective = World.Instantiate(template, Transform).GetComponent<ParticleSystem>()!;
                 reflective.GameObject.Name = "ReflectiveGrassParticles";
                 int layer = Layers.NameToLayer("ReflectOnly");
                 if (layer >= 0) reflective.GameObject.Layer = layer;

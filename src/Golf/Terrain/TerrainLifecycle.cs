@@ -7,10 +7,10 @@ namespace Golf;
 // the start of the merge at first start, and the quality handler.
 public sealed partial class Terrain
 {
-    private Dictionary<int, ParticleSystem> _surfaceShootFX = new();
-    private Dictionary<int, ParticleSystem> _surfaceImpactFX = new();
-    private readonly Dictionary<ParticleSystem, ParticleSystem> _surfaceGrassParticles = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ParticleSystem, ParticleSystem> _surfaceGrassParticlesReflective = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<int, GameObject> _surfaceShootFX = new();
+    private Dictionary<int, GameObject> _surfaceImpactFX = new();
+    private readonly Dictionary<GameObject, ParticleSystem> _surfaceGrassParticles = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, ParticleSystem> _surfaceGrassParticlesReflective = new(ReferenceEqualityComparer.Instance);
     private bool _removed;
 
     /// <summary>The merge routine while it runs (tests and the benchmark watch it).</summary>
@@ -19,12 +19,12 @@ public sealed partial class Terrain
     /// <summary>Set once the merge has raised the created event.</summary>
     public bool IsCreated { get; private set; }
 
-    public ParticleSystem? GetShootFxForSurface(int tileIndex) => _surfaceShootFX.TryGetValue(tileIndex, out var fx) && fx.Alive() ? fx : null;
+    public GameObject? GetShootFxForSurface(int tileIndex) => _surfaceShootFX.TryGetValue(tileIndex, out var fx) && fx.Alive() ? fx : null;
 
-    public ParticleSystem? GetImpactFxForSurface(int tileIndex) => _surfaceImpactFX.TryGetValue(tileIndex, out var fx) && fx.Alive() ? fx : null;
+    public GameObject? GetImpactFxForSurface(int tileIndex) => _surfaceImpactFX.TryGetValue(tileIndex, out var fx) && fx.Alive() ? fx : null;
 
-    internal IReadOnlyDictionary<ParticleSystem, ParticleSystem> GrassInstances => _surfaceGrassParticles;
-    internal IReadOnlyDictionary<ParticleSystem, ParticleSystem> ReflectiveGrassInstances => _surfaceGrassParticlesReflective;
+    internal IReadOnlyDictionary<GameObject, ParticleSystem> GrassInstances => _surfaceGrassParticles;
+    internal IReadOnlyDictionary<GameObject, ParticleSystem> ReflectiveGrassInstances => _surfaceGrassParticlesReflective;
 
     private void PlaceOnMenuMap()
     {
@@ -73,8 +73,8 @@ public sealed partial class Terrain
         if (_removed) return;
         var blocks = GetComponentsInChildren<TerrainBlock>().ToArray();
         var blockLocs = BuildMergeBlockLocs(blocks);
-        _surfaceShootFX = new Dictionary<int, ParticleSystem>();
-        _surfaceImpactFX = new Dictionary<int, ParticleSystem>();
+        _surfaceShootFX = new Dictionary<int, GameObject>();
+        _surfaceImpactFX = new Dictionary<int, GameObject>();
         var tiles = TerrainConfig?.TerrainTiles;
         if (tiles != null)
             for (int i = 0; i < tiles.Count; i++)
@@ -132,7 +132,7 @@ public sealed partial class Terrain
         var collider = fresh.Filter?.GetComponent<MeshCollider>();
         if (collider != null)
         {
-            collider.SharedMaterial = TerrainConfig?.GetSurfaceDataFromIndex(block?.TileIndex ?? 0)?.Material;
+            collider.SharedMaterial = TerrainConfig?.GetSurfaceDataFromIndex(block?.TileIndex ?? 0)?.Material as PhysicsMaterial;
             collider.SharedMesh = fresh.Filter!.SharedMesh;
         }
         fresh.Transform.SetParent(Transform, true);

@@ -22,27 +22,35 @@ public static class TerrainTemplates
     public static void Ensure(TerrainConfig cfg)
     {
         var atlas = Atlas(cfg);
-        var terrainMat = Material(TerrainMaterialPath, "shaders/terrain", 2000, atlas);
-        ApplyCourseLighting(terrainMat);
         cfg.TerrainHitsCombinedPrefab ??= Block("TerrainHits", "EditorOnly", collider: true, null);
         cfg.TerrainWallsCombinedPrefab ??= Block("Walls", "Default", collider: true, null);
-        cfg.TerrainBlockCombinedPrefab ??= Block("Terrain_Mesh", "Default", collider: false, terrainMat);
-        var shadowMat = Material(ShadowMaterialPath, "shaders/terrainshadow", 2600, null);
-        cfg.ShadowMeshPrefab ??= Holder("ShadowMesh", shadowMat);
-        cfg.CornerShadowMeshPrefab ??= Holder("CornerShadowMesh", shadowMat);
-        var fringeMat = Material(FringeMaterialPath, "shaders/terrainfringe", 2450, atlas);
-        ApplyCourseLighting(fringeMat);
+        if (cfg.TerrainBlockCombinedPrefab == null)
+        {
+            var terrainMat = Material(TerrainMaterialPath, "shaders/terrain", 2000, atlas);
+            ApplyCourseLighting(terrainMat);
+            cfg.TerrainBlockCombinedPrefab = Block("Terrain_Mesh", "Default", collider: false, terrainMat);
+        }
+        if (cfg.ShadowMeshPrefab == null || cfg.CornerShadowMeshPrefab == null)
+        {
+            var shadowMat = Material(ShadowMaterialPath, "shaders/terrainshadow", 2600, null);
+            cfg.ShadowMeshPrefab ??= Holder("ShadowMesh", shadowMat);
+            cfg.CornerShadowMeshPrefab ??= Holder("CornerShadowMesh", shadowMat);
+        }
+        Material? fringeMat = null;
         foreach (var tile in cfg.TerrainTiles)
         {
             if (tile == null || tile.TileType == TerrainTile.ETileType.Water) continue;
             if (tile.FringeAgainst == null || tile.FringeAgainst.Length == 0) tile.FringeAgainst = DefaultFringeAgainst(tile.TileType);
-            if (tile.FringeMesh == null && tile.FringeAgainst.Length > 0)
+            if (tile.FringeMesh != null || tile.FringeAgainst.Length == 0) continue;
+            if (fringeMat == null)
             {
-                // Fringes show the tile's own atlas cell, so every entry gets its own material copy.
-                var m = new Material(fringeMat);
-                m.SetVector("_TileRect", TileRect(cfg, tile));
-                tile.FringeMesh = Holder("FringeMesh", m);
+                fringeMat = Material(FringeMaterialPath, "shaders/terrainfringe", 2450, atlas);
+                ApplyCourseLighting(fringeMat);
             }
+            // Fringes show the tile's own atlas cell, so every entry gets its own material copy.
+            var m = new Material(fringeMat);
+            m.SetVector("_TileRect", TileRect(cfg, tile));
+            tile.FringeMesh = Holder("FringeMesh", m);
         }
     }
 
