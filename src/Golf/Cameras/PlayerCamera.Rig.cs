@@ -57,6 +57,10 @@ public partial class PlayerCamera
         Transform.SetParent(null, true);
         Detach(ImpactProjector, false);
         Detach(TouchProjector, false);
+        // The markers project straight down whatever the rig's pitch was when they were detached from it.
+        var down = Mathx.Euler(90f, 0f, 0f);
+        if (ImpactProjector.Alive()) ImpactProjector!.Transform.Rotation = down;
+        if (TouchProjector.Alive()) TouchProjector!.Transform.Rotation = down;
 
         _currentIdleHeight = IdleHeight;
         _recognizer = new PinchRecognizer();

@@ -100,7 +100,8 @@ public class HoleFlowStandIn : Behaviour
         var hole = GameScene.CurrentHole;
         if (hole == null) return;
         float size = 22f;
-        string line = $"{hole.Name}   Par {hole.Par}   Strokes {GameScene.CurrentScore}";
+        string name = hole.Name != null && Localization.HasKey(hole.Name) ? Localization.Get(hole.Name) : hole.Name ?? "";
+        string line = $"{name}   Par {hole.Par}   Strokes {GameScene.CurrentScore}";
         Overlay.Text(line, new Vector2(16f, Screen.Height - 12f), size, Color.White);
         if (_wonText != null)
         {
