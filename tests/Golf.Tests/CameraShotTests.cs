@@ -126,6 +126,21 @@ public class CameraShotTests
     }
 
     [Fact]
+    public void Arrow_keys_with_the_mouse_resting_on_the_ball_look_round_and_never_start_an_aim()
+    {
+        var fx = new CameraFixture();
+        var b = fx.BallOnScreen();
+        fx.In.MoveMouse(b.X, b.Y);
+        float yaw0 = fx.Rig.Transform.EulerAngles.Y;
+        fx.In.Press(Key.Right);
+        fx.Host.Step(30);
+        fx.In.Release(Key.Right);
+        fx.Host.Step(30);
+        Assert.False(fx.Rig.IsAiming);
+        Assert.NotEqual(yaw0, fx.Rig.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
     public void The_press_that_ends_a_pause_does_not_start_an_aim()
     {
         var fx = new CameraFixture();

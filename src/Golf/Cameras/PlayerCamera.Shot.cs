@@ -127,7 +127,9 @@ public partial class PlayerCamera
 
         var b = BallScreenPos();
         float dist = new Vector2(_p.X - b.X, _p.Y - b.Y).Length();
-        bool near = Dpi > 0f ? dist / Dpi < 0.25f : dist < 100f;
+        // A stick alone only looks round: on the desktop the idle mouse may rest on the ball, and an aim started
+        // that way could only be let go with the mouse.
+        bool near = (pointerDown || confirm) && (Dpi > 0f ? dist / Dpi < 0.25f : dist < 100f);
 
         if (confirm)
         {
