@@ -51,7 +51,7 @@ public class WindowSmokeTests
         try
         {
             var png = Path.Combine(tmp, "out.png");
-            var (code, output) = RunGame(tmp, "--frames", "60", "--screenshot", png, "--size", "640x360", "--fixed-dt", "0.016666");
+            var (code, output) = RunGame(tmp, "--scene", "Demo", "--frames", "60", "--screenshot", png, "--size", "640x360", "--fixed-dt", "0.016666");
             Assert.True(code == 0, $"exit code {code}: {output}");
             Assert.DoesNotContain("[error]", output);
             var (w, h, px) = ReadPng(png);

@@ -11,6 +11,8 @@ public class TerrainBuildWindowTests
     /// <summary>Where the test camera sits and looks for the hole shot; the benchmark uses the same view.</summary>
     internal static void AddViewer(Vector3 position, Vector3 target)
     {
+        // The hole's own shot camera would draw over the viewer: only the viewer looks.
+        foreach (var rig in World.FindObjectsOfType<PlayerCamera>()) rig.GameObject.SetActive(false);
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         // Pure red shows wherever nothing is drawn, and tints whatever is translucent.
         cam.BackgroundColor = new Color(1, 0, 0);

@@ -38,14 +38,21 @@ public class HoleFlowStandIn : Behaviour
         _instance = null;
     }
 
-    protected override void Start()
+    private string? _bootScene;
+    private int _bootFrames;
+
+    protected override void Start() => _bootScene = Scenes.ActiveSceneName;
+
+    /// <summary>From the boot scene, the first hole; not when another scene was asked for meanwhile (--scene).</summary>
+    private void StartFirstHole()
     {
-        if (GameScene.CurrentHole == null)
-        {
-            var first = AuthoredHoles().FirstOrDefault();
-            if (first != null) Scenes.LoadSceneAsync(first);
-            else Log.Error("No authored hole scene to start in.");
-        }
+        if (_bootScene == null || ++_bootFrames < 2) return;
+        bool stillBooting = Scenes.ActiveSceneName == _bootScene && !Scenes.IsLoading && GameScene.CurrentHole == null;
+        _bootScene = null;
+        if (!stillBooting) return;
+        var first = AuthoredHoles().FirstOrDefault();
+        if (first != null) Scenes.LoadSceneAsync(first);
+        else Log.Error("No authored hole scene to start in.");
     }
 
     private void OnSceneAwakened(string name)
@@ -87,6 +94,7 @@ public class HoleFlowStandIn : Behaviour
 
     protected override void Update()
     {
+        StartFirstHole();
         if (_loadAt >= 0f && Time.UnscaledTimeSinceStart >= _loadAt && !Scenes.IsLoading)
         {
             _loadAt = -1f;
