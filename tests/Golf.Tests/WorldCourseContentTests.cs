@@ -95,6 +95,9 @@ public class WorldCourseContentTests
             Assert.True(rain.LoopSound?.IsPlaying);
             h.Host.Step(120);
             Assert.True(rain.RainParticles!.ParticleCount > 0);
+            // Drops fall straight down fast enough to land when their splash is due (30 units in 0.7 s).
+            Assert.All(WorldFixture.ParticlesOf(rain.RainParticles), p => Assert.InRange(p.Velocity.Y, -43.5f, -42f));
+            Assert.True(h.Host.RunUntil(() => rain.SplashParticles!.ParticleCount > 0, 60));
         }
     }
 }
