@@ -26,7 +26,7 @@ public sealed class WorldHoleDressingTests : IDisposable
           end
         end
         tee 0.5 0.5
-        cup 2.5 1.5
+        cup 2.5 1.5 Intensity=0.25 Nothing=1
         object Sunny templates/Sun 0 5 0 yaw=90 pitch=30
         object Broken templates/Region 0 0 0 Points=[[0,0
         object Late templates/Region 0.5 0 0.5 Points=[[0,0,0],[2,0,0],[2,0,2],[0,0,2]]
@@ -44,6 +44,7 @@ public sealed class WorldHoleDressingTests : IDisposable
         Write("palettes/P.palette", "atlas textures/none 512 512 128\ntile Edge Edge 7\ntile Fairway Grass 0\n");
         Write("holes/Dress.hole", Hole);
         Write("templates/Region.tpl.json", """{ "name": "Region", "components": [ { "type": "TerrainRegion" } ] }""");
+        Write("templates/Cup.tpl.json", """{ "name": "Cup", "children": [ { "name": "Lamp", "components": [ { "type": "Light" } ] } ] }""");
         Write("templates/Sun.tpl.json", """{ "name": "Sun", "components": [ { "type": "Light" } ] }""");
         var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = _dir.FullName });
         host.Boot(_ => GolfGame.RegisterContent());
@@ -80,7 +81,11 @@ public sealed class WorldHoleDressingTests : IDisposable
         Assert.Equal(new Vector3(4, HoleDressing.OutOfBoundsHeight, 1), box.Size);
         Assert.Equal(new Vector3(2, HoleDressing.OutOfBoundsFloor + HoleDressing.OutOfBoundsHeight / 2, 0.5f), box.Center);
 
-        // Templates this content lacks (the tee's and the cup's) leave empty objects and a warning.
+        // The cup line's fields reach the copy's children; a field nothing has is a warning.
+        Assert.Equal(0.25f, World.Find("Cup")!.GetComponentInChildren<Light>()!.Intensity);
+        Assert.True(host.Log.Contains("no component has a field 'Nothing'"));
+
+        // A template this content lacks (the tee's) leaves an empty object and a warning.
         Assert.True(host.Log.Contains("template 'templates/Tee' is not in the content"));
         Assert.Equal(0, World.Find("Tee")!.Transform.ChildCount);
     }
