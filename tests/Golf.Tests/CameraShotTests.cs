@@ -126,6 +126,24 @@ public class CameraShotTests
     }
 
     [Fact]
+    public void A_pad_aims_with_A_sets_power_with_the_stick_pulled_back_and_shoots_with_A()
+    {
+        var fx = new CameraFixture();
+        int pad = fx.In.ConnectPad("Pad");
+        fx.In.PadTap(pad, PadButton.A);
+        fx.Host.Step();
+        Assert.True(fx.Rig.IsAiming);
+        fx.In.SetPadAxis(pad, PadAxis.LeftY, -0.5f);   // half back: power ramps to about half
+        fx.Host.Step(60);
+        Assert.InRange(fx.Rig.LastPreview.PowerFraction, 0.3f, 0.9f);
+        fx.In.PadTap(pad, PadButton.A);
+        fx.Host.Step();
+        fx.In.SetPadAxis(pad, PadAxis.LeftY, 0f);
+        fx.Host.Step(5);
+        Assert.Equal(1, fx.Launches);
+    }
+
+    [Fact]
     public void Arrow_keys_with_the_mouse_resting_on_the_ball_look_round_and_never_start_an_aim()
     {
         var fx = new CameraFixture();
