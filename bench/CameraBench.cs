@@ -37,7 +37,7 @@ public sealed class CameraBench : IBenchmark
                 var slope = Shots(surface, type, deg, tap: true);
                 output.WriteLine($"ball tapped across a {deg:0}-degree {surface.ToLower()} slope: ends {slope.downhill:0.00} units lower (aim: {(deg < 8 ? "may stop" : "rolls well down, never stuck")})");
             }
-        output.WriteLine($"whole frame while aiming (camera, prediction, ball, physics): {fairway.aimMicros:0.0} us, {fairway.aimBytes:0} bytes allocated (aim: under 200 us)");
+        output.WriteLine($"camera step while aiming (input, power, prediction, framing): {fairway.aimMicros:0.0} us, {fairway.aimBytes:0} bytes allocated (aim: under 50 us, no allocation)");
     }
 
     private readonly record struct Result(float carry, float total, float preview, float downhill, double aimMicros, double aimBytes);
@@ -77,14 +77,16 @@ public sealed class CameraBench : IBenchmark
             input.MoveMouse(b.X, b.Y - pull * Screen.Height);
             var sw = new Stopwatch();
             long before = 0;
-            for (int f = 0; f < 60; f++)
-            {
-                if (f == 30) { GC.Collect(); before = GC.GetAllocatedBytesForCurrentThread(); sw.Start(); }
-                host.Step();
-            }
+            host.Step(30);
+            // The camera's own step (aim, power, prediction, framing), called alone on a held aim.
+            GC.Collect();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Start();
+            for (int f = 0; f < 200; f++) rig.OnUpdate();
             sw.Stop();
-            micros += sw.Elapsed.TotalMilliseconds * 1000.0 / 30;
-            bytes += (GC.GetAllocatedBytesForCurrentThread() - before) / 30.0;
+            micros += sw.Elapsed.TotalMilliseconds * 1000.0 / 200;
+            bytes += (GC.GetAllocatedBytesForCurrentThread() - before) / 200.0;
+            host.Step(30);
             preview += Flat(start, rig.LastPreview.Impact);
             input.MouseUp();
             host.Step();

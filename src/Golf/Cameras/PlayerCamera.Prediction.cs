@@ -32,7 +32,8 @@ public partial class PlayerCamera
         var b0 = BallPos;
         Vector3 impact, focus;
         if (shot.IsPutt) PredictPutt(b0, shot.Direction * shot.Speed * arcRatio, shot.StrengthRatio, friction, out impact, out focus);
-        else UpdateTrajectory(b0, shot.Direction * shot.Speed * arcRatio * 1.05f, shot.StrengthRatio, 0f, out impact, out focus, false);
+        // The focus preview leaves the arc and its shadow alone: the drawn preview below sets them this frame.
+        else Trajectory(b0, shot.Direction * shot.Speed * arcRatio * 1.05f, shot.StrengthRatio, out impact, out focus, false, false);
         shot.Impact = impact;
         shot.Focus = focus;
 
@@ -104,12 +105,16 @@ public partial class PlayerCamera
     /// Returns whether something was hit. <paramref name="screenRatio"/> has no effect.
     /// </summary>
     public bool UpdateTrajectory(Vector3 initialPosition, Vector3 velocity, float strengthRatio, float screenRatio,
-        out Vector3 impactPosition, out Vector3 focusPosition, bool showArc)
+        out Vector3 impactPosition, out Vector3 focusPosition, bool showArc) =>
+        Trajectory(initialPosition, velocity, strengthRatio, out impactPosition, out focusPosition, showArc, true);
+
+    private bool Trajectory(Vector3 initialPosition, Vector3 velocity, float strengthRatio,
+        out Vector3 impactPosition, out Vector3 focusPosition, bool showArc, bool ownsArc)
     {
         var p0 = initialPosition;
         impactPosition = focusPosition = p0;
         var g = Physics.Gravity;
-        if (PredictionArc.Alive())
+        if (ownsArc && PredictionArc.Alive())
         {
             SetActive(PredictionArc, showArc);
             if (showArc) PredictionArc!.PositionCount = ArcPoints;
@@ -171,7 +176,7 @@ public partial class PlayerCamera
             parent.LocalScale = new Vector3(d / 2f, d / 2f, d / 2f);
             ArcLineShadowProjector.OrthographicSize = d / 2f;
         }
-        SetActive(ArcLineShadowProjector, showArc && _canShowArcShadow);
+        if (ownsArc) SetActive(ArcLineShadowProjector, showArc && _canShowArcShadow);
         return hitFound;
     }
 
