@@ -25,9 +25,9 @@ public static class GolfGame
     {
         ResetStatics();
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
-        // Hole scenes collide where the ball's ground probes look (see HolePlaySource).
-        Scenes.AddSource(new HolePlaySource(new HoleSceneSource()));
+        Scenes.AddSource(new HoleSceneSource());
         WorldMeshes.Register();
+        BuildingTerrains.Install();
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>
@@ -44,5 +44,6 @@ public static class GolfGame
         RainObject.ResetStatics();
         EffectController.desiredFXColor = Color.White;
         Terrain.ResetStatics();
+        BuildingTerrains.ResetStatics();
     }
 }

@@ -14,6 +14,9 @@ public class PlayCourseTests
         TimeHelper.ResetForTests();
         TimeHelper.EnsureInstance();
         Assert.True(Scenes.LoadSceneNow(name), string.Join('\n', host.Log.Errors));
+        // The terrain merges its cells over a few frames; the ball resets onto the merged surfaces when it is done.
+        var terrain = World.FindObjectOfType<Terrain>()!;
+        Assert.True(host.RunUntil(() => terrain.IsCreated, 600));
         host.Step(2);
         return (host, World.FindObjectOfType<GolfBall>()!, World.FindObjectOfType<GolfHole>()!);
     }

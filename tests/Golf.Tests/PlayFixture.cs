@@ -139,6 +139,8 @@ internal sealed class PlayFixture
         // Added last so that its cells already exist and it builds none of its own.
         var terrain = terrainGo.AddComponent<Terrain>();
         terrain.TerrainConfig = cfg;
+        // Switched off so it never starts its mesh merge: the strips stay the collision surfaces the tests lay out.
+        terrain.Enabled = false;
         roots.Add(terrainGo);
 
         var ball = f("Ball");

@@ -285,6 +285,8 @@ public class TerrainTileModelTests
     {
         using var host = new HostScope();
         var terrain = TerrainFixtures.EmptyTerrain(TerrainFixtures.StandardConfig());
+        // The ball must roll on the cells themselves: a disabled terrain never starts its merge.
+        terrain.Enabled = false;
         var grass = new GameObject("Grass").AddComponent<ParticleSystem>();
         var cells = Enumerable.Range(0, 3).Select(x => TerrainFixtures.Cell(terrain, x, 0, TerrainFixtures.Flat(1))).ToList();
         foreach (var c in cells) c.AddGrassParticles(grass, null, 1f);

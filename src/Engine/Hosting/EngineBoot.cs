@@ -30,6 +30,7 @@ public static class EngineBoot
         Renderer.ResetAll();
         Camera.ResetAll();
         Light.ResetAll();
+        StaticBatching.Reset();
         RenderSettings.Reset();
         Overlay.Clear();
         Shader.Reset();

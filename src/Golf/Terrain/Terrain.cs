@@ -62,14 +62,17 @@ public sealed partial class Terrain : Behaviour
 
     protected override void Awake()
     {
+        QualitySettingData.OnSettingChanged += OnQualitySettingChanged;
         _seed = new RandomSeed(SeedNumber);
         if (Transform.ChildCount == 0) CreateTerrain(Vector2.Zero, new Vector2(TileWidth, TileHeight));
+        PlaceOnMenuMap();
     }
 
     protected override void Start()
     {
         _numTerrainsWaiting++;
         OnTerrainEnabled?.Invoke(this);
+        BeginBuild();
     }
 
     /// <summary>Reports the merged meshes as built; the mesh combiner calls it.</summary>
@@ -77,6 +80,7 @@ public sealed partial class Terrain : Behaviour
 
     protected override void OnDestroy()
     {
+        QualitySettingData.OnSettingChanged -= OnQualitySettingChanged;
         OnTerrainDestroyed?.Invoke(this);
         _numTerrainsWaiting = Math.Max(0, _numTerrainsWaiting - 1);
     }

@@ -6,4 +6,6 @@ namespace Golf;
 public sealed class WaterBlock : Behaviour
 {
     public string UID = "";
+    /// <summary>Template of the merged water renderer for this kind of water.</summary>
+    public WaterBlockReplacement? Replacement;
 }
