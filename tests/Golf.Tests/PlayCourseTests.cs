@@ -70,4 +70,29 @@ public class PlayCourseTests
         host.Step(30);
         Assert.Equal(new[] { "won True", "postwon" }, events);
     }
+
+    [Fact]
+    public void Moving_on_to_the_next_hole_keeps_the_persistent_controller_and_maps_the_new_hole()
+    {
+        var (host, ball, _) = LoadHole("Course1_Hole1");
+        var controller = GameScene.Instance!;
+        ball.Launch(new Vector3(0, 3, 5), 0.5f, false, false, false);
+        Assert.Equal(1, GameScene.CurrentScore);
+
+        Assert.True(Scenes.LoadSceneNow("Course1_Hole2"));
+        Assert.Same(controller, GameScene.Instance);
+        Assert.Single(World.FindObjectsOfType<GameScene>());
+        Assert.Equal(1, GameScene.HoleIndex);
+        Assert.Equal("Course1_Hole1", GameScene.LastHole!.Scene);
+        Assert.Equal(0, GameScene.CurrentScore);
+        Assert.Equal(2, controller.GameData!.Stats.HoleAttempts);
+
+        var terrain = World.FindObjectOfType<Terrain>()!;
+        Assert.True(host.RunUntil(() => terrain.IsCreated, 600));
+        var next = World.FindObjectOfType<GolfBall>()!;
+        Assert.NotSame(ball, next);
+        host.Step(2);
+        next.Launch(new Vector3(0, 3, 5), 0.5f, false, false, false);
+        Assert.Equal(1, GameScene.CurrentScore);
+    }
 }
