@@ -27,9 +27,6 @@ public sealed class WorldBench : IBenchmark
             host.Boot(_ => GolfGame.RegisterContent());
             TimeHelper.EnsureInstance();
             Scenes.LoadSceneNow(hole);
-            // Cells stand in for the combined collision surfaces, so the ball rests on its tee and costs nothing.
-            int collision = Layers.NameToLayer("EditorOnly");
-            foreach (var b in World.FindObjectOfType<Terrain>()!.GetBlocks()) b.GameObject.Layer = collision;
             host.Step(600);   // ten seconds: the rain's spawn points have found their ground, the windmill has had a burst
             const int frames = 600;
             GC.Collect();

@@ -12,8 +12,7 @@ public class WorldCourseContentTests
 
     private static HeadlessHost Load(string hole)
     {
-        var host = WorldFixture.Boot();
-        Scenes.AddSource(new HoleSceneSource());
+        var host = WorldFixture.Boot(game: true);
         Assert.True(Scenes.LoadSceneNow(hole), string.Join('\n', host.Log.Errors));
         host.Step(2);
         return host;
@@ -80,6 +79,7 @@ public class WorldCourseContentTests
             var f = wind.GetWindStrength(false);
             Assert.Equal(new Vector3(MathF.Sin(-30 * MathF.PI / 180) * 2, 0, MathF.Cos(-30 * MathF.PI / 180) * 2), f, new Vec3Tolerance(1e-3f));
             Assert.Null(RainObject.RainInstance);
+            Assert.Equal(2, World.FindObjectsOfType<TerrainProp>().Count(p => p.PassTroughEnergyLossScalar == 0.5f));
 
             var terrain = World.FindObjectOfType<Terrain>()!;
             var region = Assert.Single(terrain.GetComponentsInChildren<TerrainRegion>());
@@ -95,6 +95,9 @@ public class WorldCourseContentTests
             Assert.True(rain.LoopSound?.IsPlaying);
             h.Host.Step(120);
             Assert.True(rain.RainParticles!.ParticleCount > 0);
+            // Drops fall straight down fast enough to land when their splash is due (30 units in 0.7 s).
+            Assert.All(WorldFixture.ParticlesOf(rain.RainParticles), p => Assert.InRange(p.Velocity.Y, -43.5f, -42f));
+            Assert.True(h.Host.RunUntil(() => rain.SplashParticles!.ParticleCount > 0, 60));
         }
     }
 }
@@ -104,14 +107,9 @@ public class WorldCourseLaunchTests
     [Fact]
     public void LaunchFromTheTeeRunsTheWholeChain()
     {
-        var host = WorldFixture.Boot();
+        var host = WorldFixture.Boot(game: true);
         using var guard = new HostGuard(host);
-        Scenes.AddSource(new HoleSceneSource());
         Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
-        // The ball's ground probes see only the collision layer; until the terrain's combined collision surfaces
-        // exist, the cells themselves stand in for them.
-        int collision = Layers.NameToLayer("EditorOnly");
-        foreach (var b in World.FindObjectOfType<Terrain>()!.GetBlocks()) b.GameObject.Layer = collision;
         var events = new List<string>();
         GameScene.OnScoreChanged += s => events.Add("score " + s);
         GameScene.OnHoleWon += (hole, secret) => events.Add("won");

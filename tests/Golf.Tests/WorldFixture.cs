@@ -7,10 +7,11 @@ namespace Golf.Tests;
 /// <summary>A headless host with the game's statics and clocks reset, and small terrains and sounds made in code.</summary>
 internal static class WorldFixture
 {
-    public static HeadlessHost Boot()
+    /// <summary>With <paramref name="game"/> the game's content registration runs too (hole scenes, meshes).</summary>
+    public static HeadlessHost Boot(bool game = false)
     {
         var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = DataFixture.RepoContent });
-        host.Boot(_ => GolfGame.ResetStatics());
+        host.Boot(_ => { if (game) GolfGame.RegisterContent(); else GolfGame.ResetStatics(); });
         TimeHelper.ResetForTests();
         MiscHelper.ResetForTests();
         TimeHelper.EnsureInstance();

@@ -9,7 +9,7 @@ namespace Golf.Tests;
 public class WorldWindowTests
 {
     [FoundationWindowFact]
-    public void FirstHoleShowsTheBallOnTheTeeAndTheFlag()
+    public void FirstHoleShowsTheBallTheFlagAndTheWindmillWhereTheyStand()
     {
         var tmp = Directory.CreateTempSubdirectory("golf-world-window").FullName;
         string? oldData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -24,15 +24,12 @@ public class WorldWindowTests
                 PrefsDir = Path.Combine(tmp, "prefs"), Screenshot = png,
                 ContentRoot = Path.Combine(FoundationTestHost.RepoRoot, "content"),
             };
-            Vector3 ballPx = default, flagPx = default;
+            Vector3 ballPx = default, flagPx = default, towerPx = default;
             int code = host.Run(options, _ =>
             {
                 GolfGame.RegisterContent();
                 TimeHelper.EnsureInstance();
                 Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
-                // Cells stand in for the combined collision surfaces, so the ball rests on the tee at once.
-                int collision = Layers.NameToLayer("EditorOnly");
-                foreach (var b in World.FindObjectOfType<Terrain>()!.GetBlocks()) b.GameObject.Layer = collision;
                 var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
                 cam.CullingMask = ~0;
                 cam.FieldOfView = 40;
@@ -43,6 +40,7 @@ public class WorldWindowTests
                 ballPx = cam.WorldToScreenPoint(tee + new Vector3(0, 0.1f, 0));
                 var cloth = World.FindObjectOfType<GolfHole>()!.FlagRenderer!.Transform.Position;
                 flagPx = cam.WorldToScreenPoint(cloth + new Vector3(0.15f, -0.12f, 0));
+                towerPx = cam.WorldToScreenPoint(World.FindObjectOfType<Windmill>()!.Transform.Position + new Vector3(0, 1.0f, 0));
             });
             Assert.Equal(0, code);
             var shot = host.Renderer?.Screenshot();
@@ -64,7 +62,9 @@ public class WorldWindowTests
             int white = Count(ballPx, 8, (r, g, b) => r > 200 && g > 200 && b > 190);
             int red = Count(flagPx, 8, (r, g, b) => r > 150 && g < 90 && b < 90);
             int redElsewhere = Count(new Vector3(w / 2f, h * 0.2f, 0), 40, (r, g, b) => r > 150 && g < 90 && b < 90);
+            int tower = Count(towerPx, 5, (r, g, b) => r > 170 && g > 160 && b > 130 && r - b > 15);
             Assert.True(white > 20, $"ball pixels near {ballPx}: {white}");
+            Assert.True(tower > 20, $"windmill pixels near {towerPx}: {tower}");
             Assert.True(red > 4, $"flag pixels near {flagPx}: {red}");
             Assert.Equal(0, redElsewhere);
         }

@@ -7,7 +7,8 @@ namespace Golf;
 
 /// <summary>
 /// Dresses a hole's object tree once the loader has placed the templates its lines name: the tee gets its markers
-/// and the ball, the cup its flag (with the line's key=value fields), out-of-bounds lines become trigger volumes,
+/// and the ball, the cup its flag (the line's key=value fields go to the first component of the copy that has the
+/// field, so `tee X Z RestSpeed=0.7` tunes this hole's ball), out-of-bounds lines become trigger volumes,
 /// lines with a pitch or roll turn, and region outlines join the terrain they outline.
 /// Runs while the tree is still detached, so nothing has woken yet.
 /// </summary>
@@ -44,7 +45,7 @@ public static class HoleDressing
             if (root.GetComponentInChildren<TerrainRegion>(true) != null)
             {
                 // The ball looks for regions under the terrain it rests on.
-                if (terrain == null) Log.Warn($"{where}: an out-of-bounds region needs the terrain line before it; this one is never asked.");
+                if (terrain == null) Log.Warn($"{where}: an out-of-bounds region needs a terrain to belong to; this one is never asked.");
                 else
                 {
                     root.Transform.SetParent(terrain.Transform, true);
@@ -94,9 +95,10 @@ public static class HoleDressing
         }
     }
 
+    /// <summary>The first component in the copy (root first, then its children in order) with a field of that name.</summary>
     private static Component? FindOwner(GameObject go, string key)
     {
-        foreach (var c in go.GetComponents<Component>())
+        foreach (var c in go.GetComponentsInChildren<Component>(true))
             if (c is not Transform && ContentBinder.FindMember(c.GetType(), key) != null) return c;
         return null;
     }
