@@ -24,8 +24,10 @@ public static class GolfGame
     public static void RegisterContent()
     {
         ResetStatics();
-        Scenes.AddSource(new HoleSceneSource());
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
+        // Hole scenes collide where the ball's ground probes look (see HolePlaySource).
+        Scenes.AddSource(new HolePlaySource(new HoleSceneSource()));
+        WorldMeshes.Register();
         BuildingTerrains.Install();
     }
 
@@ -33,10 +35,15 @@ public static class GolfGame
     public static void ResetStatics()
     {
         GameScene.ResetStatics();
+        GolfBall.ResetStatics();
+        Multiplayer.ResetStatics();
         GA.ResetStatics();
         CloudSave.ResetStatics();
         QualitySettingData.ResetStatics();
         GameData.ToggleUIModeActivated = false;
+        WindObject.ResetStatics();
+        RainObject.ResetStatics();
+        EffectController.desiredFXColor = Color.White;
         Terrain.ResetStatics();
         BuildingTerrains.ResetStatics();
     }

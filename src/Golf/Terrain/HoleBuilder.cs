@@ -17,6 +17,8 @@ public static class HoleBuilder
             if (i < 0) throw new HoleFormatException(doc.File, doc.LegendLines[c].Line, doc.LegendLines[c].Column, $"legend entry '{doc.Legend[c]}' is not a tile of palette {doc.Palette}");
             legendIndex[c] = i;
         }
+        // The dressing's templates name meshes that are made in code.
+        WorldMeshes.Register();
         var roots = new List<GameObject>();
         Terrain? terrain = null;
         for (int i = 0; i <= doc.Items.Count; i++)
@@ -35,6 +37,7 @@ public static class HoleBuilder
                 var prop = r.GetComponent<TerrainProp>();
                 if (prop != null && prop.Block == null) AttachProp(prop, terrain);
             }
+        HoleDressing.Dress(doc.File, roots, terrain);
         return roots;
     }
 
@@ -157,10 +160,18 @@ public static class HoleBuilder
             var target = placed.GetComponents<Component>().FirstOrDefault(c => ContentBinder.FindMember(c.GetType(), key) != null);
             if (target == null) continue;
             // Numbers and true/false bind as themselves, anything else as text.
+            // Lists ([...], an outline's points) bind as JSON too.
             string json = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _) || value is "true" or "false"
-                ? value : JsonSerializer.Serialize(value);
-            using var j = JsonDocument.Parse(json);
-            ContentBinder.BindField(target, key, j.RootElement, ctx);
+                || value.StartsWith('[') ? value : JsonSerializer.Serialize(value);
+            JsonDocument j;
+            try { j = JsonDocument.Parse(json); }
+            catch (JsonException)
+            {
+                // "NaN" reads as a number but is no JSON, and a list may be cut short: bad text must not stop the load.
+                Log.Error($"{doc.File}:{item.Line}: field '{key}' has the value '{value}', which cannot be read; it is ignored.");
+                continue;
+            }
+            using (j) ContentBinder.BindField(target, key, j.RootElement, ctx);
         }
     }
 
