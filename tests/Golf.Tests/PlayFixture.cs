@@ -139,6 +139,9 @@ internal sealed class PlayFixture
         // Added last so that its cells already exist and it builds none of its own.
         var terrain = terrainGo.AddComponent<Terrain>();
         terrain.TerrainConfig = cfg;
+        // Disabled, so it never starts its merge: the strips stay the ground as they are, and the ball is not reset
+        // mid-test by the terrain reporting itself created.
+        terrain.Enabled = false;
         roots.Add(terrainGo);
 
         var ball = f("Ball");
