@@ -95,4 +95,22 @@ public class PlayCourseTests
         next.Launch(new Vector3(0, 3, 5), 0.5f, false, false, false);
         Assert.Equal(1, GameScene.CurrentScore);
     }
+
+    [Fact]
+    public void A_shot_off_the_side_of_the_first_hole_is_out_of_bounds_once_and_comes_back_to_the_tee()
+    {
+        var (host, ball, _) = LoadHole("Course1_Hole1");
+        int notices = 0;
+        GolfBall.OnOutOfBounds += () => notices++;
+        var tee = ball.Transform.Position;
+        ball.Launch(new Vector3(-7, 5, 3), 0.8f, false, false, false);
+        Assert.True(host.RunUntil(() => notices > 0, 60 * 10));
+        Assert.True(host.RunUntil(() => ball.CanAim(), 60 * 3));
+        host.Step(60);
+        Assert.Equal(1, notices);
+        Assert.True(Vector3.Distance(tee, ball.Transform.Position) < 1e-3f);
+        var stats = GameScene.Instance!.GameData!.Stats;
+        Assert.Equal(1, stats.NumOOB + stats.NumBase);
+        Assert.Equal(1, GameScene.CurrentScore);
+    }
 }
