@@ -28,10 +28,10 @@ public static class GolfGame
     public static void RegisterContent()
     {
         ResetStatics();
-        Scenes.AddSource(new HoleSceneSource());
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
-        BuildingTerrains.Install();
+        Scenes.AddSource(new HoleSceneSource());
         WorldMeshes.Register();
+        BuildingTerrains.Install();
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>

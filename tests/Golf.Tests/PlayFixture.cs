@@ -102,8 +102,6 @@ internal sealed class PlayFixture
         GameScene.OnHolePostWon += h => Events.Add("postwon");
         GolfBall.OnOutOfBounds += () => Events.Add("oob");
         Host.Step();
-        // The terrain merges its meshes over a few frames and the ball resets when it is done: wait for that.
-        Host.RunUntil(() => Terrain.IsCreated, 600);
         return this;
     }
 
@@ -141,6 +139,8 @@ internal sealed class PlayFixture
         // Added last so that its cells already exist and it builds none of its own.
         var terrain = terrainGo.AddComponent<Terrain>();
         terrain.TerrainConfig = cfg;
+        // Switched off so it never starts its mesh merge: the strips stay the collision surfaces the tests lay out.
+        terrain.Enabled = false;
         roots.Add(terrainGo);
 
         var ball = f("Ball");

@@ -27,10 +27,10 @@ public class PlayHazardTests
         Assert.False(fx.Ball.CanAim());
 
         fx.Host.Step(32);
-        Assert.Equal(Tee, fx.Ball.Transform.Position, new Vec3Tolerance(1e-4f));
+        Assert.Equal(Tee, fx.Ball.Transform.Position);
         Assert.True(fx.Ball.CanAim());
         fx.Host.Step(60);
-        Assert.Equal(Tee, fx.Ball.Transform.Position, new Vec3Tolerance(1e-4f));
+        Assert.Equal(Tee, fx.Ball.Transform.Position);
         Assert.Equal(1, fx.Stats.NumInWater);
         Assert.Equal(1, GA.NumTimesInWater);
         Assert.Equal(1, GameScene.CurrentScore);   // the stroke stays counted
@@ -50,9 +50,9 @@ public class PlayHazardTests
         Assert.True(fx.Ball.IsOutOfBounds());
 
         fx.Host.Step(40);
-        Assert.Equal(Tee, fx.Ball.Transform.Position, new Vec3Tolerance(1e-4f));
+        Assert.Equal(Tee, fx.Ball.Transform.Position);
         fx.Host.Step(120);
-        Assert.Equal(Tee, fx.Ball.Transform.Position, new Vec3Tolerance(1e-4f));
+        Assert.Equal(Tee, fx.Ball.Transform.Position);
         Assert.Equal(1, Count(fx, "oob"));
         Assert.Equal(1, fx.Stats.NumBase);
     }
@@ -66,7 +66,7 @@ public class PlayHazardTests
         fx.Host.Step(60 * 5);
         Assert.Equal(1, fx.Stats.NumBase);
         Assert.Equal(1, Count(fx, "oob"));
-        Assert.Equal(Tee, fx.Ball.Transform.Position, new Vec3Tolerance(1e-4f));
+        Assert.Equal(Tee, fx.Ball.Transform.Position);
     }
 
     [Theory]
@@ -93,7 +93,7 @@ public class PlayHazardTests
         fx.Host.Step(20);
         Assert.Equal(1, fx.Stats.NumOOB);
         fx.Host.Step(120);
-        Assert.Equal(Tee, fx.Ball.Transform.Position, new Vec3Tolerance(1e-4f));
+        Assert.Equal(Tee, fx.Ball.Transform.Position);
         Assert.True(fx.Ball.CanAim());
         Assert.Equal(1, fx.Stats.NumOOB);
         Assert.Equal(1, GA.NumTimesOnOOB);
