@@ -125,4 +125,16 @@ public class CameraPredictionTests
         fx.Host.Step(60 * 4);
         Assert.False(fx.Rig.ImpactProjector.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_risky_shot_let_go_in_the_calm_of_its_cycle_is_perfect()
+    {
+        var fx = new CameraFixture();
+        fx.PressAndPull(0.42f, holdFrames: 10);
+        // Full risk for 3-5 s, then the cycle: wait for its calm.
+        Assert.True(fx.Host.RunUntil(() => fx.Rig.LastPreview.IsRisky && fx.Rig.LastPreview.Risk < 0.1f, 60 * 10));
+        fx.Release();
+        Assert.Equal(1, fx.Data.Stats.NumPerfectShots);
+        Assert.Equal(1, fx.Data.Stats.NumPowerShots);
+    }
 }

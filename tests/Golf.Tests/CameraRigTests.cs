@@ -185,3 +185,46 @@ public class CameraRigTests
         Assert.Equal(0, fx.Launches);
     }
 }
+
+/// <summary>The camera tutorials a new player meets, through the stand-in boxes.</summary>
+public class CameraTutorialTests
+{
+    private static void Drag(CameraFixture fx, float dx, float dy)
+    {
+        fx.In.MoveMouse(200, 500);
+        fx.In.MouseDown();
+        fx.Host.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            fx.In.MoveMouse(200 + dx * i / 20f, 500 + dy * i / 20f);
+            fx.Host.Step();
+        }
+        fx.In.MouseUp();
+        fx.Host.Step(30);
+    }
+
+    [Fact]
+    public void A_new_player_is_taught_to_look_up_and_round_before_a_touch_on_the_ball_aims()
+    {
+        var fx = new CameraFixture(tutorialsDone: false);
+        var box = GameUI.TutorialUI;
+        Assert.Null(box.Current);
+        fx.Host.Step(60 * 3 + 5);
+        Assert.Equal(TutorialData.TutorialType.CameraLookVert, box.Current?.Type);
+
+        var b = fx.BallOnScreen();
+        fx.In.MoveMouse(b.X, b.Y);
+        fx.In.MouseDown();
+        fx.Host.Step(3);
+        Assert.False(fx.Rig.IsAiming);              // not before the flag has been found
+        fx.In.MouseUp();
+        fx.Host.Step();
+
+        float yaw = fx.Rig.Transform.EulerAngles.Y;
+        Drag(fx, 0, -450);                           // up and down only: the yaw is held
+        Assert.Equal(yaw, fx.Rig.Transform.EulerAngles.Y, 2);
+        Assert.Equal(TutorialData.TutorialType.CameraLookHoriz, box.Current?.Type);
+        Drag(fx, 600, 0);
+        Assert.Equal(TutorialData.TutorialType.CameraLookFlag, box.Current?.Type);
+    }
+}
