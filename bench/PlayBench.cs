@@ -27,6 +27,8 @@ public sealed class PlayBench : IBenchmark
         TimeHelper.EnsureInstance();
         const string hole = "Course1_Hole3";
         Scenes.LoadSceneNow(hole);
+        var terrain = World.FindObjectOfType<Terrain>()!;
+        host.RunUntil(() => terrain.IsCreated, 600);   // the merge runs over the first frames
         host.Step(2);
         var ball = World.FindObjectOfType<GolfBall>()!;
         var cup = World.FindObjectOfType<GolfHole>()!;

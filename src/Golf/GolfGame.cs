@@ -25,8 +25,7 @@ public static class GolfGame
     {
         ResetStatics();
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
-        // Hole scenes collide where the ball's ground probes look (see HolePlaySource).
-        Scenes.AddSource(new HolePlaySource(new HoleSceneSource()));
+        Scenes.AddSource(new HoleSceneSource());
         WorldMeshes.Register();
         BuildingTerrains.Install();
     }

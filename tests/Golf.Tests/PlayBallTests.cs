@@ -128,6 +128,45 @@ public class PlayBallTests
         Assert.InRange(bounce!.Volume, volume - 0.035f, Math.Min(1f, volume + 0.035f));
     }
 
+    // A landing reflects the last frame's velocity about the ground, scales it by the bounciness (and the rain's
+    // scalar) and takes the bounce angle loss off its upward part.
+    [Theory]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, 0.5f * 0.4f)]
+    public void A_landing_bounces_by_the_surface_and_the_rain(bool rain, float b)
+    {
+        var fx = new PlayFixture().Flat();
+        if (rain) fx.With((f, roots) =>
+        {
+            var r = f("Rain");
+            r.AddComponent<RainObject>().RainSound = "";
+            roots.Add(r);
+        });
+        fx.Load();
+        fx.Launch(new Vector3(0, 4, 2));
+        Vector3 before = Vector3.Zero;
+        for (int i = 0; i < 200 && !fx.Ball.DoneFirstBounce; i++)
+        {
+            before = fx.Ball.RigidBody!.Velocity;
+            fx.Host.Step();
+        }
+        Assert.True(fx.Ball.DoneFirstBounce);
+        var after = fx.Ball.RigidBody!.Velocity;
+        Assert.Equal(-before.Y * b * (1f - PlayFixture.Fairway.BounceAngleLoss), after.Y, 2);
+        Assert.Equal(before.Z * b, after.Z, 2);
+    }
+
+    [Fact]
+    public void A_contact_within_a_tenth_of_a_second_of_the_launch_neither_bounces_nor_sounds()
+    {
+        var fx = new PlayFixture().Flat().Load();
+        fx.Ball.BounceSound = Group("Test_Early");
+        fx.Launch(new Vector3(0, -2, 1));   // straight into the tee's ground
+        fx.Host.Step(5);
+        Assert.False(fx.Ball.DoneFirstBounce);
+        Assert.DoesNotContain(Audio.Playing, p => p.Group == "Test_Early");
+    }
+
     // Resting across two cells: the surface of highest rest priority wins, ties go to the later hit.
     [Theory]
     [InlineData(1, 2, 1)]   // fairway then green: green

@@ -14,6 +14,9 @@ public class PlayCourseTests
         TimeHelper.ResetForTests();
         TimeHelper.EnsureInstance();
         Assert.True(Scenes.LoadSceneNow(name), string.Join('\n', host.Log.Errors));
+        // The terrain merges its cells over a few frames; the ball resets onto the merged surfaces when it is done.
+        var terrain = World.FindObjectOfType<Terrain>()!;
+        Assert.True(host.RunUntil(() => terrain.IsCreated, 600));
         host.Step(2);
         return (host, World.FindObjectOfType<GolfBall>()!, World.FindObjectOfType<GolfHole>()!);
     }
@@ -66,5 +69,48 @@ public class PlayCourseTests
         Assert.True(host.RunUntil(() => ball.GotHole, 60 * 10), $"ball at {ball.Transform.Position}, cup at {cup.Transform.Position}");
         host.Step(30);
         Assert.Equal(new[] { "won True", "postwon" }, events);
+    }
+
+    [Fact]
+    public void Moving_on_to_the_next_hole_keeps_the_persistent_controller_and_maps_the_new_hole()
+    {
+        var (host, ball, _) = LoadHole("Course1_Hole1");
+        var controller = GameScene.Instance!;
+        ball.Launch(new Vector3(0, 3, 5), 0.5f, false, false, false);
+        Assert.Equal(1, GameScene.CurrentScore);
+
+        Assert.True(Scenes.LoadSceneNow("Course1_Hole2"));
+        Assert.Same(controller, GameScene.Instance);
+        Assert.Single(World.FindObjectsOfType<GameScene>());
+        Assert.Equal(1, GameScene.HoleIndex);
+        Assert.Equal("Course1_Hole1", GameScene.LastHole!.Scene);
+        Assert.Equal(0, GameScene.CurrentScore);
+        Assert.Equal(2, controller.GameData!.Stats.HoleAttempts);
+
+        var terrain = World.FindObjectOfType<Terrain>()!;
+        Assert.True(host.RunUntil(() => terrain.IsCreated, 600));
+        var next = World.FindObjectOfType<GolfBall>()!;
+        Assert.NotSame(ball, next);
+        host.Step(2);
+        next.Launch(new Vector3(0, 3, 5), 0.5f, false, false, false);
+        Assert.Equal(1, GameScene.CurrentScore);
+    }
+
+    [Fact]
+    public void A_shot_off_the_side_of_the_first_hole_is_out_of_bounds_once_and_comes_back_to_the_tee()
+    {
+        var (host, ball, _) = LoadHole("Course1_Hole1");
+        int notices = 0;
+        GolfBall.OnOutOfBounds += () => notices++;
+        var tee = ball.Transform.Position;
+        ball.Launch(new Vector3(-7, 5, 3), 0.8f, false, false, false);
+        Assert.True(host.RunUntil(() => notices > 0, 60 * 10));
+        Assert.True(host.RunUntil(() => ball.CanAim(), 60 * 3));
+        host.Step(60);
+        Assert.Equal(1, notices);
+        Assert.True(Vector3.Distance(tee, ball.Transform.Position) < 1e-3f);
+        var stats = GameScene.Instance!.GameData!.Stats;
+        Assert.Equal(1, stats.NumOOB + stats.NumBase);
+        Assert.Equal(1, GameScene.CurrentScore);
     }
 }

@@ -139,8 +139,7 @@ internal sealed class PlayFixture
         // Added last so that its cells already exist and it builds none of its own.
         var terrain = terrainGo.AddComponent<Terrain>();
         terrain.TerrainConfig = cfg;
-        // Disabled, so it never starts its merge: the strips stay the ground as they are, and the ball is not reset
-        // mid-test by the terrain reporting itself created.
+        // Switched off so it never starts its mesh merge: the strips stay the collision surfaces the tests lay out.
         terrain.Enabled = false;
         roots.Add(terrainGo);
 

@@ -175,6 +175,17 @@ public class PlaySceneTests
     }
 
     [Fact]
+    public void An_ambience_authored_without_a_delay_plays_again_at_once_rather_than_never()
+    {
+        var (fx, birds, _) = AmbientHole();
+        birds.MinDelay = birds.MaxDelay = 0f;
+        fx.Host.Step(2);
+        Playing("Test_Birds")!.Stop();
+        fx.Host.Step(3);
+        Assert.NotNull(Playing("Test_Birds"));
+    }
+
+    [Fact]
     public void A_finished_ambience_sound_waits_its_random_delay_before_the_next()
     {
         var (fx, _, _) = AmbientHole();

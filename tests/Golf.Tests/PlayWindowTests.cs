@@ -50,7 +50,7 @@ public class PlayWindowTests
             var host = new WindowHost();
             var options = new HostOptions
             {
-                Frames = 6, Width = 640, Height = 360, FixedDeltaTime = 1f / 60f,
+                Frames = 40, Width = 640, Height = 360, FixedDeltaTime = 1f / 60f,
                 PrefsDir = Path.Combine(tmp, "prefs"), Screenshot = Path.Combine(tmp, "hole.png"),
                 ContentRoot = Path.Combine(FoundationTestHost.RepoRoot, "content"),
             };

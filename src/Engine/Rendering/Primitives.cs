@@ -48,38 +48,4 @@ public static class Primitives
         m.RecalculateBounds();
         return m;
     }
-
-    /// <summary>A sphere of diameter 1 centred on the origin (latitude rings × longitude segments, smooth normals).</summary>
-    public static Mesh Sphere(int rings = 12, int segments = 16)
-    {
-        rings = Math.Max(2, rings);
-        segments = Math.Max(3, segments);
-        var m = new Mesh { Name = "Sphere" };
-        var verts = new Vector3[(rings + 1) * (segments + 1)];
-        var uvs = new Vector2[verts.Length];
-        for (int i = 0; i <= rings; i++)
-        {
-            float lat = MathF.PI * (i / (float)rings - 0.5f);
-            for (int j = 0; j <= segments; j++)
-            {
-                float lon = 2f * MathF.PI * j / segments;
-                verts[i * (segments + 1) + j] = 0.5f * new Vector3(MathF.Cos(lon) * MathF.Cos(lat), MathF.Sin(lat), MathF.Sin(lon) * MathF.Cos(lat));
-                uvs[i * (segments + 1) + j] = new Vector2(j / (float)segments, i / (float)rings);
-            }
-        }
-        var tris = new List<int>(rings * segments * 6);
-        for (int i = 0; i < rings; i++)
-            for (int j = 0; j < segments; j++)
-            {
-                // Longitude grows towards n × up, as the cube's faces: the same winding seen from outside.
-                int a = i * (segments + 1) + j, b = a + 1, c = a + segments + 1, d = c + 1;
-                tris.AddRange(new[] { a, d, b, d, a, c });
-            }
-        m.Vertices = verts;
-        m.UV = uvs;
-        m.Triangles = tris.ToArray();
-        m.RecalculateNormals();
-        m.RecalculateBounds();
-        return m;
-    }
 }

@@ -4,8 +4,8 @@ using System.Text.Json;
 namespace Engine;
 
 /// <summary>
-/// Content the renderer reads: materials (*.mat.json), PNG textures, and the built-in meshes "meshes/Quad",
-/// "meshes/Cube" and "meshes/Sphere" for scene files. Everything here is CPU-side, so the headless host loads it too.
+/// Content the renderer reads: materials (*.mat.json), PNG textures, and the built-in meshes "meshes/Quad" and
+/// "meshes/Cube" for scene files. Everything here is CPU-side, so the headless host loads it too.
 /// </summary>
 public static class RenderContent
 {
@@ -56,7 +56,6 @@ public static class RenderContent
         Resources.RegisterLoader(".png", LoadPng);
         Resources.Register("meshes/Quad", Primitives.Quad());
         Resources.Register("meshes/Cube", Primitives.Cube());
-        Resources.Register("meshes/Sphere", Primitives.Sphere());
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ public abstract class Renderer : Behaviour
 {
     private static readonly List<Renderer> _active = new();
 
-    // Copies (templates placed in scenes, Instantiate) must keep their materials.
+    // Copied by instantiate, so a template's copies draw with its materials.
     [Serialize] private Material[] _shared = Array.Empty<Material>();
     private bool _ownCopies;
 

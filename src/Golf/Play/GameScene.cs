@@ -336,8 +336,12 @@ public class GameScene : Behaviour
         if (a != null) channel.Timer = new GameRealTimer(RandomDelay(a));
     }
 
-    private static float RandomDelay(AudioData a) =>
-        a.MinDelay + (float)AmbienceRandom.NextDouble() * (a.MaxDelay - a.MinDelay);
+    // A timer of 0 s (or less) never expires: an ambience authored without a delay would fall silent for good.
+    private static float RandomDelay(AudioData a)
+    {
+        float d = a.MinDelay + (float)AmbienceRandom.NextDouble() * (a.MaxDelay - a.MinDelay);
+        return float.IsFinite(d) && d > 0.01f ? d : 0.01f;
+    }
 
     /// <summary>Installs an ambience (may be none); channels whose sound belongs to the new one play on.</summary>
     public void StartSoundsForHole(BackgroundAudioData? audioEntries)

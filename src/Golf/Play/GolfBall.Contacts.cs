@@ -27,7 +27,7 @@ public partial class GolfBall
         if (block != null && terrain != null)
         {
             var surface = terrain.TerrainConfig?.GetSurfaceDataFromIndex(block.TileIndex);
-            var fx = EffectFor(surface?.ImpactFX);
+            var fx = Particles(terrain.GetImpactFxForSurface(block.TileIndex));
             if (fx != null)
             {
                 fx.Transform.Rotation = Mathx.LookRotation(Vector3.UnitY, Vector3.UnitZ);

@@ -84,8 +84,6 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
     private int _layerWater, _layerOutOfBounds, _layerTree;
     private readonly RaycastHit[] _restHits = new RaycastHit[16];
     private readonly Dictionary<Transform, TerrainRegion[]> _regions = new();
-    // Effect instances made from the surfaces' templates, one per template.
-    private readonly Dictionary<GameObject, ParticleSystem> _fxInstances = new();
 
     public Rigidbody? RigidBody => _rigid;
     public bool DoneFirstBounce => _doneFirstBounce;
@@ -225,7 +223,7 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
                 : weak && !string.IsNullOrEmpty(surface.HitBallWeakSoundOverride) ? surface.HitBallWeakSoundOverride
                 : surface.HitBallSoundOverride;
             if (!string.IsNullOrEmpty(hitOverride)) { PlaySound(hitOverride); overridePlayed = true; }
-            var shootFx = EffectFor(surface.ShootFX);
+            var shootFx = Particles(TerrainOf(_currentBlock!)?.GetShootFxForSurface(_currentBlock!.TileIndex));
             if (shootFx != null) PlayFacing(shootFx, velocity);
             if (!isPutting && RainObject.RainInstance != null && WaterShootFX.Alive())
             {
@@ -659,22 +657,9 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         if (!string.IsNullOrEmpty(group)) Audio.Play(group!, 1f);
     }
 
-    /// <summary>The ball's own copy of a surface's effect template (made on first use), or null.</summary>
-    private ParticleSystem? EffectFor(GameObject? template)
-    {
-        if (!template.Alive()) return null;
-        if (_fxInstances.TryGetValue(template!, out var fx) && fx.Alive()) return fx;
-        var copy = World.Instantiate(template!);
-        fx = copy.GetComponent<ParticleSystem>() ?? copy.GetComponentInChildren<ParticleSystem>();
-        if (fx == null)
-        {
-            Log.Warn($"Effect template '{template!.Name}' has no particle system; it is not played.");
-            World.Destroy(copy);
-            return null;
-        }
-        _fxInstances[template!] = fx;
-        return fx;
-    }
+    /// <summary>The particle system of a terrain's effect instance, or null.</summary>
+    private static ParticleSystem? Particles(GameObject? fx) =>
+        fx.Alive() ? fx!.GetComponent<ParticleSystem>() ?? fx.GetComponentInChildren<ParticleSystem>() : null;
 
     private void PlayFacing(ParticleSystem fx, Vector3 direction)
     {
