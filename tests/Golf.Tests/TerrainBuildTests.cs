@@ -412,8 +412,10 @@ public class TerrainBuildTests
         var target = new GameObject("Shadow").AddComponent<ShadowDrawTarget>();
         target.Target = w.Terrain.Transform;
         var caster = new GameObject("Tree");
-        caster.AddComponent<MeshFilter>().SharedMesh = Primitives.Cube();
+        var trunk = caster.AddComponent<MeshFilter>();
+        trunk.SharedMesh = Primitives.Cube();
         caster.AddComponent<MeshRenderer>();
+        caster.AddComponent<TerrainProp>().MainMesh = trunk;
         caster.Transform.Position = new Vector3(0, 2, 0);
         TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass);
         Build(w);
@@ -427,6 +429,8 @@ public class TerrainBuildTests
         Assert.True(tex.GetPixel(c, c).A > 0, "the caster above the centre left no shadow");
         w.Host.Step(5);
         Assert.Equal(frozen, target.RenderCount);
+        // Props are handed to static batching once the shadows are frozen.
+        Assert.Contains(caster, StaticBatching.Batched);
     }
 
     [Fact]

@@ -193,7 +193,7 @@ public sealed partial class Terrain
         }
         var props = new List<GameObject>();
         foreach (var tree in World.FindObjectsOfType<TerrainProp>())
-            if (tree.Alive()) props.Add(tree.GameObject);
+            if (tree.MainMesh.Alive()) props.Add(tree.MainMesh!.GameObject);
         StaticBatching.Combine(props, GameObject);
     }
 }
