@@ -57,6 +57,7 @@ internal sealed class CoursePlayer
         TimeHelper.ResetForTests();
         MiscHelper.ResetForTests();
         TimeHelper.EnsureInstance();
+        InputHelper.Reset();
         host.FixedDeltaTime = 1f / 60f;
         GameData.ShownAimTutorial = GameData.ShownRiskyTutorial = GameData.PassedCancelTutorial = true;
         var p = new CoursePlayer(host);

@@ -25,6 +25,8 @@ internal sealed class CameraFixture
     public CameraFixture(bool tutorialsDone = true, Action<PlayFixture>? setup = null, Action<PlayerCamera>? tune = null, bool arcShadow = true)
     {
         Play = new PlayFixture();
+        // Touch mode, as a fresh start has it (an earlier test's pad mode would change the tutorials).
+        InputHelper.Reset();
         if (tutorialsDone)
         {
             GameData.ShownAimTutorial = true;
