@@ -30,6 +30,8 @@ public sealed partial class HeadlessHost : IHost
         // Sinks first, so lines from loading content and preferences are seen too.
         Engine.Log.AddSink(Log);
         if (EchoToConsole) Engine.Log.AddSink(new ConsoleLogSink());
+        // Image and font decoding go through raylib's CPU side; keep its chatter out of test and tool output.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         IPrefsBackend prefs = string.IsNullOrEmpty(Options.PrefsDir) ? new MemoryPrefsBackend() : new FilePrefsBackend(Options.PrefsDir);
         HostCommon.BootEngine(Options, prefs);
         EngineLoop.Renderer = Renderer;
