@@ -58,6 +58,19 @@ public class PlayHazardTests
     }
 
     [Fact]
+    public void A_ball_that_leaves_the_course_past_every_volume_counts_once_and_comes_back()
+    {
+        // Nothing beyond z = 5 catches the ball: without a floor it would fall for ever and the hole could not go on.
+        var fx = new PlayFixture().Add(1, -10, 5).Load();
+        fx.Launch(new Vector3(0, 3, 14));
+        fx.Host.Step(60 * 6);
+        Assert.Equal(1, Count(fx, "oob"));
+        Assert.Equal(1, fx.Stats.NumBase);
+        Assert.Equal(Tee, fx.Ball.Transform.Position);
+        Assert.True(fx.Ball.CanAim());
+    }
+
+    [Fact]
     public void A_ball_bouncing_in_and_out_of_a_low_volume_is_counted_once()
     {
         var fx = new PlayFixture().Flat().With((f, roots) =>

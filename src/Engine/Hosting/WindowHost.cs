@@ -10,7 +10,7 @@ namespace Engine;
 public sealed partial class WindowHost : IHost
 {
     /// <summary>Installs the raylib input backend (implemented beside the input layer).</summary>
-    partial void BootInput();
+    partial void BootInput(HostOptions options);
 
     /// <summary>Opens the audio device right after the window (implemented beside the audio layer).</summary>
     partial void BootAudio();
@@ -60,7 +60,7 @@ public sealed partial class WindowHost : IHost
 
             Renderer = new RaylibRenderer();
             EngineLoop.Renderer = Renderer;
-            BootInput();
+            BootInput(options);
             boot?.Invoke(options);
             RunLoop(options);
 

@@ -47,6 +47,7 @@ public partial class PlayerCamera
             if (shadowParent != null && shadowParent.IsChildOf(Transform)) shadowParent.SetParent(null, true);
         }
         Detach(PredictionArc, false);
+        SetActive(ArcLineShadowProjector, false);
         if (BallAlive) Ball!.Transform.SetParent(null, true);
         if (LookTarget.Alive())
         {
@@ -242,7 +243,7 @@ public partial class PlayerCamera
             _aimingBall = _blendingFromTouch = false;
             RaiseCancelPrompt(false);
             _draggingCamera = true;
-            SetActive(PredictionArc, false);
+            HideArc();
             SetActive(ImpactProjector, false);
             _rotateSpeed = Vector2.Zero;
         }
@@ -398,7 +399,7 @@ public partial class PlayerCamera
         RaiseCancelPrompt(false);
         _inToggleAimMode = _hasAimedEnough = _draggingCamera = _aimingBall = _blendingFromTouch = false;
         _rotateSpeed = Vector2.Zero;
-        SetActive(PredictionArc, false);
+        HideArc();
         SetActive(ImpactProjector, false);
         if (!_shownRiskyTutorial && GameData.ShownAimTutorial) _showRiskyTutorial = true;
     }

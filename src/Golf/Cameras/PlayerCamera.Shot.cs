@@ -501,7 +501,14 @@ public partial class PlayerCamera
         }
         _inToggleAimMode = _hasAimedEnough = _draggingCamera = _aimingBall = _blendingFromTouch = false;
         _rotateSpeed = Vector2.Zero;
+        HideArc();
+    }
+
+    /// <summary>The arc's shadow goes with the arc: left on, it lies by the resting ball as a dark stripe.</summary>
+    private void HideArc()
+    {
         SetActive(PredictionArc, false);
+        SetActive(ArcLineShadowProjector, false);
     }
 
     private static void SetActive(Component? c, bool on)

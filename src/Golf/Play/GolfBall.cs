@@ -302,11 +302,25 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         float dt = Time.DeltaTime;
         if (_hole != null) UpdateEnteringHole(dt);
         else if (!_inWater) UpdateFree(dt);
+        CheckFellOffTheWorld();
         bool restsFree = _atRest && Transform.Parent == null;
         if (!restsFree) UpdateShadow();
         UpdateShotTimeData();
         _movingOnGround = false;
         _velocity = _rigid.Velocity;
+    }
+
+    /// <summary>Below this height nothing of a hole is left: a ball past every out-of-bounds volume would fall for ever.</summary>
+    public const float FallOutHeight = -30f;
+
+    /// <summary>A ball that left the course past every out-of-bounds volume counts once and goes back to its shot start.</summary>
+    private void CheckFellOffTheWorld()
+    {
+        if (_outOfBounds || _inWater || _isReplay || _hole != null || Transform.Position.Y > FallOutHeight) return;
+        _outOfBounds = true;
+        GameScene.Instance?.GameData?.OOB(false, false);
+        AddShotTimeData();
+        StartRoutine(DoOutOfBounds(false));
     }
 
     private void UpdateFree(float dt)
