@@ -90,7 +90,7 @@ internal sealed class CoursePlayer
         {
             Assert.True(Host.RunUntil(Ready, 60 * 40), $"stroke {stroke}: the ball settles");
             if (Holed) break;
-            Host.Step(5);
+            Host.Step(60);   // the view settles (the wide resting field of view) before the player presses
             var ballPos = Ball.Transform.Position;
             var cup = Cup.Transform.Position;
             float dist = Flat(ballPos, cup);
@@ -101,6 +101,10 @@ internal sealed class CoursePlayer
             input.MouseDown();
             Host.Step();
             Assert.True(Rig.IsAiming, $"stroke {stroke}: pressing on the ball aims");
+
+            // The pull is measured from the screen centre (the reference drifts there), so start the sweep from there.
+            y = Math.Max(y, Screen.Height / 2f);
+            for (int frame = 0; frame < 40; frame++) { input.MoveMouse(x, y); Host.Step(); }
 
             // Sweep the pull from nothing to full power while steering onto the cup, noting where each preview lands.
             var seen = new List<(float y, float have, bool hazard, bool putt)>();
