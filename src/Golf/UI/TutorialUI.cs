@@ -46,9 +46,10 @@ public class TutorialUI
         if (text.Length == 0) return;
         float size = MathF.Max(18f, Screen.Height * 0.035f);
         var box = Overlay.MeasureText(text, size);
-        float scaleY = Current!.PositionScaleY <= 0f ? 0.8f : Current.PositionScaleY;
-        float y = _secondary ? Screen.Height * 0.25f : Screen.Height * scaleY;
-        float x = _secondary && Current.LeftAlign ? 20f : (Screen.Width - box.X) / 2f;
+        // The authored heights suit a tall phone screen; on a wide window they put the box over the hole the
+        // camera frames, so the primary box sits in the band under the score line instead.
+        float y = _secondary ? Screen.Height * 0.25f : Screen.Height - 2f * size - 10f;
+        float x = _secondary && Current!.LeftAlign ? 20f : (Screen.Width - box.X) / 2f;
         Overlay.Rect(new Rect(x - 12f, y - box.Y - 8f, box.X + 24f, box.Y + 16f), new Color(0f, 0f, 0f, 0.6f));
         Overlay.Text(text, new Vector2(x, y), size, Color.White);
     }
