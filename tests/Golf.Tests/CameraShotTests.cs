@@ -107,22 +107,28 @@ public class CameraShotTests
     }
 
     [Fact]
-    public void Keyboard_alone_aims_sets_power_and_shoots()
+    public void Keyboard_alone_aims_sets_power_and_shoots_and_does_it_again_from_where_the_ball_stopped()
     {
         var fx = new CameraFixture();
-        fx.In.Tap(Key.Enter);                       // pad aim mode on the ball
-        fx.Host.Step();
-        Assert.True(fx.Rig.IsAiming);
-        fx.In.Press(Key.Down);                      // stick pulled back: power ramps up
-        fx.Host.Step(20);
-        float f = fx.Rig.LastPreview.PowerFraction;
-        Assert.InRange(f, 0.2f, 1f);
-        fx.In.Tap(Key.Enter);
-        fx.Host.Step();
-        fx.In.Release(Key.Down);
-        fx.Host.Step(5);
-        Assert.Equal(1, fx.Launches);
-        Assert.False(fx.Rig.IsAiming);
+        for (int shot = 1; shot <= 2; shot++)
+        {
+            // The second round catches a press that started the aim and let it go in the same frame.
+            fx.In.Tap(Key.Enter);                       // pad aim mode on the ball
+            fx.Host.Step();
+            Assert.True(fx.Rig.IsAiming, $"shot {shot}: Enter aims");
+            fx.In.Press(Key.Down);                      // stick pulled back: power ramps up
+            fx.Host.Step(20);
+            float f = fx.Rig.LastPreview.PowerFraction;
+            Assert.InRange(f, 0.2f, 1f);
+            fx.In.Tap(Key.Enter);
+            fx.Host.Step();
+            fx.In.Release(Key.Down);
+            fx.Host.Step(5);
+            Assert.Equal(shot, fx.Launches);
+            Assert.False(fx.Rig.IsAiming);
+            fx.Settle();
+            fx.Host.Step(5);
+        }
     }
 
     [Fact]

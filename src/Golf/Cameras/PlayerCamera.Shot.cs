@@ -70,6 +70,9 @@ public partial class PlayerCamera
         UpdateMarkerFade();
 
         bool ballFree = BallAlive && (Ball!.IsResting() || Ball.DoneFirstBounce || _wasPutt);
+        // Noted every frame, not only while aiming: a stale value from the last aim let the confirm press that
+        // starts the next aim also release it at once, with no power.
+        _toggleAtFrameStart = _inToggleAimMode;
         if (_aimingBall) UpdateAimSteering();
         else if (ballFree)
         {
@@ -194,7 +197,6 @@ public partial class PlayerCamera
 
     private void UpdateAimSteering()
     {
-        _toggleAtFrameStart = _inToggleAimMode;
         bool confirm = InputHelper.PressedConfirmButton();
         if (PointerUp || (_inToggleAimMode && _usingSticks && confirm))
         {
