@@ -7,13 +7,7 @@ using Color = Engine.Color;
 namespace Golf.Tests;
 
 /// <summary>A test that needs a real window: skipped when there is no display (./test.sh provides one).</summary>
-internal sealed class FoundationWindowFactAttribute : FactAttribute
-{
-    public FoundationWindowFactAttribute()
-    {
-        if (!WindowHost.HasDisplay()) Skip = "No display (DISPLAY is not set); run ./test.sh for window tests.";
-    }
-}
+internal sealed class FoundationWindowFactAttribute : Engine.Tests.WindowFactAttribute;
 
 public class FoundationWindowTests
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tests;
 using Xunit;
 using Color = Engine.Color;
 
@@ -31,7 +32,7 @@ public class TerrainBuildWindowTests
         {
             Frames = 20, Width = width, Height = height, FixedDeltaTime = 1f / 60f,
             PrefsDir = Path.Combine(tmp, "prefs"), Screenshot = file,
-            ContentRoot = Path.Combine(TerrainFixtures.RepoRoot, "content"),
+            ContentRoot = TestHost.RepoContent,
         };
         int code = host.Run(options, _ =>
         {
@@ -147,7 +148,7 @@ public class TerrainBuildWindowTests
             int code = host.Run(new HostOptions
             {
                 Frames = 20, Width = 320, Height = 320, FixedDeltaTime = 1f / 60f, PrefsDir = Path.Combine(tmp, "prefs"),
-                Screenshot = file, ContentRoot = Path.Combine(TerrainFixtures.RepoRoot, "content"),
+                Screenshot = file, ContentRoot = TestHost.RepoContent,
             }, _ =>
             {
                 GolfGame.RegisterContent();
