@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Golf;
@@ -13,13 +12,6 @@ namespace Bench;
 public sealed class CameraBench : IBenchmark
 {
     public string Name => "Camera";
-
-    private static string Content()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Golf.slnx"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("Repository root not found.");
-    }
 
     public void Run(TextWriter output)
     {
@@ -49,8 +41,7 @@ public sealed class CameraBench : IBenchmark
         const int n = 5;
         for (int i = 0; i < n; i++)
         {
-            var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = Content() });
-            host.Boot(_ => GolfGame.RegisterContent());
+            var host = GameHost.Boot();
             TimeHelper.EnsureInstance();
             EngineRandom.InitState(1234 + i);
             host.FixedDeltaTime = 1f / 60f;
@@ -75,17 +66,11 @@ public sealed class CameraBench : IBenchmark
             // Full power without turning risky: raw pull 0.6 lies in the full-power band; a tap is a tenth of that.
             float pull = tap ? 0.04f : 0.3f;
             input.MoveMouse(b.X, b.Y - pull * Screen.Height);
-            var sw = new Stopwatch();
-            long before = 0;
             host.Step(30);
             // The camera's own step (aim, power, prediction, framing), called alone on a held aim.
-            GC.Collect();
-            before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Start();
-            for (int f = 0; f < 200; f++) rig.OnUpdate();
-            sw.Stop();
-            micros += sw.Elapsed.TotalMilliseconds * 1000.0 / 200;
-            bytes += (GC.GetAllocatedBytesForCurrentThread() - before) / 200.0;
+            var (us, perCall) = Measure.PerCall(200, rig.OnUpdate, warmup: 0);
+            micros += us;
+            bytes += perCall;
             host.Step(30);
             preview += Flat(start, rig.LastPreview.Impact);
             input.MouseUp();

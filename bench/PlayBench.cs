@@ -13,17 +13,9 @@ public sealed class PlayBench : IBenchmark
 {
     public string Name => "Play";
 
-    private static string Content()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Golf.slnx"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("Repository root not found.");
-    }
-
     public void Run(TextWriter output)
     {
-        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = Content() });
-        host.Boot(_ => GolfGame.RegisterContent());
+        var host = GameHost.Boot();
         TimeHelper.EnsureInstance();
         const string hole = "Course1_Hole3";
         Scenes.LoadSceneNow(hole);

@@ -10,17 +10,9 @@ public sealed class TerrainBench : IBenchmark
 {
     public string Name => "Terrain";
 
-    private static string Content()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Golf.slnx"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("Repository root not found.");
-    }
-
     public void Run(TextWriter output)
     {
-        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = Content() });
-        host.Boot(_ => GolfGame.RegisterContent());
+        var host = GameHost.Boot();
         const string hole = "Course1_Hole3";
         Scenes.LoadSceneNow(hole);   // warm-up: file text cached, code jitted
         var sw = Stopwatch.StartNew();

@@ -14,20 +14,6 @@ public sealed class TerrainBuildBench : IBenchmark
 {
     public string Name => "TerrainBuild";
 
-    private static string Content()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Golf.slnx"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("Repository root not found.");
-    }
-
-    private static HeadlessHost Boot()
-    {
-        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = Content() });
-        host.Boot(_ => GolfGame.RegisterContent());
-        return host;
-    }
-
     private static void Report(TextWriter output, string what, Terrain t, double wallMs, int cells)
     {
         output.WriteLine($"   {what}: {cells} cells, {t.BuildWorkSeconds * 1000:0.0} ms of work over {t.BuildFrames} frames " +
@@ -50,7 +36,7 @@ public sealed class TerrainBuildBench : IBenchmark
         for (int round = 0; round < 2; round++)
         {
             // Round 0 warms the code paths; round 1 is reported.
-            var host = Boot();
+            var host = GameHost.Boot();
             var palette = HoleSceneSource.LoadPalette(HoleSceneSource.Load("Course1_Hole1"));
             var template = GameObject.ForSceneTree("Generated");
             var cfg = template.AddComponent<TerrainConfig>();
@@ -69,7 +55,7 @@ public sealed class TerrainBuildBench : IBenchmark
         }
         foreach (var hole in new[] { "Course1_Hole1", "Course1_Hole2", "Course1_Hole3" })
         {
-            var host = Boot();
+            var host = GameHost.Boot();
             Scenes.LoadSceneNow(hole);
             BuildAndReport(output, host, hole);
             host.Shutdown();
@@ -101,7 +87,7 @@ public sealed class TerrainBuildBench : IBenchmark
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(tmp, "data"));
         FrameClock? clock = null;
         var host = new WindowHost();
-        int code = host.Run(new HostOptions { Frames = 400, Width = 1280, Height = 720, PrefsDir = Path.Combine(tmp, "prefs"), ContentRoot = Content() }, _ =>
+        int code = host.Run(new HostOptions { Frames = 400, Width = 1280, Height = 720, PrefsDir = Path.Combine(tmp, "prefs"), ContentRoot = GameHost.Content }, _ =>
         {
             GolfGame.RegisterContent();
             Scenes.LoadSceneNow("Course1_Hole3");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Golf;
 
@@ -12,38 +11,24 @@ public sealed class WorldBench : IBenchmark
 {
     public string Name => "World";
 
-    private static string Content()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Golf.slnx"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("Repository root not found.");
-    }
-
     public void Run(TextWriter output)
     {
         foreach (var hole in new[] { "Course1_Hole3", "Course1_Hole1", "Course1_Hole2" })
         {
-            var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = Content() });
-            host.Boot(_ => GolfGame.RegisterContent());
+            var host = GameHost.Boot();
             TimeHelper.EnsureInstance();
             Scenes.LoadSceneNow(hole);
             host.Step(600);   // ten seconds: the rain's spawn points have found their ground, the windmill has had a burst
             const int frames = 600;
-            GC.Collect();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            host.Step(frames);
-            sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var (us, bytes) = Measure.PerCall(frames, () => host.Step(), warmup: 0);
             string what = RainObject.RainInstance != null ? "rain" : WindObject.WindInstance != null ? "wind" : "windmill, pollen";
-            output.WriteLine($"   {hole} ({what}), whole headless frame at rest: {sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us, "
-                + $"{bytes / (double)frames:0} bytes per frame (aim: well under 1 ms)");
+            output.WriteLine($"   {hole} ({what}), whole headless frame at rest: {us:0.0} us, "
+                + $"{bytes:0} bytes per frame (aim: well under 1 ms)");
             if (RainObject.RainInstance is { } rain)
             {
                 World.DestroyImmediate(rain.GameObject);
-                sw.Restart();
-                host.Step(frames);
-                output.WriteLine($"   {hole} without its rain: {sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us per frame");
+                var (bare, _) = Measure.PerCall(frames, () => host.Step(), warmup: 0);
+                output.WriteLine($"   {hole} without its rain: {bare:0.0} us per frame");
             }
             host.Shutdown();
         }

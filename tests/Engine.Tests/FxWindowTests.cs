@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Xunit;
 
 namespace Engine.Tests;
@@ -48,18 +47,6 @@ public class FxWindowTests
         ps.SharedMaterial = Unlit(Color.White);
     }
 
-    private static unsafe (int w, int h, byte[] rgba) ReadPng(string path)
-    {
-        var img = Raylib.LoadImage(path);
-        Assert.True(img.Width > 0, $"{path} did not load as an image");
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var bytes = new byte[img.Width * img.Height * 4];
-        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-        int w = img.Width, h = img.Height;
-        Raylib.UnloadImage(img);
-        return (w, h, bytes);
-    }
-
     [WindowFact]
     public void DecalRibbonAndParticlesAppearWhereTheyAre()
     {
@@ -70,7 +57,7 @@ public class FxWindowTests
             var options = new HostOptions { ContentRoot = TestHost.RepoContent, Frames = 5, Screenshot = png, Width = 640, Height = 360, FixedDeltaTime = 1 / 60f, PrefsDir = Path.Combine(tmp, "prefs") };
             int code = new WindowHost().Run(options, _ => Scene());
             Assert.Equal(0, code);
-            var (w, h, px) = ReadPng(png);
+            var (w, h, px) = TestPng.Read(png);
             int red = 0, redRight = 0, blueTop = 0, blueBottom = 0, green = 0, greenLeft = 0;
             for (int y = 0; y < h; y++)
                 for (int x = 0; x < w; x++)

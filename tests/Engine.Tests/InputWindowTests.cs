@@ -5,18 +5,9 @@ using Xunit;
 
 namespace Engine.Tests;
 
-/// <summary>Runs only with a display (./test.sh starts a virtual one).</summary>
-internal sealed class InputWindowFactAttribute : FactAttribute
-{
-    public InputWindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "No display (DISPLAY is not set).";
-    }
-}
-
 public class InputWindowTests
 {
-    [InputWindowFact]
+    [WindowFact]
     public void RaylibBackendFlipsTheMouseToYUp()
     {
         TestHost.Boot();

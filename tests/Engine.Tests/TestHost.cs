@@ -2,12 +2,12 @@ using Engine;
 
 namespace Engine.Tests;
 
-/// <summary>Boots a fresh headless host for one test.</summary>
+/// <summary>Boots a fresh headless host for one test; the game tests share it too (linked into their project).</summary>
 public static class TestHost
 {
-    public static HeadlessHost Boot(Action? setup = null, string? contentRoot = null)
+    public static HeadlessHost Boot(Action? setup = null, string? contentRoot = null, string? prefsDir = null)
     {
-        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = contentRoot ?? RepoContent });
+        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = contentRoot ?? RepoContent, PrefsDir = prefsDir });
         host.Boot(_ => setup?.Invoke());
         return host;
     }

@@ -1,9 +1,11 @@
 using System.IO.Compression;
 using System.Text;
+using Raylib_cs;
+using Xunit;
 
 namespace Engine.Tests;
 
-/// <summary>Writes small RGB PNG files for content fixtures.</summary>
+/// <summary>Writes small RGB PNG files for content fixtures, and reads back the screenshots window tests save.</summary>
 public static class TestPng
 {
     public static byte[] Encode(int w, int h, byte[] rgb)
@@ -22,6 +24,19 @@ public static class TestPng
         var px = new byte[w * h * 3];
         for (int i = 0; i < px.Length; i += 3) { px[i] = r; px[i + 1] = g; px[i + 2] = b; }
         return Encode(w, h, px);
+    }
+
+    /// <summary>RGBA pixels, rows from the top, read with raylib's CPU image loader (no GL needed).</summary>
+    public static unsafe (int w, int h, byte[] rgba) Read(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        Assert.True(img.Width > 0, $"{path} did not load as an image");
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[img.Width * img.Height * 4];
+        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+        int w = img.Width, h = img.Height;
+        Raylib.UnloadImage(img);
+        return (w, h, bytes);
     }
 
     private static byte[] Chunk(string type, byte[] data)

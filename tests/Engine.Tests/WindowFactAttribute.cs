@@ -3,7 +3,7 @@ using Xunit;
 namespace Engine.Tests;
 
 /// <summary>A test that needs a real window: skipped when there is no display (./test.sh provides Xvfb).</summary>
-public sealed class WindowFactAttribute : FactAttribute
+public class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {

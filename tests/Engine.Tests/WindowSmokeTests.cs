@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Raylib_cs;
 using Xunit;
 
 namespace Engine.Tests;
@@ -30,19 +29,6 @@ public class WindowSmokeTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    /// <summary>RGBA pixels, rows from the top, read with raylib's CPU image loader (no GL needed).</summary>
-    private static unsafe (int w, int h, byte[] rgba) ReadPng(string path)
-    {
-        var img = Raylib.LoadImage(path);
-        Assert.True(img.Width > 0, $"{path} did not load as an image");
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var bytes = new byte[img.Width * img.Height * 4];
-        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-        int w = img.Width, h = img.Height;
-        Raylib.UnloadImage(img);
-        return (w, h, bytes);
-    }
-
     [WindowFact]
     public void DemoSceneScreenshotShowsTheRedQuadOnTheRight()
     {
@@ -54,7 +40,7 @@ public class WindowSmokeTests
             var (code, output) = RunGame(tmp, "--scene", "Demo", "--frames", "60", "--screenshot", png, "--size", "640x360", "--fixed-dt", "0.016666");
             Assert.True(code == 0, $"exit code {code}: {output}");
             Assert.DoesNotContain("[error]", output);
-            var (w, h, px) = ReadPng(png);
+            var (w, h, px) = TestPng.Read(png);
             Assert.Equal((640, 360), (w, h));
 
             var distinct = new HashSet<int>();
@@ -157,7 +143,7 @@ public class WindowSmokeTests
             var png = Path.Combine(tmp, "out.png");
             var (code, output) = RunGame(tmp, "--content", content.Root, "--scene", "Features", "--frames", "5", "--screenshot", png, "--size", "640x360");
             Assert.True(code == 0, $"exit code {code}: {output}");
-            var (w, _, px) = ReadPng(png);
+            var (w, _, px) = TestPng.Read(png);
             (int r, int g, int b) At(int x, int yFromTop) { int i = (yFromTop * w + x) * 4; return (px[i], px[i + 1], px[i + 2]); }
             void Near((int r, int g, int b) want, int x, int y, string what)
             {

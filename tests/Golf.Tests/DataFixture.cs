@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tests;
 using Golf;
 
 namespace Golf.Tests;
@@ -6,23 +7,13 @@ namespace Golf.Tests;
 /// <summary>A headless host with a scene controller holding game data built in code.</summary>
 public static class DataFixture
 {
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Golf.slnx"))) return d.FullName;
-            throw new InvalidOperationException("Repository root not found.");
-        }
-    }
+    public static string RepoRoot => TestHost.RepoRoot;
 
-    public static string RepoContent => Path.Combine(RepoRoot, "content");
+    public static string RepoContent => TestHost.RepoContent;
 
     public static HeadlessHost Boot(string? contentRoot = null, string? prefsDir = null)
     {
-        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = contentRoot ?? RepoContent, PrefsDir = prefsDir });
-        host.Boot(_ => GolfGame.RegisterContent());
-        return host;
+        return TestHost.Boot(GolfGame.RegisterContent, contentRoot, prefsDir);
     }
 
     /// <summary>Boots and installs a scene controller with the given data (seats created).</summary>

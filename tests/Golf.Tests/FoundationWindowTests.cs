@@ -7,13 +7,7 @@ using Color = Engine.Color;
 namespace Golf.Tests;
 
 /// <summary>A test that needs a real window: skipped when there is no display (./test.sh provides one).</summary>
-internal sealed class FoundationWindowFactAttribute : FactAttribute
-{
-    public FoundationWindowFactAttribute()
-    {
-        if (!WindowHost.HasDisplay()) Skip = "No display (DISPLAY is not set); run ./test.sh for window tests.";
-    }
-}
+internal sealed class FoundationWindowFactAttribute : Engine.Tests.WindowFactAttribute;
 
 public class FoundationWindowTests
 {
@@ -35,50 +29,36 @@ public class FoundationWindowTests
     [FoundationWindowFact]
     public void Two_mesh_helper_quads_are_drawn_with_red_on_the_right()
     {
-        var tmp = Directory.CreateTempSubdirectory("golf-foundation-window").FullName;
-        string? oldData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(tmp, "data"));   // keep the log file out of the user's folders
-        try
+        using var dir = new WindowTestFolder("golf-foundation-window");
+        var tmp = dir.Root;
+        var host = new WindowHost();
+        var options = dir.Options(5, 320, 180, Path.Combine(tmp, "quads.png"));
+        int code = host.Run(options, _ =>
         {
-            var host = new WindowHost();
-            var options = new HostOptions
+            var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            cam.BackgroundColor = Color.Black;
+            var template = new GameObject("Quad Template");
+            template.AddComponent<MeshFilter>();
+            template.AddComponent<MeshRenderer>();
+            template.SetActive(false);
+            MeshQuad(template, "Red", 2f, new Color(1, 0, 0)).SetActive(true);
+            MeshQuad(template, "Blue", -2f, new Color(0, 0, 1)).SetActive(true);
+        });
+        Assert.Equal(0, code);
+        var shot = host.Renderer?.Screenshot();
+        Assert.NotNull(shot);
+        int w = shot!.Width, h = shot.Height;
+        int redLeft = 0, redRight = 0, blueLeft = 0, blueRight = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
             {
-                Frames = 5, Width = 320, Height = 180, FixedDeltaTime = 1f / 60f,
-                PrefsDir = Path.Combine(tmp, "prefs"), Screenshot = Path.Combine(tmp, "quads.png"),
-                ContentRoot = Path.Combine(FoundationTestHost.RepoRoot, "content"),
-            };
-            int code = host.Run(options, _ =>
-            {
-                var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-                cam.BackgroundColor = Color.Black;
-                var template = new GameObject("Quad Template");
-                template.AddComponent<MeshFilter>();
-                template.AddComponent<MeshRenderer>();
-                template.SetActive(false);
-                MeshQuad(template, "Red", 2f, new Color(1, 0, 0)).SetActive(true);
-                MeshQuad(template, "Blue", -2f, new Color(0, 0, 1)).SetActive(true);
-            });
-            Assert.Equal(0, code);
-            var shot = host.Renderer?.Screenshot();
-            Assert.NotNull(shot);
-            int w = shot!.Width, h = shot.Height;
-            int redLeft = 0, redRight = 0, blueLeft = 0, blueRight = 0;
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    int i = (y * w + x) * 4;
-                    byte r = shot.Pixels[i], g = shot.Pixels[i + 1], b = shot.Pixels[i + 2];
-                    bool left = x < w / 2;
-                    if (r > 150 && g < 80 && b < 80) { if (left) redLeft++; else redRight++; }
-                    if (b > 150 && r < 80 && g < 80) { if (left) blueLeft++; else blueRight++; }
-                }
-            Assert.True(redRight > 500 && redLeft == 0, $"red pixels left {redLeft}, right {redRight}");
-            Assert.True(blueLeft > 500 && blueRight == 0, $"blue pixels left {blueLeft}, right {blueRight}");
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldData);
-            try { Directory.Delete(tmp, true); } catch (IOException) { }
-        }
+                int i = (y * w + x) * 4;
+                byte r = shot.Pixels[i], g = shot.Pixels[i + 1], b = shot.Pixels[i + 2];
+                bool left = x < w / 2;
+                if (r > 150 && g < 80 && b < 80) { if (left) redLeft++; else redRight++; }
+                if (b > 150 && r < 80 && g < 80) { if (left) blueLeft++; else blueRight++; }
+            }
+        Assert.True(redRight > 500 && redLeft == 0, $"red pixels left {redLeft}, right {redRight}");
+        Assert.True(blueLeft > 500 && blueRight == 0, $"blue pixels left {blueLeft}, right {blueRight}");
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tests;
 using Xunit;
 
 namespace Golf.Tests;
@@ -18,21 +19,11 @@ public class InputHelperTests
         }
     }
 
-    private static string RepoContent
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Golf.slnx"))) return Path.Combine(d.FullName, "content");
-            throw new InvalidOperationException("Repository root not found.");
-        }
-    }
-
     private static HeadlessHost Boot(float dt = 1f / 64f)
     {
         InputHelper.Reset();
         Driver.Trace.Clear();
-        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = RepoContent, FixedDeltaTime = dt });
+        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = TestHost.RepoContent, FixedDeltaTime = dt });
         host.Boot(_ => new GameObject("input").AddComponent<Driver>());
         return host;
     }

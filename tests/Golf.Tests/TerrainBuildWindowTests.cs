@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tests;
 using Xunit;
 using Color = Engine.Color;
 
@@ -31,7 +32,7 @@ public class TerrainBuildWindowTests
         {
             Frames = 20, Width = width, Height = height, FixedDeltaTime = 1f / 60f,
             PrefsDir = Path.Combine(tmp, "prefs"), Screenshot = file,
-            ContentRoot = Path.Combine(TerrainFixtures.RepoRoot, "content"),
+            ContentRoot = TestHost.RepoContent,
         };
         int code = host.Run(options, _ =>
         {
@@ -93,81 +94,61 @@ public class TerrainBuildWindowTests
     [FoundationWindowFact]
     public void Authored_holes_show_surfaces_fringes_translucent_water_and_cliff_walls()
     {
-        var tmp = Environment.GetEnvironmentVariable("GOLF_KEEP_SHOTS") ?? Directory.CreateTempSubdirectory("golf-terrain-window").FullName;
-        string? oldData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(tmp, "data"));
-        try
-        {
-            // The pond, the green and both bunkers of the first hole.
-            var pondView = (new Vector3(6, 9, 7), new Vector3(6, 0, 19));
-            var file = Path.Combine(tmp, "hole1.png");
-            var shot = Shoot("Course1_Hole1", pondView.Item1, pondView.Item2, file, 640, 360, hideFringes: false)!;
-            var counts = Classify(shot);
-            foreach (var k in new[] { "sand", "green", "fairway", "water", "foam", "water over background" })
-                Assert.True(counts.GetValueOrDefault(k) > 150, $"too few {k} pixels: {Summary(counts)} (picture {file})");
+        using var dir = new WindowTestFolder("golf-terrain-window", keepIn: Environment.GetEnvironmentVariable("GOLF_KEEP_SHOTS"));
+        var tmp = dir.Root;
+        // The pond, the green and both bunkers of the first hole.
+        var pondView = (new Vector3(6, 9, 7), new Vector3(6, 0, 19));
+        var file = Path.Combine(tmp, "hole1.png");
+        var shot = Shoot("Course1_Hole1", pondView.Item1, pondView.Item2, file, 640, 360, hideFringes: false)!;
+        var counts = Classify(shot);
+        foreach (var k in new[] { "sand", "green", "fairway", "water", "foam", "water over background" })
+            Assert.True(counts.GetValueOrDefault(k) > 150, $"too few {k} pixels: {Summary(counts)} (picture {file})");
 
-            // No crack between the cells of one layer lets the background through the middle of the fairway and green.
-            int cracks = 0;
-            for (int y = shot.Height / 4; y < shot.Height * 3 / 4; y++)
-                for (int x = shot.Width / 2 - 60; x < shot.Width / 2 + 60; x++)
-                    if (Px(shot, x, y) == (255, 0, 0)) cracks++;
-            Assert.Equal(0, cracks);
+        // No crack between the cells of one layer lets the background through the middle of the fairway and green.
+        int cracks = 0;
+        for (int y = shot.Height / 4; y < shot.Height * 3 / 4; y++)
+            for (int x = shot.Width / 2 - 60; x < shot.Width / 2 + 60; x++)
+                if (Px(shot, x, y) == (255, 0, 0)) cracks++;
+        Assert.Equal(0, cracks);
 
-            // The fringe strips are drawn: the same view without them differs along the edges.
-            var bare = Shoot("Course1_Hole1", pondView.Item1, pondView.Item2, Path.Combine(tmp, "hole1-nofringes.png"), 640, 360, hideFringes: true)!;
-            int changed = 0;
-            for (int i = 0; i < shot.Pixels.Length; i += 4)
-                if (Math.Abs(shot.Pixels[i] - bare.Pixels[i]) + Math.Abs(shot.Pixels[i + 1] - bare.Pixels[i + 1]) + Math.Abs(shot.Pixels[i + 2] - bare.Pixels[i + 2]) > 30) changed++;
-            Assert.True(changed > 200, $"fringes changed only {changed} pixels");
+        // The fringe strips are drawn: the same view without them differs along the edges.
+        var bare = Shoot("Course1_Hole1", pondView.Item1, pondView.Item2, Path.Combine(tmp, "hole1-nofringes.png"), 640, 360, hideFringes: true)!;
+        int changed = 0;
+        for (int i = 0; i < shot.Pixels.Length; i += 4)
+            if (Math.Abs(shot.Pixels[i] - bare.Pixels[i]) + Math.Abs(shot.Pixels[i + 1] - bare.Pixels[i + 1]) + Math.Abs(shot.Pixels[i + 2] - bare.Pixels[i + 2]) > 30) changed++;
+        Assert.True(changed > 200, $"fringes changed only {changed} pixels");
 
-            // The third hole's raised tee: cliff walls where its layer steps down to the fairway.
-            var teeFile = Path.Combine(tmp, "hole3-tee.png");
-            var tee = Shoot("Course1_Hole3", new Vector3(3, 4, -3), new Vector3(8, 0.5f, 2), teeFile, 640, 360, hideFringes: false)!;
-            var teeCounts = Classify(tee);
-            Assert.True(teeCounts.GetValueOrDefault("fairway") > 1000, $"tee view: {Summary(teeCounts)}");
-            Assert.True(teeCounts.GetValueOrDefault("wall") > 400, $"too few wall pixels: {Summary(teeCounts)} (picture {teeFile})");
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldData);
-        }
+        // The third hole's raised tee: cliff walls where its layer steps down to the fairway.
+        var teeFile = Path.Combine(tmp, "hole3-tee.png");
+        var tee = Shoot("Course1_Hole3", new Vector3(3, 4, -3), new Vector3(8, 0.5f, 2), teeFile, 640, 360, hideFringes: false)!;
+        var teeCounts = Classify(tee);
+        Assert.True(teeCounts.GetValueOrDefault("fairway") > 1000, $"tee view: {Summary(teeCounts)}");
+        Assert.True(teeCounts.GetValueOrDefault("wall") > 400, $"too few wall pixels: {Summary(teeCounts)} (picture {teeFile})");
     }
 
     [FoundationWindowFact]
     public void A_terrain_past_65535_vertices_draws_without_holes()
     {
-        var tmp = Environment.GetEnvironmentVariable("GOLF_KEEP_SHOTS") ?? Directory.CreateTempSubdirectory("golf-terrain-window").FullName;
-        string? oldData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(tmp, "data"));
-        try
+        using var dir = new WindowTestFolder("golf-terrain-window", keepIn: Environment.GetEnvironmentVariable("GOLF_KEEP_SHOTS"));
+        var tmp = dir.Root;
+        int vertices = 0;
+        var host = new WindowHost();
+        var file = Path.Combine(tmp, "large.png");
+        int code = host.Run(dir.Options(20, 320, 320, file), _ =>
         {
-            int vertices = 0;
-            var host = new WindowHost();
-            var file = Path.Combine(tmp, "large.png");
-            int code = host.Run(new HostOptions
-            {
-                Frames = 20, Width = 320, Height = 320, FixedDeltaTime = 1f / 60f, PrefsDir = Path.Combine(tmp, "prefs"),
-                Screenshot = file, ContentRoot = Path.Combine(TerrainFixtures.RepoRoot, "content"),
-            }, _ =>
-            {
-                GolfGame.RegisterContent();
-                Terrain.OnTerrainCreated += t => vertices = t.GetComponentsInChildren<MeshFilter>().Single(f => f.GameObject.Name == "Terrain_Mesh").SharedMesh!.VertexCount;
-                Generated(72);
-                // Straight down on the middle of the terrain: every pixel of the view lies on its surface.
-                AddViewer(new Vector3(36, 40, 36.001f), new Vector3(36, 0, 36));
-            });
-            Assert.Equal(0, code);
-            Assert.True(vertices > 65535, $"only {vertices} vertices");
-            var shot = host.Renderer!.Screenshot()!;
-            int holes = 0;
-            for (int y = 0; y < shot.Height; y++)
-                for (int x = 0; x < shot.Width; x++)
-                    if (Px(shot, x, y) == (255, 0, 0)) holes++;
-            Assert.True(holes == 0, $"{holes} background pixels show through (picture {file})");
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldData);
-        }
+            GolfGame.RegisterContent();
+            Terrain.OnTerrainCreated += t => vertices = t.GetComponentsInChildren<MeshFilter>().Single(f => f.GameObject.Name == "Terrain_Mesh").SharedMesh!.VertexCount;
+            Generated(72);
+            // Straight down on the middle of the terrain: every pixel of the view lies on its surface.
+            AddViewer(new Vector3(36, 40, 36.001f), new Vector3(36, 0, 36));
+        });
+        Assert.Equal(0, code);
+        Assert.True(vertices > 65535, $"only {vertices} vertices");
+        var shot = host.Renderer!.Screenshot()!;
+        int holes = 0;
+        for (int y = 0; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+                if (Px(shot, x, y) == (255, 0, 0)) holes++;
+        Assert.True(holes == 0, $"{holes} background pixels show through (picture {file})");
     }
 }

@@ -1,25 +1,15 @@
 using System.Numerics;
 using Engine;
+using Engine.Tests;
 
 namespace Golf.Tests;
 
 /// <summary>Small worlds for the terrain tests: a host, a palette, a terrain with no generated cells, single cells.</summary>
 internal static class TerrainFixtures
 {
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Golf.slnx"))) return d.FullName;
-            throw new InvalidOperationException("Repository root not found.");
-        }
-    }
-
     public static HeadlessHost Boot(string? contentRoot = null)
     {
-        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = contentRoot ?? Path.Combine(RepoRoot, "content") });
-        host.Boot(_ => Scenes.AddSource(new HoleSceneSource()));
+        var host = TestHost.Boot(() => Scenes.AddSource(new HoleSceneSource()), contentRoot);
         TerrainBlock.baseUVs = null;
         return host;
     }

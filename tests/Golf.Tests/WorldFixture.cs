@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tests;
 using Golf;
 
 namespace Golf.Tests;
@@ -10,8 +11,7 @@ internal static class WorldFixture
     /// <summary>With <paramref name="game"/> the game's content registration runs too (hole scenes, meshes).</summary>
     public static HeadlessHost Boot(bool game = false)
     {
-        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = DataFixture.RepoContent });
-        host.Boot(_ => { if (game) GolfGame.RegisterContent(); else GolfGame.ResetStatics(); });
+        var host = TestHost.Boot(() => { if (game) GolfGame.RegisterContent(); else GolfGame.ResetStatics(); });
         TimeHelper.ResetForTests();
         MiscHelper.ResetForTests();
         TimeHelper.EnsureInstance();

@@ -18,6 +18,17 @@ public class WorldWeatherTests
         return w;
     }
 
+    /// <summary>Rain set up before it wakes, as a scene file would leave it.</summary>
+    private static RainObject Rain(Action<RainObject> setup, string name = "Rain")
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var r = go.AddComponent<RainObject>();
+        setup(r);
+        go.SetActive(true);
+        return r;
+    }
+
     [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(0f, 0f)]      // at MinHeight: no push
@@ -136,14 +147,13 @@ public class WorldWeatherTests
         var t = WorldFixture.FlatTerrain(1, 1, 2f);
         var drops = WorldFixture.Particles("Drops");
         var splashes = WorldFixture.Particles("Splashes");
-        var go = new GameObject("Rain");
-        go.SetActive(false);
-        var rain = go.AddComponent<RainObject>();
-        rain.RainParticles = drops;
-        rain.SplashParticles = splashes;
-        rain.SplashDelay = 0.5f;
-        rain.ParticleEmitFrequency = 10f;
-        go.SetActive(true);
+        var rain = Rain(r =>
+        {
+            r.RainParticles = drops;
+            r.SplashParticles = splashes;
+            r.SplashDelay = 0.5f;
+            r.ParticleEmitFrequency = 10f;
+        });
         Assert.Single(rain.SpawnPoints);
 
         // One spawn point: after a drop it waits for its splash, so no second drop falls until then.
@@ -179,12 +189,7 @@ public class WorldWeatherTests
         foreach (var b in t.GetBlocks()) b.MeshHits!.Enabled = false;   // nothing to land on
         var drops = WorldFixture.Particles("Drops");
         var splashes = WorldFixture.Particles("Splashes");
-        var go = new GameObject("Rain");
-        go.SetActive(false);
-        var rain = go.AddComponent<RainObject>();
-        rain.RainParticles = drops;
-        rain.SplashParticles = splashes;
-        go.SetActive(true);
+        var rain = Rain(r => { r.RainParticles = drops; r.SplashParticles = splashes; });
         h.Host.Step(180);   // three seconds at 3 drops a second
         Assert.InRange(drops.ParticleCount, 8, 9);
         Assert.All(WorldFixture.ParticlesOf(splashes), p => Assert.Equal(0f, p.Position.Y));
@@ -196,19 +201,13 @@ public class WorldWeatherTests
     {
         using var h = new HostGuard(WorldFixture.Boot());
         var loop = WorldFixture.Sound("TestRainLoop", loop: true);
-        var go = new GameObject("Rain");
-        go.SetActive(false);
-        go.AddComponent<RainObject>().RainSound = loop;
-        go.SetActive(true);
+        var rain = Rain(r => r.RainSound = loop);
         h.Host.Step(5);
         Assert.Equal(1, WorldFixture.Playing(loop));
-        World.DestroyImmediate(go);
+        World.DestroyImmediate(rain.GameObject);
         Assert.Equal(0, WorldFixture.Playing(loop));
 
-        var dry = new GameObject("Quiet");
-        dry.SetActive(false);
-        dry.AddComponent<RainObject>().RainSound = "";
-        dry.SetActive(true);
+        Rain(r => r.RainSound = "", "Quiet");
         Assert.DoesNotContain(Audio.Playing, p => p.IsPlaying);
     }
 }

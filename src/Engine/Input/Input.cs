@@ -81,26 +81,19 @@ public static partial class Input
     // ---- named inputs ----
 
     /// <summary>Smoothed value of a named axis, −1..1; exactly 0 at rest and inside the dead zone.</summary>
-    public static float GetAxis(string name)
-    {
-        var entries = Lookup(name);
-        float best = 0;
-        foreach (var b in entries)
-        {
-            float v = Math.Abs(b.Smoothed) >= Math.Abs(b.Analog) ? b.Smoothed : b.Analog;
-            if (Math.Abs(v) > Math.Abs(best)) best = v;
-        }
-        return best;
-    }
+    public static float GetAxis(string name) => StrongestAxis(name, smoothed: true);
 
     /// <summary>Unsmoothed value: keys give −1, 0 or 1 at once; pad axes still honour the dead zone.</summary>
-    public static float GetAxisRaw(string name)
+    public static float GetAxisRaw(string name) => StrongestAxis(name, smoothed: false);
+
+    /// <summary>The entry furthest from rest wins; each entry is its key value (smoothed or not) or its pad value, whichever is larger.</summary>
+    private static float StrongestAxis(string name, bool smoothed)
     {
-        var entries = Lookup(name);
         float best = 0;
-        foreach (var b in entries)
+        foreach (var b in Lookup(name))
         {
-            float v = Math.Abs(b.Target) >= Math.Abs(b.Analog) ? b.Target : b.Analog;
+            float key = smoothed ? b.Smoothed : b.Target;
+            float v = Math.Abs(key) >= Math.Abs(b.Analog) ? key : b.Analog;
             if (Math.Abs(v) > Math.Abs(best)) best = v;
         }
         return best;

@@ -247,13 +247,7 @@ internal static partial class PhysicsWorld
         bool found = false; float bd = maxDist;
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
-            int ia = tris[i], ib = tris[i + 1], ic = tris[i + 2];
-            if ((uint)ia >= v.Length || (uint)ib >= v.Length || (uint)ic >= v.Length) continue;
-            var a = Vector3.Transform(v[ia], m); var b = Vector3.Transform(v[ib], m); var c = Vector3.Transform(v[ic], m);
-            var cr = Vector3.Cross(b - a, c - a);
-            float l2 = cr.LengthSquared();
-            if (!(l2 >= 1e-10f) || !float.IsFinite(l2)) continue;
-            var n = cr / MathF.Sqrt(l2);
+            if (!TriSet.WorldTriangle(v, tris, i, m, out var a, out var b, out var c, out var n)) continue;
             if (!Geo.RayTriangle(o, d, a, b, c, n, bd, out float t)) continue;
             bd = t; found = true;
             hit = new RaycastHit { Point = o + d * t, Normal = n, Distance = t, TriangleIndex = i / 3 };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -95,17 +96,29 @@ internal sealed class TriSet
         Ensure(Count + tris.Length / 3);
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
-            int ia = tris[i], ib = tris[i + 1], ic = tris[i + 2];
-            if ((uint)ia >= v.Length || (uint)ib >= v.Length || (uint)ic >= v.Length) continue;
-            var a = Vector3.Transform(v[ia], m); var b = Vector3.Transform(v[ib], m); var c = Vector3.Transform(v[ic], m);
-            var cr = Vector3.Cross(b - a, c - a);
-            float l2 = cr.LengthSquared();
-            if (!(l2 >= 1e-10f) || !float.IsFinite(l2)) continue;   // degenerate or broken: dropped, numbering kept
+            if (!WorldTriangle(v, tris, i, m, out var a, out var b, out var c, out var n)) continue;   // dropped, numbering kept
             int k = Count++;
-            A[k] = a; B[k] = b; C[k] = c; N[k] = cr / MathF.Sqrt(l2);
+            A[k] = a; B[k] = b; C[k] = c; N[k] = n;
             Owner[k] = mc; Orig[k] = i / 3; _stamp[k] = 0;
         }
         if (shared) mc.StaticCount = Count - start;
+    }
+
+    /// <summary>
+    /// The triangle whose indices start at <paramref name="i"/>, in world space with its unit normal; false when an
+    /// index is out of range or the triangle is degenerate or not finite, so one bad triangle never breaks the rest.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool WorldTriangle(Vector3[] v, int[] tris, int i, in Matrix4x4 m, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 n)
+    {
+        int ia = tris[i], ib = tris[i + 1], ic = tris[i + 2];
+        if ((uint)ia >= v.Length || (uint)ib >= v.Length || (uint)ic >= v.Length) { a = b = c = n = default; return false; }
+        a = Vector3.Transform(v[ia], m); b = Vector3.Transform(v[ib], m); c = Vector3.Transform(v[ic], m);
+        var cr = Vector3.Cross(b - a, c - a);
+        float l2 = cr.LengthSquared();
+        if (!(l2 >= 1e-10f) || !float.IsFinite(l2)) { n = default; return false; }
+        n = cr / MathF.Sqrt(l2);
+        return true;
     }
 
     private static (long, long, long) Key(Vector3 p) =>
