@@ -82,6 +82,72 @@ public class CameraWindowTests
         }
     }
 
+    /// <summary>Where the ball and the flag are on screen in the last frame, seen through the rig's camera.</summary>
+    private sealed class HoleMarks : Behaviour
+    {
+        public static Vector3 Ball, Flag;
+        public static bool IntroOver;
+
+        protected internal override void LateUpdate()
+        {
+            var rig = World.FindObjectOfType<PlayerCamera>();
+            var cup = World.FindObjectOfType<GolfHole>();
+            if (!rig.Alive() || !rig!.CameraObj.Alive() || cup?.FlagRenderer == null || !rig.Ball.Alive()) return;
+            Ball = rig.CameraObj!.WorldToScreenPoint(rig.Ball!.Transform.Position);
+            Flag = rig.CameraObj.WorldToScreenPoint(cup.FlagRenderer.Transform.Position);
+            IntroOver = PlayerCamera.IntroCameraFinished && !rig.InIntro;
+        }
+    }
+
+    [FoundationWindowFact]
+    public void After_the_intro_the_first_hole_is_seen_from_behind_the_ball_looking_down_to_the_flag()
+    {
+        using var dir = new WindowTestFolder("golf-camera-intro");
+        const int w = 640, h = 360;
+        var host = new WindowHost();
+        // The intro holds for half a second and flies for three and a half.
+        var options = dir.Options(5 * 60, w, h, Path.Combine(dir.Root, "tee.png"));
+        int code = host.Run(options, _ =>
+        {
+            GolfGame.RegisterContent();
+            TimeHelper.EnsureInstance();
+            Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
+            new GameObject("Marks").AddComponent<HoleMarks>();
+        });
+        Assert.Equal(0, code);
+        var shot = host.Renderer?.Screenshot();
+        Assert.NotNull(shot);
+        Assert.True(HoleMarks.IntroOver, "the intro has handed over to play");
+
+        // The ball: in the lower half, near the middle, and drawn there (white on the tee's green).
+        var ball = HoleMarks.Ball;
+        Assert.InRange(ball.X, w * 0.4f, w * 0.6f);
+        Assert.InRange(ball.Y, h * 0.2f, h * 0.5f);
+        Color32 At(int x, int y) => shot!.GetPixel(Math.Clamp(x, 0, w - 1), Math.Clamp(h - 1 - y, 0, h - 1));
+        int Count(Vector3 c, int r, Func<Color32, bool> test)
+        {
+            int n = 0;
+            for (int y = (int)c.Y - r; y <= c.Y + r; y++)
+                for (int x = (int)c.X - r; x <= c.X + r; x++)
+                    if (test(At(x, y))) n++;
+            return n;
+        }
+        Assert.True(Count(ball, 5, p => p.R > 200 && p.G > 200 && p.B > 190) > 2, $"ball pixels at {ball}");
+
+        // The flag: up the picture from the ball, inside it, and red where it is.
+        var flag = HoleMarks.Flag;
+        Assert.InRange(flag.Y, ball.Y + h * 0.2f, h * 0.95f);
+        Assert.InRange(flag.X, w * 0.3f, w * 0.7f);
+        Assert.True(Count(flag, 5, p => p.R > 150 && p.G < 90 && p.B < 90) > 2, $"flag pixels at {flag}");
+
+        // Between them lies the course, not sky: the picture's middle column is ground from the ball to the flag.
+        var sky = At(w / 2, h - 40);
+        int ground = 0, rows = 0;
+        for (int y = (int)ball.Y; y <= flag.Y; y += 4, rows++)
+            if (MathF.Abs(At(w / 2, y).G - sky.G) + MathF.Abs(At(w / 2, y).B - sky.B) > 40) ground++;
+        Assert.True(ground > rows * 0.8f, $"ground rows {ground} of {rows} (sky {sky.R},{sky.G},{sky.B})");
+    }
+
     private static void BuildScene(int w, int h)
     {
         GolfGame.RegisterContent();
@@ -119,8 +185,8 @@ public class CameraWindowTests
 
         var input = new ScriptedInputBackend();
         Input.UseBackend(input);
-        // Press on the ball (the rig centres it) and pull most of the way down.
-        input.Schedule(new ScriptedInputBackend.ScriptEvent { Frame = 10, Apply = b => { b.MoveMouse(w / 2f, h / 2f); b.MouseDown(); } });
-        input.Schedule(new ScriptedInputBackend.ScriptEvent { Frame = 12, Apply = b => b.MoveMouse(w / 2f + 20f, h / 2f - 0.25f * h) });
+        // Press on the ball (the rig holds it a little below the centre) and pull most of the way down.
+        input.Schedule(new ScriptedInputBackend.ScriptEvent { Frame = 10, Apply = b => { b.MoveMouse(w / 2f, h * 0.37f); b.MouseDown(); } });
+        input.Schedule(new ScriptedInputBackend.ScriptEvent { Frame = 12, Apply = b => b.MoveMouse(w / 2f + 20f, h * 0.37f - 0.25f * h) });
     }
 }
