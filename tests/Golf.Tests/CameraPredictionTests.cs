@@ -82,6 +82,23 @@ public class CameraPredictionTests
     }
 
     [Fact]
+    public void The_arc_shadow_shows_only_with_the_arc_never_by_a_resting_ball()
+    {
+        var fx = new CameraFixture();
+        bool Shadow() => fx.Rig.ArcLineShadowProjector!.GameObject.ActiveSelf;
+        fx.Host.Step(5);
+        Assert.False(Shadow(), "at rest before any aim");
+        fx.PressAndPull(fx.PullFor(0.8f));
+        Assert.True(fx.Rig.PredictionArc!.GameObject.ActiveSelf && Shadow(), "while the arc shows");
+        fx.Release();
+        fx.Host.Step(2);
+        Assert.False(Shadow(), "after the shot");
+        fx.Settle();
+        fx.Host.Step(5);
+        Assert.False(Shadow(), "at rest after the shot");
+    }
+
+    [Fact]
     public void An_arc_that_never_comes_down_ends_and_focuses_on_its_last_step()
     {
         var fx = new CameraFixture();
