@@ -249,18 +249,7 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
     public void ResetBallToLaunchPos()
     {
         if (_atTee || _rigid == null) return;
-        _atRest = true;
-        Transform.Position = _launchPos;
-        UpdateShadow();
-        if (_collider != null) _collider.Enabled = true;
-        _rigid.Velocity = Vector3.Zero;
-        _rigid.IsKinematic = true;
-        _rigid.UseGravity = false;
-        _inWater = _outOfBounds = false;
-        _currentBlock = _lastBlock;
-        SetRollingMode(false);
-        _puttingVelocity = _velocity = Vector3.Zero;
-        _rigid.Sleep();
+        HoldStillAt(_launchPos, _rigid);
         if (_currentBlock != null && _currentBlock.GetComponent<MovingBlock>() != null)
         {
             Transform.SetParent(_currentBlock.Transform, true);
@@ -273,21 +262,27 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
     public void MovePosition(Vector3 newPos)
     {
         if (_rigid == null) return;
-        Transform.Position = newPos;
+        HoldStillAt(newPos, _rigid);
+        _gotHole = false;
+        _hole = null;
+        _forceRest = true;
+    }
+
+    /// <summary>Puts the ball at rest at a point, held by the engine (kinematic, asleep) on its last block.</summary>
+    private void HoldStillAt(Vector3 pos, Rigidbody rigid)
+    {
+        _atRest = true;
+        Transform.Position = pos;
         UpdateShadow();
         if (_collider != null) _collider.Enabled = true;
-        _rigid.Velocity = Vector3.Zero;
-        _rigid.IsKinematic = true;
-        _rigid.UseGravity = false;
+        rigid.Velocity = Vector3.Zero;
+        rigid.IsKinematic = true;
+        rigid.UseGravity = false;
         _inWater = _outOfBounds = false;
         _currentBlock = _lastBlock;
         SetRollingMode(false);
         _puttingVelocity = _velocity = Vector3.Zero;
-        _rigid.Sleep();
-        _atRest = true;
-        _gotHole = false;
-        _hole = null;
-        _forceRest = true;
+        rigid.Sleep();
     }
 
     public void OverrideCurrentBlock(TerrainBlock? block) => _currentBlock = block;
