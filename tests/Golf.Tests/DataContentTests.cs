@@ -7,8 +7,24 @@ using static Golf.Tests.DataFixture;
 
 namespace Golf.Tests;
 
-public class DataContentTests
+public class DataContentTests : IDisposable
 {
+    // Every folder a test makes goes when the test ends.
+    private readonly List<string> _folders = new();
+
+    public void Dispose()
+    {
+        foreach (var f in _folders)
+            try { Directory.Delete(f, true); } catch (IOException) { }
+    }
+
+    private string TempFolder(string prefix)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        _folders.Add(dir);
+        return dir;
+    }
+
     [Fact]
     public void ShippedContentPassesTheCheck()
     {
@@ -71,9 +87,9 @@ public class DataContentTests
         string.Join(",", Enum.GetNames<TutorialData.TutorialType>().Select(t => $"{{\"Type\":\"{t}\",\"Text\":\"LOC_S\"}}")) + "]}";
 
     /// <summary>A small content folder that passes, then one file at a time broken.</summary>
-    private static string Fixture()
+    private string Fixture()
     {
-        var root = Path.Combine(Path.GetTempPath(), "golf-check-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolder("golf-check-");
         void Write(string rel, string text)
         {
             var f = Path.Combine(root, rel);
@@ -129,7 +145,7 @@ public class DataContentTests
     [Fact]
     public void ProgressSurvivesARestart()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "golf-progress-" + Guid.NewGuid().ToString("N"));
+        var dir = TempFolder("golf-progress-");
         var first = RunTool("progress", "--prefs-dir", dir, "--content", RepoContent, "--play", "0:0:2", "--play", "0:1:4", "--play", "0:2:9", "--time", "61.7");
         var second = RunTool("progress", "--prefs-dir", dir, "--content", RepoContent);
         Assert.Equal(first, second);
