@@ -35,51 +35,37 @@ public class CameraWindowTests
     [FoundationWindowFact]
     public void Mid_aim_at_high_power_shows_the_arc_the_landing_marker_and_its_shadow()
     {
-        var tmp = Directory.CreateTempSubdirectory("golf-camera-window").FullName;
-        string? oldData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(tmp, "data"));
-        try
-        {
-            const int w = 480, h = 270;
-            var host = new WindowHost();
-            var options = new HostOptions
-            {
-                Frames = 70, Width = w, Height = h, FixedDeltaTime = 1f / 60f,
-                PrefsDir = Path.Combine(tmp, "prefs"), Screenshot = Path.Combine(tmp, "aim.png"),
-                ContentRoot = Path.Combine(FoundationTestHost.RepoRoot, "content"),
-            };
-            int code = host.Run(options, _ => BuildScene(w, h));
-            Assert.Equal(0, code);
-            var shot = host.Renderer?.Screenshot();
-            Assert.NotNull(shot);
-            Assert.True(Probe.Aiming && !Probe.Risky && Probe.Power > 0.8f, $"aiming {Probe.Aiming}, power {Probe.Power}");
+        using var dir = new WindowTestFolder("golf-camera-window");
+        const int w = 480, h = 270;
+        var host = new WindowHost();
+        var options = dir.Options(70, w, h, Path.Combine(dir.Root, "aim.png"));
+        int code = host.Run(options, _ => BuildScene(w, h));
+        Assert.Equal(0, code);
+        var shot = host.Renderer?.Screenshot();
+        Assert.NotNull(shot);
+        Assert.True(Probe.Aiming && !Probe.Risky && Probe.Power > 0.8f, $"aiming {Probe.Aiming}, power {Probe.Power}");
 
-            // Screenshot rows run from the top; the probe's points are y-up.
-            Color32 At(float x, float y) => shot!.GetPixel(Math.Clamp((int)x, 0, w - 1), Math.Clamp(h - 1 - (int)y, 0, h - 1));
-            int Count(Func<Color32, bool> test, Vector3 c, float r)
-            {
-                int n = 0;
-                for (int y = (int)(c.Y - r); y <= c.Y + r; y++)
-                    for (int x = (int)(c.X - r); x <= c.X + r; x++)
-                        if (test(At(x, y))) n++;
-                return n;
-            }
-
-            // The arc: reddened white (power 0.9 → about (1, 0.3, 0.3)) over the green ground and blue sky.
-            int arc = Count(p => p.R > 180 && p.G < 150 && p.B < 150 && p.R - p.G > 60, new Vector3(w / 2f, h / 2f, 0), w);
-            Assert.True(arc > 40, $"arc pixels {arc}");
-            // The landing marker: a white ring round the predicted impact.
-            int ring = Count(p => p.R > 200 && p.G > 200 && p.B > 200, Probe.Impact, 25);
-            Assert.True(ring > 15, $"marker pixels near {Probe.Impact}: {ring}");
-            // The arc's shadow: ground darker than the plain green beside it.
-            var ground = At(Probe.ShadowMid.X + 40, Probe.ShadowMid.Y);
-            int dark = Count(p => p.G + 25 < ground.G && p.R < 200, Probe.ShadowMid, 4);
-            Assert.True(dark > 5, $"shadow pixels at {Probe.ShadowMid}: {dark} (ground {ground.R},{ground.G},{ground.B})");
-        }
-        finally
+        // Screenshot rows run from the top; the probe's points are y-up.
+        Color32 At(float x, float y) => shot!.GetPixel(Math.Clamp((int)x, 0, w - 1), Math.Clamp(h - 1 - (int)y, 0, h - 1));
+        int Count(Func<Color32, bool> test, Vector3 c, float r)
         {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldData);
+            int n = 0;
+            for (int y = (int)(c.Y - r); y <= c.Y + r; y++)
+                for (int x = (int)(c.X - r); x <= c.X + r; x++)
+                    if (test(At(x, y))) n++;
+            return n;
         }
+
+        // The arc: reddened white (power 0.9 → about (1, 0.3, 0.3)) over the green ground and blue sky.
+        int arc = Count(p => p.R > 180 && p.G < 150 && p.B < 150 && p.R - p.G > 60, new Vector3(w / 2f, h / 2f, 0), w);
+        Assert.True(arc > 40, $"arc pixels {arc}");
+        // The landing marker: a white ring round the predicted impact.
+        int ring = Count(p => p.R > 200 && p.G > 200 && p.B > 200, Probe.Impact, 25);
+        Assert.True(ring > 15, $"marker pixels near {Probe.Impact}: {ring}");
+        // The arc's shadow: ground darker than the plain green beside it.
+        var ground = At(Probe.ShadowMid.X + 40, Probe.ShadowMid.Y);
+        int dark = Count(p => p.G + 25 < ground.G && p.R < 200, Probe.ShadowMid, 4);
+        Assert.True(dark > 5, $"shadow pixels at {Probe.ShadowMid}: {dark} (ground {ground.R},{ground.G},{ground.B})");
     }
 
     /// <summary>Where the ball and the flag are on screen in the last frame, seen through the rig's camera.</summary>

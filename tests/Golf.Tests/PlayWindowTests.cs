@@ -42,55 +42,40 @@ public class PlayWindowTests
     [FoundationWindowFact]
     public void The_first_hole_shows_the_ball_on_the_tee_and_the_flag_at_the_cup()
     {
-        var tmp = Directory.CreateTempSubdirectory("golf-play-window").FullName;
-        string? oldData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(tmp, "data"));
-        try
+        using var dir = new WindowTestFolder("golf-play-window");
+        var host = new WindowHost();
+        var options = dir.Options(40, 640, 360, Path.Combine(dir.Root, "hole.png"));
+        Marks? marks = null;
+        int code = host.Run(options, _ =>
         {
-            var host = new WindowHost();
-            var options = new HostOptions
-            {
-                Frames = 40, Width = 640, Height = 360, FixedDeltaTime = 1f / 60f,
-                PrefsDir = Path.Combine(tmp, "prefs"), Screenshot = Path.Combine(tmp, "hole.png"),
-                ContentRoot = Path.Combine(FoundationTestHost.RepoRoot, "content"),
-            };
-            Marks? marks = null;
-            int code = host.Run(options, _ =>
-            {
-                GolfGame.RegisterContent();
-                TimeHelper.EnsureInstance();
-                Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
-                var ball = World.FindObjectOfType<GolfBall>()!;
-                var cup = World.FindObjectOfType<GolfHole>()!;
-                var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-                // Behind the tee, looking down the hole: the ball low in the picture, the flag further up.
-                var toCup = cup.Transform.Position - ball.Transform.Position;
-                var flat = Vector3.Normalize(new Vector3(toCup.X, 0, toCup.Z));
-                camGo.Transform.Position = ball.Transform.Position - flat * 2.5f + new Vector3(0, 1.4f, 0);
-                var target = ball.Transform.Position + toCup * 0.3f;
-                camGo.Transform.Rotation = Mathx.LookRotation(target - camGo.Transform.Position);
-                var cam = camGo.AddComponent<Camera>();
-                cam.FieldOfView = 60;
-                cam.BackgroundColor = new Color(0.35f, 0.55f, 0.85f);
-                var light = new GameObject("Sun");
-                light.Transform.Rotation = Mathx.Euler(50, 35, 0);
-                light.AddComponent<Light>();
-                marks = new GameObject("Marks").AddComponent<Marks>();
-                marks.Cam = cam;
-            });
-            Assert.Equal(0, code);
-            var shot = host.Renderer?.Screenshot();
-            Assert.NotNull(shot);
-            int white = Count(shot!, marks!.Ball, 12, (r, g, b) => r > 190 && g > 190 && b > 180);
-            int red = Count(shot!, marks.Flag, 6, (r, g, b) => r > 110 && g < 70 && b < 70);
-            if (Environment.GetEnvironmentVariable("GOLF_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(options.Screenshot!, Path.Combine(keep, "hole.png"), true);
-            Assert.True(white > 20, $"ball pixels near {marks.Ball}: {white} (flag at {marks.Flag}, camera at {marks.Cam!.Transform.Position}, ball at {marks.BallWorld})");
-            Assert.True(red > 4, $"flag pixels near {marks.Flag}: {red}");
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldData);
-            try { Directory.Delete(tmp, true); } catch (IOException) { }
-        }
+            GolfGame.RegisterContent();
+            TimeHelper.EnsureInstance();
+            Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
+            var ball = World.FindObjectOfType<GolfBall>()!;
+            var cup = World.FindObjectOfType<GolfHole>()!;
+            var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+            // Behind the tee, looking down the hole: the ball low in the picture, the flag further up.
+            var toCup = cup.Transform.Position - ball.Transform.Position;
+            var flat = Vector3.Normalize(new Vector3(toCup.X, 0, toCup.Z));
+            camGo.Transform.Position = ball.Transform.Position - flat * 2.5f + new Vector3(0, 1.4f, 0);
+            var target = ball.Transform.Position + toCup * 0.3f;
+            camGo.Transform.Rotation = Mathx.LookRotation(target - camGo.Transform.Position);
+            var cam = camGo.AddComponent<Camera>();
+            cam.FieldOfView = 60;
+            cam.BackgroundColor = new Color(0.35f, 0.55f, 0.85f);
+            var light = new GameObject("Sun");
+            light.Transform.Rotation = Mathx.Euler(50, 35, 0);
+            light.AddComponent<Light>();
+            marks = new GameObject("Marks").AddComponent<Marks>();
+            marks.Cam = cam;
+        });
+        Assert.Equal(0, code);
+        var shot = host.Renderer?.Screenshot();
+        Assert.NotNull(shot);
+        int white = Count(shot!, marks!.Ball, 12, (r, g, b) => r > 190 && g > 190 && b > 180);
+        int red = Count(shot!, marks.Flag, 6, (r, g, b) => r > 110 && g < 70 && b < 70);
+        if (Environment.GetEnvironmentVariable("GOLF_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(options.Screenshot!, Path.Combine(keep, "hole.png"), true);
+        Assert.True(white > 20, $"ball pixels near {marks.Ball}: {white} (flag at {marks.Flag}, camera at {marks.Cam!.Transform.Position}, ball at {marks.BallWorld})");
+        Assert.True(red > 4, $"flag pixels near {marks.Flag}: {red}");
     }
 }
