@@ -398,7 +398,7 @@ public partial class PlayerCamera
                 if (d.Y != 0f) friction = 0.5f;
                 else
                 {
-                    float a = (surface.Material as PhysicsMaterial)?.DynamicFriction ?? 0f;
+                    float a = surface.Material?.DynamicFriction ?? 0f;
                     float b = ball.Collider.Alive() ? ball.Collider!.Material.DynamicFriction : 0f;
                     friction = (a + b) / 2f;
                 }

@@ -6,7 +6,7 @@ namespace Golf;
 public class SurfaceData
 {
     /// <summary>The physics material of the surface's colliders (its dynamic friction drives rolling).</summary>
-    public object? Material;
+    public PhysicsMaterial? Material;
     /// <summary>Particle-effect templates.</summary>
     public GameObject? ShootFX;
     public GameObject? ImpactFX;

@@ -65,7 +65,7 @@ public sealed class TerrainBlock : Behaviour, ICollisionCallbacks
         // Merged pieces may carry no palette at all: nothing to apply then.
         if (Config == null || MeshHits == null) return;
         if (TileIndex >= 0 && TileIndex < Config.TerrainTiles.Count)
-            MeshHits.SharedMaterial = Config.TerrainTiles[TileIndex]?.SurfaceData?.Material as PhysicsMaterial;
+            MeshHits.SharedMaterial = Config.TerrainTiles[TileIndex]?.SurfaceData?.Material;
     }
 
     public static int IncCorner(int corner, int inc)
@@ -156,7 +156,7 @@ public sealed class TerrainBlock : Behaviour, ICollisionCallbacks
             if (MeshHits != null) MeshHits.Enabled = true;
         }
         Water = null;
-        if (MeshHits != null) MeshHits.SharedMaterial = entry.SurfaceData?.Material as PhysicsMaterial;
+        if (MeshHits != null) MeshHits.SharedMaterial = entry.SurfaceData?.Material;
         if (baseUVs == null)
         {
             if (mesh.UV.Length == 0) return;

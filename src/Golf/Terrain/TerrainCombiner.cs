@@ -253,7 +253,7 @@ public sealed partial class Terrain
         var collider = filter.GetComponent<MeshCollider>();
         if (collider != null)
         {
-            collider.SharedMaterial = sd.Material as PhysicsMaterial;
+            collider.SharedMaterial = sd.Material;
             collider.SharedMesh = filter.SharedMesh;
         }
         var tb = filter.GetComponent<TerrainBlock>();

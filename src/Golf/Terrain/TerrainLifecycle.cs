@@ -132,7 +132,7 @@ public sealed partial class Terrain
         var collider = fresh.Filter?.GetComponent<MeshCollider>();
         if (collider != null)
         {
-            collider.SharedMaterial = TerrainConfig?.GetSurfaceDataFromIndex(block?.TileIndex ?? 0)?.Material as PhysicsMaterial;
+            collider.SharedMaterial = TerrainConfig?.GetSurfaceDataFromIndex(block?.TileIndex ?? 0)?.Material;
             collider.SharedMesh = fresh.Filter!.SharedMesh;
         }
         fresh.Transform.SetParent(Transform, true);

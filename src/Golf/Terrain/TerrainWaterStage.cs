@@ -223,7 +223,7 @@ public sealed partial class Terrain
                 var collider = water.Filter.GetComponent<MeshCollider>();
                 if (collider != null)
                 {
-                    collider.SharedMaterial = _terrain.TerrainConfig?.GetSurfaceDataFromIndex(_tileIndex)?.Material as PhysicsMaterial;
+                    collider.SharedMaterial = _terrain.TerrainConfig?.GetSurfaceDataFromIndex(_tileIndex)?.Material;
                     collider.SharedMesh = mesh;
                 }
             }
