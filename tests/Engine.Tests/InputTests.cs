@@ -174,13 +174,16 @@ public class InputTests
         var host = Boot();
         host.Step();
         Assert.Equal(new[] { "Keyboard" }, Input.GetJoystickNames());
+        Assert.Equal(1, Input.JoystickCount);
         int pad = host.Input.ConnectPad("Test Pad");
         host.Step();
         Assert.Equal(new[] { "Test Pad" }, Input.GetJoystickNames());
+        Assert.Equal(1, Input.JoystickCount);
         host.Input.DisconnectPad(pad);
         Input.KeyboardAsPad = false;
         host.Step();
         Assert.Empty(Input.GetJoystickNames());
+        Assert.Equal(0, Input.JoystickCount);
     }
 
     [Fact]

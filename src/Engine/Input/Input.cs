@@ -75,6 +75,17 @@ public static partial class Input
         return names.ToArray();
     }
 
+    /// <summary>How many names <see cref="GetJoystickNames"/> would give, without building the array (polled every frame).</summary>
+    public static int JoystickCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in _frame.Pads) if (p.Connected) n++;
+            return n == 0 && KeyboardAsPad ? 1 : n;
+        }
+    }
+
     public static bool GetPadButton(int pad, PadButton b) => (uint)pad < InputFrame.MaxPads && _frame.Pads[pad].Connected && _frame.Pads[pad].Down[(int)b];
     public static float GetPadAxis(int pad, PadAxis a) => (uint)pad < InputFrame.MaxPads && _frame.Pads[pad].Connected ? _frame.Pads[pad].Axes[(int)a] : 0f;
 

@@ -124,9 +124,16 @@ internal sealed class TriSet
     private static (long, long, long) Key(Vector3 p) =>
         ((long)MathF.Round(p.X * 1000f), (long)MathF.Round(p.Y * 1000f), (long)MathF.Round(p.Z * 1000f));
 
+    // Build scratch shared by every set (physics runs on the main thread only). The shared index is rebuilt during
+    // play when a piece starts moving, and fresh edge maps and grid counts there are megabytes of garbage at once.
+    private static readonly Dictionary<((long, long, long), (long, long, long)), int> _edgeScratch = new();
+    private static int[] _countScratch = Array.Empty<int>();
+
     private void BuildAdjacency()
     {
-        var edges = new Dictionary<((long, long, long), (long, long, long)), int>(Count * 2);
+        var edges = _edgeScratch;
+        edges.Clear();
+        edges.EnsureCapacity(Count * 2);
         for (int t = 0; t < Count; t++)
             for (int e = 0; e < 3; e++)
             {
@@ -205,15 +212,20 @@ internal sealed class TriSet
         _minX = min.X; _minZ = min.Z;
         _w = Math.Max(1, (int)((max.X - min.X) / _cell) + 1);
         _d = Math.Max(1, (int)((max.Z - min.Z) / _cell) + 1);
-        var counts = new int[_w * _d + 1];
+        int cells = _w * _d + 1;
+        if (_countScratch.Length < cells) _countScratch = new int[cells];
+        var counts = _countScratch;
+        Array.Clear(counts, 0, cells);
         for (int pass = 0; pass < 2; pass++)
         {
             if (pass == 1)
             {
                 int sum = 0;
-                for (int i = 0; i < counts.Length; i++) { int c = counts[i]; counts[i] = sum; sum += c; }
-                _cellStart = (int[])counts.Clone();
-                _items = new int[sum];
+                for (int i = 0; i < cells; i++) { int c = counts[i]; counts[i] = sum; sum += c; }
+                // Queries only read the ranges the starts give, so a rebuild reuses arrays that are big enough.
+                if (_cellStart.Length < cells) _cellStart = new int[cells];
+                Array.Copy(counts, _cellStart, cells);
+                if (_items.Length < sum) _items = new int[sum];
             }
             for (int t = 0; t < Count; t++)
             {

@@ -93,7 +93,7 @@ public sealed class InputHelper
     public static void Update()
     {
         bool mode = _isUsingGamepad;
-        if (Input.GetJoystickNames().Length == 0)
+        if (Input.JoystickCount == 0)
         {
             if (_isUsingGamepad) _isUsingGamepad = false;   // unplugged: no notification
             _pressedAnyButton = _pressedY = false;
