@@ -83,6 +83,13 @@ public sealed class FontSet
         }
     }
 
+    /// <summary>A newly loaded localisation table's characters join the interface font (when it is loaded already).</summary>
+    internal static void TableLoaded()
+    {
+        if (_default == null) return;
+        foreach (var cp in Localization.Codepoints()) _default.Lookup(cp);
+    }
+
     /// <summary>ASCII, Latin-1 and General Punctuation.</summary>
     public static IEnumerable<int> StandardCodepoints() =>
         Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Enumerable.Range(0x2000, 0x70));

@@ -67,6 +67,7 @@ public static class Localization
         _languages.AddRange(languages);
         int i = _languages.IndexOf(_current);
         _column = i < 0 ? 0 : i;
+        FontSet.TableLoaded();
         return true;
     }
 
@@ -86,7 +87,8 @@ public static class Localization
             bool header = true;
             foreach (var row in reader)
             {
-                int line = row.LineNumberFrom;
+                // Sep numbers lines from 1, but reports the first row as line 2 when there is no header.
+                int line = row.RowIndex == 0 ? 1 : row.LineNumberFrom;
                 if (header)
                 {
                     if (row.ColCount < 2 || !row[0].ToString().Trim().Equals("Key", StringComparison.OrdinalIgnoreCase))

@@ -70,7 +70,7 @@ public sealed class ScrollRect : Behaviour, IEngineUpdate
             {
                 // Elastic: the content follows the pointer less and less the further past its end it goes.
                 var view = View!.Size;
-                Content.AnchoredPosition = target + o - new Vector2(Rubber(-o.X, view.X), Rubber(-o.Y, view.Y));
+                Content.AnchoredPosition = target + o + new Vector2(Rubber(-o.X, view.X), Rubber(-o.Y, view.Y));
             }
         }
         float now = Time.UnscaledTimeSinceStart, dt = now - _lastDragTime;
