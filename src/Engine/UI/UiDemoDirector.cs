@@ -75,6 +75,8 @@ public sealed class UiDemoDirector : Behaviour
     private void OnResolution(Vector2 size)
     {
         if (Main == null || Side == null) return;
+        // Stretched columns: each keeps its bottom on its anchors and leaves room for the title at the top.
+        Main.Pivot = Side.Pivot = new Vector2(0.5f, 0.5f);
         if (size.Y >= size.X)
         {
             // Portrait: one column, the list below the buttons and scripts.
