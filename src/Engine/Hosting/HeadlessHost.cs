@@ -29,10 +29,10 @@ public sealed partial class HeadlessHost : IHost
         Engine.Log.ClearSinks();
         // Sinks first, so lines from loading content and preferences are seen too.
         Engine.Log.AddSink(Log);
-        if (EchoToConsole) Engine.Log.AddSink(new ConsoleLogSink());
+        if (EchoToConsole) Engine.Log.AddSink(new ConsoleLogSink(Options.ConsoleLevel));
         // Image and font decoding go through raylib's CPU side; keep its chatter out of test and tool output.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        IPrefsBackend prefs = string.IsNullOrEmpty(Options.PrefsDir) ? new MemoryPrefsBackend() : new FilePrefsBackend(Options.PrefsDir);
+        IPrefsBackend prefs = string.IsNullOrEmpty(Options.PrefsDir) ? new MemoryPrefsBackend() : HostCommon.OpenStore(Options.PrefsDir);
         HostCommon.BootEngine(Options, prefs);
         EngineLoop.Renderer = Renderer;
         BootInput();
