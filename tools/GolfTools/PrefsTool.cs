@@ -52,6 +52,7 @@ public sealed class PrefsTool : ITool
                     break;
             }
         }
+        Prefs.Flush();
         bool unsaved = Prefs.IsDirty;
         string? why = Prefs.NotSavedReason;
         host.Shutdown();
