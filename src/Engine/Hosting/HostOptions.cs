@@ -131,12 +131,12 @@ public sealed class HostOptions
             return $"--content: the folder '{ContentRoot}' does not exist.";
         if (!string.IsNullOrEmpty(InputScript))
         {
+            if (Directory.Exists(InputScript)) return $"--input: '{InputScript}' is a folder, not a file.";
             try { using var f = File.OpenRead(InputScript); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 return $"--input: the file '{InputScript}' cannot be read ({e.Message}).";
             }
-            if (Directory.Exists(InputScript)) return $"--input: '{InputScript}' is a folder, not a file.";
         }
         if (!string.IsNullOrEmpty(Screenshot))
         {
