@@ -166,8 +166,9 @@ public sealed class FilePrefsBackend : IPrefsBackend, IDisposable
         if (Array.TrueForAll(bytes, b => b == 0)) return (null, "it is all zero bytes", 0);
         try { return ReadDocument(bytes); }
         catch (JsonException e) { return (null, $"not valid JSON at line {(e.LineNumber ?? 0) + 1}", 0); }
-        // Bad UTF-8 inside a string, or a member of the wrong kind, surfaces as these from the reader's getters.
-        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or DecoderFallbackException)
+        // Bad UTF-8 inside a string, or a member of the wrong kind, surfaces as other exceptions from the reader's
+        // getters; whatever it is, the file is damaged and the backup is tried.
+        catch (Exception e)
         {
             return (null, "it holds a value it cannot read: " + e.Message, 0);
         }
