@@ -156,7 +156,7 @@ public class UiTextArtTests
         Assert.Null(bad.GetSprite(1));
         Assert.Contains(host.Log.Errors, l => l.Contains("broken"));
 
-        foreach (var name in new[] { "button", "star", "medal", "lock", "dot" })
+        foreach (var name in new[] { "button", "star", "medal", "lock", "dot", "logo" })
             Assert.NotNull(Resources.Load<SvgArt>("ui/" + name)?.GetSprite(2));
     }
 }

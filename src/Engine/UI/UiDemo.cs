@@ -42,6 +42,12 @@ internal static class UiDemo
         var title = UiFactory.Element("Title", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(660, 56));
         UiFactory.Text(title, "Interface toolkit", 40, Color.White, TextAnchor.MiddleCenter, shadow: true).GetComponent<Shadow>()!.Outline = true;
 
+        var logo = UiFactory.Element("Logo", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -8), new Vector2(100, 60));
+        var logoImage = UiFactory.Image(logo, Color.White);
+        logoImage.PreserveAspect = true;
+        logoImage.RaycastTarget = false;
+        director.Icons.Add((logoImage, Resources.Load<SvgArt>("ui/logo")));
+
         var main = UiFactory.Element("Main", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var side = UiFactory.Element("Side", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         director.Main = main;
