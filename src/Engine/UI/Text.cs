@@ -103,7 +103,7 @@ public sealed class Text : Graphic
     {
         if (_value.Length == 0) return;
         var shadow = GetComponent<Shadow>();
-        if (shadow != null)
+        if (shadow != null && shadow.Enabled)
         {
             var sc = Final(new Color(shadow.EffectColor.R, shadow.EffectColor.G, shadow.EffectColor.B, shadow.EffectColor.A * Color.A), node);
             var d = shadow.EffectDistance * node.PixelScale;
