@@ -4,8 +4,8 @@ using Color = Engine.Color;
 namespace Golf;
 
 /// <summary>
-/// The interface root, as far as play needs it yet: the two tutorial boxes, the one confirm/cancel popup and
-/// the secret flash, drawn as plain overlay text. The interface's own screens replace this.
+/// The interface root, as far as play needs it yet: the root canvas, the one confirm/cancel popup (a toolkit
+/// dialog once the root exists), the two tutorial boxes and the secret flash.
 /// </summary>
 [ExecutionOrder(1000)]
 public class GameUI : Behaviour
@@ -16,6 +16,12 @@ public class GameUI : Behaviour
     private static float _flashUntil = -1f;
 
     public static GameUI? Instance => _instance.Alive() ? _instance : null;
+
+    /// <summary>The root canvas: its rect is the reference size of the dialog's width and the stretchers.</summary>
+    public Canvas? Canvas;
+
+    /// <summary>The confirm/cancel dialog.</summary>
+    public PopupUI? Popup;
 
     public static TutorialUI TutorialUI => _tutorialUI ??= new TutorialUI(false);
 
@@ -37,6 +43,11 @@ public class GameUI : Behaviour
     {
         if (Instance != null && !ReferenceEquals(_instance, this)) { World.Destroy(GameObject); return; }
         _instance = this;
+        if (Canvas == null)
+        {
+            Canvas = GameUIBuilder.BuildCanvas(Transform);
+            Popup = GameUIBuilder.BuildPopup(Canvas.GetComponent<RectTransform>()!);
+        }
     }
 
     protected override void OnDestroy()
@@ -44,13 +55,21 @@ public class GameUI : Behaviour
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
-    /// <summary>The one confirm/cancel dialog; a new call replaces the dialog and its callbacks.</summary>
+    /// <summary>
+    /// The one confirm/cancel dialog: the message as given, the labels looked up as keys; a new call replaces the
+    /// dialog and its callbacks. A button hides the dialog first, then runs its callback.
+    /// </summary>
     public static void ShowPopupUI(string message, string confirmText, string cancelText, Action? onConfirm, Action? onCancel)
     {
         PopupMessage = message;
         _popupConfirm = onConfirm;
         _popupCancel = onCancel;
+        var popup = Instance?.Popup;
+        if (popup.Alive()) popup!.Show(message, confirmText, cancelText, () => AnswerPopup(true), () => AnswerPopup(false));
     }
+
+    /// <summary>Whether the dialog is up.</summary>
+    public static bool PopupVisible() => PopupMessage != null;
 
     /// <summary>Presses a popup button: the dialog hides first, then the callback runs.</summary>
     public static void AnswerPopup(bool confirm)
@@ -59,6 +78,8 @@ public class GameUI : Behaviour
         var cb = confirm ? _popupConfirm : _popupCancel;
         PopupMessage = null;
         _popupConfirm = _popupCancel = null;
+        var popup = Instance?.Popup;
+        if (popup.Alive() && popup!.IsShowing) popup.Hide();
         cb?.Invoke();
     }
 
@@ -70,12 +91,19 @@ public class GameUI : Behaviour
     {
         if (PopupMessage != null)
         {
-            if (InputHelper.PressedConfirmButton()) AnswerPopup(true);
+            // Confirm presses the selected dialog button (cancel is selected in gamepad mode), else confirms.
+            var sel = EventSystem.Current?.CurrentSelected;
+            bool onDialog = sel.Alive() && Popup.Alive() && sel!.Transform.IsChildOf(Popup!.Transform);
+            if (InputHelper.PressedConfirmButton())
+            {
+                if (onDialog) View.PressCurrentButton();
+                else AnswerPopup(true);
+            }
             else if (InputHelper.PressedBackButton()) AnswerPopup(false);
         }
         TutorialUI.Draw();
         SecondaryTutorialUI.Draw();
-        if (PopupMessage != null)
+        if (PopupMessage != null && !Popup.Alive())
             Overlay.Text(PopupMessage + "  (Enter: yes, Esc: no)", new System.Numerics.Vector2(40f, Screen.Height * 0.5f), 24f, Color.White);
         if (IsFlashing) Overlay.Rect(new Rect(0, 0, Screen.Width, Screen.Height), new Color(1f, 1f, 1f, 0.5f));
     }
