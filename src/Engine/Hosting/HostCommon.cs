@@ -12,6 +12,7 @@ internal static class HostCommon
         ContentSetup.RegisterEngineLoaders();
         RenderContent.Register();
         Prefs.Use(prefs);
+        PlatformServices.Configure(o);
     }
 
     /// <summary>After the game's boot: the requested scene (loaded at the end of frame 1).</summary>
@@ -37,6 +38,7 @@ internal static class HostCommon
     internal static void Shutdown()
     {
         Application.RaiseQuitting();
+        PlatformServices.Shutdown();
         Prefs.Flush();
     }
 }

@@ -14,12 +14,14 @@ public sealed class HostOptions
     public string? PrefsDir { get; set; }
     public string? InputScript { get; set; }
     public string? ContentRoot { get; set; }
+    public string? Player { get; set; }
+    public string? Device { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 
     public const string Usage =
         "Options: --frames N  --screenshot PATH  --scene NAME  --headless  --seed N  --fixed-dt SECONDS  " +
-        "--prefs-dir DIR  --input FILE  --content DIR  --size WxH";
+        "--prefs-dir DIR  --input FILE  --content DIR  --size WxH  --player NAME  --device NAME";
 
     /// <summary>Parses the options; returns null with a message on a bad one.</summary>
     public static HostOptions? Parse(string[] args, out string? error)
@@ -51,6 +53,8 @@ public sealed class HostOptions
                 case "--prefs-dir": o.PrefsDir = Next(); if (string.IsNullOrEmpty(o.PrefsDir)) { error = "--prefs-dir takes a folder"; return null; } break;
                 case "--input": o.InputScript = Next(); if (string.IsNullOrEmpty(o.InputScript)) { error = "--input takes a file"; return null; } break;
                 case "--content": o.ContentRoot = Next(); if (string.IsNullOrEmpty(o.ContentRoot)) { error = "--content takes a folder"; return null; } break;
+                case "--player": o.Player = Next(); if (string.IsNullOrEmpty(o.Player)) { error = "--player takes a name"; return null; } break;
+                case "--device": o.Device = Next(); if (string.IsNullOrEmpty(o.Device)) { error = "--device takes a name"; return null; } break;
                 case "--size":
                     var parts = (Next() ?? "").Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 64 || h < 64) { error = "--size takes WxH"; return null; }
