@@ -145,20 +145,27 @@ public sealed partial class ServiceClient : IGameService, IDisposable
 
     private void WorkerLoop()
     {
+        bool polling = _pollInterval > TimeSpan.Zero;
         var nextPoll = DateTime.UtcNow + _pollInterval;
         while (!_work.IsCompleted)
         {
-            var wait = nextPoll - DateTime.UtcNow;
             Action? work = null;
-            try { _work.TryTake(out work, wait > TimeSpan.Zero ? wait : TimeSpan.Zero); }
+            try
+            {
+                if (!polling) work = _work.Take();
+                else
+                {
+                    var wait = nextPoll - DateTime.UtcNow;
+                    _work.TryTake(out work, wait > TimeSpan.Zero ? wait : TimeSpan.Zero);
+                }
+            }
             catch (InvalidOperationException) { break; }
             try
             {
                 if (work != null) work();
-                else if (_pollInterval > TimeSpan.Zero) { PollFeed(); nextPoll = DateTime.UtcNow + _pollInterval; }
+                else if (polling) { PollFeed(); nextPoll = DateTime.UtcNow + _pollInterval; }
             }
             catch (Exception e) { _log($"Service request failed: {e.GetType().Name}: {e.Message}"); }
-            if (_pollInterval <= TimeSpan.Zero) nextPoll = DateTime.MaxValue.AddDays(-1);
         }
     }
 

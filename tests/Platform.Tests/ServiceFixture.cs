@@ -6,8 +6,10 @@ namespace Platform.Tests;
 /// A throw-away embedded service (its own SQLite file) and players on it, each with its own progress folder and
 /// a stand-in main thread. Requests made through <see cref="Do{T}"/> wait for their reply.
 /// </summary>
-public sealed class ServiceFixture : IDisposable
+public sealed class ServiceFixture(string backend = "embedded") : IDisposable
 {
+    /// <summary>Player names get this suffix, so tests sharing the server's database never meet.</summary>
+    public string Suffix { get; } = "-" + Guid.NewGuid().ToString("N")[..6];
     public string Folder { get; } = Directory.CreateTempSubdirectory("golf-service-").FullName;
     public string DatabasePath => Path.Combine(Folder, "service.db");
     public List<string> LogLines { get; } = new();
@@ -29,15 +31,20 @@ public sealed class ServiceFixture : IDisposable
     /// <summary>A client of this service (a new one each call), for a player on a device; signed in unless told not to.</summary>
     public Player Join(string name, string device = "dev1", bool signIn = true, IServiceTransport? transport = null)
     {
+        name += Suffix;
         var progress = Path.Combine(Folder, name + "-" + device);
         var pump = new ReplyPump();
-        transport ??= new EmbeddedTransport(new ServiceApi(EmbeddedTransport.OpenStore(DatabasePath), Log));
+        transport ??= Transport();
         var client = new ServiceClient(transport, new ServiceIdentity(name, device, progress), pump.Post, Log, TimeSpan.Zero);
         _clients.Add(client);
         var p = new Player(client, pump, progress);
         if (signIn) p.Ok<ServicePlayer>(d => client.SignIn(d));
         return p;
     }
+
+    public IServiceTransport Transport() => backend == "server"
+        ? ServerHost.Shared.Transport()
+        : new EmbeddedTransport(new ServiceApi(EmbeddedTransport.OpenStore(DatabasePath), Log));
 
     private void Log(string line) { lock (LogLines) LogLines.Add(line); }
 
