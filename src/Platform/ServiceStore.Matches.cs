@@ -37,7 +37,7 @@ public sealed partial class ServiceStore
                 return LoadMatch(s, open, caller.Player)!;
             }
         }
-        string id = NewSecret(12);
+        string id = NewId();
         s.Exec("""
             INSERT INTO matches (id, status, data, version, current_player, automatch_open, creator, created_at, updated_at)
             VALUES (@id, 'Active', NULL, 0, @p, @auto, @p, @at, @at)

@@ -122,7 +122,7 @@ public sealed partial class ServiceStore
         var pending = PendingConflict(s, caller, name);
         if (current == null || (pending == null && seen == current.Version))
             return new SnapshotOutcome(WriteSnapshot(s, caller, name, data, playedTime, description, current), null, null);
-        string id = pending?.id ?? NewSecret(12);
+        string id = pending?.id ?? NewId();
         s.Exec("DELETE FROM snapshot_conflicts WHERE id = @id", ("@id", id));
         s.Exec("""
             INSERT INTO snapshot_conflicts (id, player, device, name, data, played_time, description, created_at)
@@ -216,6 +216,9 @@ public sealed partial class ServiceStore
 
     internal static string NewSecret(int bytes) =>
         Convert.ToBase64String(RandomNumberGenerator.GetBytes(bytes)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    /// <summary>Ids of matches and conflicts: 16 hex digits, safe on any command line.</summary>
+    internal static string NewId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
 
     private static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 }

@@ -36,9 +36,9 @@ public sealed class ServerHost : IAsyncDisposable
     public static string ConnectionFor(string database) =>
         new NpgsqlConnectionStringBuilder(PostgresConnection) { Database = database }.ToString();
 
-    public static ServerHost Start(string database)
+    public static ServerHost Start(string database, string url = "http://127.0.0.1:0")
     {
-        var app = Server.ServerApp.Build(ConnectionFor(database), new[] { "http://127.0.0.1:0" }, quiet: true);
+        var app = Server.ServerApp.Build(ConnectionFor(database), new[] { url }, quiet: true);
         app.StartAsync().GetAwaiter().GetResult();
         return new ServerHost(database, app, app.Urls.First());
     }
