@@ -32,8 +32,9 @@ public sealed class EmbeddedTransport(ServiceApi api) : IServiceTransport
             var c = new SqliteConnection(cs);
             c.Open();
             using var cmd = c.CreateCommand();
-            // WAL lets readers and the one writer work at once; NORMAL sync keeps every commit across a killed process.
-            cmd.CommandText = first ? "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;" : "PRAGMA synchronous=NORMAL;";
+            // WAL lets readers and the one writer work at once; NORMAL sync keeps every commit across a killed process;
+            // the busy timeout lets SQLite itself wait for the write lock in short steps.
+            cmd.CommandText = (first ? "PRAGMA journal_mode=WAL; " : "") + "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000;";
             cmd.ExecuteNonQuery();
             first = false;
             return c;
