@@ -76,7 +76,7 @@ public sealed class FakeAdNetwork(string name, AdReadiness readiness, double vid
         _loadedAt.Remove(kind);
         Shown++;
         Log.Info($"Ad network {Name}: showing {kind} '{placement}'.");
-        PlatformOverlays.OpenVideo($"{Name} · {(kind == AdKind.RewardedVideo ? "rewarded video" : "advertisement")}", VideoSeconds,
+        PlatformOverlays.OpenVideo($"Ad network {Name} · {(kind == AdKind.RewardedVideo ? "rewarded video" : "advertisement")}", VideoSeconds,
             kind == AdKind.RewardedVideo, done);
     }
 
