@@ -125,7 +125,7 @@ public sealed partial class ServiceStore
         var m = CurrentTurn(s, id, caller.Player);
         foreach (var (player, outcome) in outcomes)
         {
-            if (outcome == MatchOutcome.None || m.Participants.All(p => p.PlayerId != player))
+            if (outcome == MatchOutcome.None || !Enum.IsDefined(outcome) || m.Participants.All(p => p.PlayerId != player))
                 throw new ServiceException(ServiceError.BadRequest, $"No outcome can be given for '{player}'.");
         }
         s.Exec("UPDATE matches SET data = @data, version = version + 1, current_player = NULL, status = 'Complete', updated_at = @at WHERE id = @id",

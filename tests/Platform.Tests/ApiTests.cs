@@ -17,6 +17,7 @@ public class ApiTests
         var ann = f.Join("ann");
         var c = new Caller(ann.Client.PlayerName, File.ReadAllText(ann.Client.TokenPath), "dev1");
         using var t = f.Transport();
+        string matchId = ann.Ok<TurnBasedMatch>(d => ann.Turns.CreateMatch(new MatchRequest(Array.Empty<string>(), true), d)).Id;
         var cases = new (string op, string json, int status)[]
         {
             ("match.list", "{not json", 400),
@@ -24,6 +25,7 @@ public class ApiTests
             ("match.turn", "{\"matchId\":\"x\"}", 400),                  // no data
             ("match.create", "{\"opponents\":[\"a'; DROP TABLE players; --\"]}", 400),
             ("no.such.thing", "{}", 404),
+            ("match.finish", "{\"matchId\":\"" + matchId + "\",\"data\":\"AQ==\",\"outcomes\":{\"" + c.Player + "\":99}}", 400),
             ("snapshot.commit", "{\"name\":\"s\",\"data\":\"" + Convert.ToBase64String(new byte[ServiceStore.MaxDataBytes + 1]) + "\"}", 413),
         };
         foreach (var (op, json, status) in cases)
@@ -33,6 +35,8 @@ public class ApiTests
             Assert.DoesNotContain(" at ", body);          // no stack trace
             Assert.DoesNotContain("Exception", body);
         }
+        // The refused finish left the match readable and still going.
+        Assert.Equal(MatchStatus.Active, ann.Ok<TurnBasedMatch>(d => ann.Turns.LoadMatch(matchId, d)).Status);
         // Text that looks like SQL is stored as text.
         var weird = "x'); DELETE FROM snapshots; --";
         Assert.Equal(200, Send(t, "snapshot.commit", c, $"{{\"name\":\"{weird}\",\"data\":\"AQI=\"}}").status);
