@@ -24,12 +24,12 @@ public static class EngineLoop
             EngineUpdates.Tick();                       // 11. engine components
             Lifecycle.RunLateUpdate();                  // 12. LateUpdate
         }
-        PlatformOverlays.Tick(realDelta);               // 12b. platform screens (ad video, rate prompt, toasts)
-        Audio.Update();                                 // 13. audio
-        Lifecycle.RunDestroyPass();                     // 14. end of frame: destroys, scene switch
+        PlatformOverlays.Tick(realDelta);               // 13. platform screens (ad video, rate prompt, toasts)
+        Audio.Update();                                 // 14. audio
+        Lifecycle.RunDestroyPass();                     // 15. end of frame: destroys, scene switch
         Scenes.EndOfFrame();
-        try { Renderer.Render(); }                      // 15. drawing
+        try { Renderer.Render(); }                      // 16. drawing
         catch (Exception e) { Log.Exception(e, "Rendering"); }
-        Prefs.EndOfFrame();                             // 16. preferences
+        Prefs.EndOfFrame();                             // 17. preferences
     }
 }
