@@ -73,25 +73,19 @@ public sealed partial class ServiceStore
         return Participant(s, id, caller.Player).match;
     });
 
-    public TurnBasedMatch AcceptInvitation(Caller caller, string id) => Run(s =>
-    {
-        Authenticate(s, caller);
-        var (m, me) = Participant(s, id, caller.Player);
-        if (me.Status != ParticipantStatus.Invited || m.Status != MatchStatus.Active)
-            throw new ServiceException(ServiceError.Conflict, "There is no open invitation to this match.");
-        SetParticipant(s, id, caller.Player, ParticipantStatus.Joined);
-        Touch(s, id);
-        return LoadMatch(s, id, caller.Player)!;
-    });
+    public TurnBasedMatch AcceptInvitation(Caller caller, string id) => AnswerInvitation(caller, id, accept: true);
 
-    public TurnBasedMatch DeclineInvitation(Caller caller, string id) => Run(s =>
+    /// <summary>Declining leaves a two-player match with one player, so it is cancelled.</summary>
+    public TurnBasedMatch DeclineInvitation(Caller caller, string id) => AnswerInvitation(caller, id, accept: false);
+
+    private TurnBasedMatch AnswerInvitation(Caller caller, string id, bool accept) => Run(s =>
     {
         Authenticate(s, caller);
         var (m, me) = Participant(s, id, caller.Player);
         if (me.Status != ParticipantStatus.Invited || m.Status != MatchStatus.Active)
             throw new ServiceException(ServiceError.Conflict, "There is no open invitation to this match.");
-        SetParticipant(s, id, caller.Player, ParticipantStatus.Declined);
-        CancelWhenAlone(s, id);
+        SetParticipant(s, id, caller.Player, accept ? ParticipantStatus.Joined : ParticipantStatus.Declined);
+        if (!accept) CancelWhenAlone(s, id);
         Touch(s, id);
         return LoadMatch(s, id, caller.Player)!;
     });

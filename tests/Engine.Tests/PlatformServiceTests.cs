@@ -64,7 +64,7 @@ public class PlatformServiceTests
             Assert.Null(error);
             Assert.Equal(("bob", "phone"), (o.Player, o.Device));
             HostOptions.Parse(new[] { "--player" }, out error);
-            Assert.Equal("--player takes a name", error);
+            Assert.Equal("--player takes a name.", error);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -28,7 +28,8 @@ public static class EngineLoop
         Audio.Update();                                 // 14. audio
         Lifecycle.RunDestroyPass();                     // 15. end of frame: destroys, scene switch
         Scenes.EndOfFrame();
-        try { Renderer.Render(); }                      // 16. drawing
+        StoreNotice.Draw();                             // 16. drawing (the store's warning on top)
+        try { Renderer.Render(); }
         catch (Exception e) { Log.Exception(e, "Rendering"); }
         Prefs.EndOfFrame();                             // 17. preferences
     }
