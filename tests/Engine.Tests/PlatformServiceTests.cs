@@ -32,7 +32,8 @@ public class PlatformServiceTests
             Assert.Empty(seen);
             Thread.Sleep(300);           // the worker has answered long since; the reply waits for the drain
             Assert.Empty(seen);
-            Assert.True(host.RunUntil(() => seen.Count == 2, 200));
+            // Headless frames take no time; give the worker real time between them.
+            Assert.True(host.RunUntil(() => { Thread.Sleep(2); return seen.Count == 2; }, 2500));
             Assert.All(seen, s => Assert.Equal(mainThread, s.thread));
             Assert.True(seen[0].frame > callFrame);
             Assert.True(seen[1].frame > seen[0].frame);

@@ -76,7 +76,7 @@ public class MatchTests
     [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
     public void Automatch_waits_with_an_open_seat_and_the_next_seeker_joins_it(string backend)
     {
-        using var f = new ServiceFixture(backend);
+        using var f = new ServiceFixture(backend, ownServer: true);
         var ann = f.Join("ann");
         var bob = f.Join("bob");
         var first = ann.Ok<TurnBasedMatch>(d => ann.Turns.CreateMatch(new MatchRequest(Array.Empty<string>(), true), d));

@@ -6,8 +6,10 @@ namespace Platform.Tests;
 /// A throw-away embedded service (its own SQLite file) and players on it, each with its own progress folder and
 /// a stand-in main thread. Requests made through <see cref="Do{T}"/> wait for their reply.
 /// </summary>
-public sealed class ServiceFixture(string backend = "embedded") : IDisposable
+public sealed class ServiceFixture(string backend = "embedded", bool ownServer = false) : IDisposable
 {
+    private ServerHost? _own;
+
     /// <summary>Player names get this suffix, so tests sharing the server's database never meet.</summary>
     public string Suffix { get; } = "-" + Guid.NewGuid().ToString("N")[..6];
     public string Folder { get; } = Directory.CreateTempSubdirectory("golf-service-").FullName;
@@ -42,8 +44,12 @@ public sealed class ServiceFixture(string backend = "embedded") : IDisposable
         return p;
     }
 
+    /// <summary>The server these players use: the shared one, or (ownServer) one on a database of this fixture's own,
+    /// for rules that pair strangers, such as automatic matching.</summary>
+    public ServerHost Server => ownServer ? (_own ??= ServerHost.Start(ServerHost.NewDatabase())) : ServerHost.Shared;
+
     public IServiceTransport Transport() => backend == "server"
-        ? ServerHost.Shared.Transport()
+        ? Server.Transport()
         : new EmbeddedTransport(new ServiceApi(EmbeddedTransport.OpenStore(DatabasePath), Log));
 
     private void Log(string line) { lock (LogLines) LogLines.Add(line); }
@@ -51,6 +57,7 @@ public sealed class ServiceFixture(string backend = "embedded") : IDisposable
     public void Dispose()
     {
         foreach (var c in _clients) c.Dispose();
+        _own?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
