@@ -5,12 +5,7 @@ namespace Engine.Tests;
 /// <summary>The ad video, the ad networks' readiness and the rate prompt, driven by mouse alone and keyboard alone.</summary>
 public class PlatformOverlayTests
 {
-    private static HeadlessHost Boot()
-    {
-        var host = TestHost.Boot();
-        host.FixedDeltaTime = 0.1f;
-        return host;
-    }
+    private static HeadlessHost Boot() => TestHost.Boot(fixedDt: 0.1f);
 
     private static AdResult? Play(HeadlessHost host, FakeAdNetwork net, Action<HeadlessHost>? during = null, int frames = 80)
     {
