@@ -42,16 +42,24 @@ public sealed class NrbfReader
 
     /// <summary>True when the type's full name (namespace included, library excluded) is the given one.</summary>
     public static bool IsType(SerializationRecord? record, string fullName) =>
-        record != null && record.TypeName.FullName == fullName;
+        record != null && Guard(() => record.TypeName.FullName) == fullName;
 
     /// <summary>The record as a class of the given full name whose library's simple name is given (any version).</summary>
     public ClassRecord Class(SerializationRecord? record, string fullName, string librarySimpleName, string what)
     {
         Spend(1);
-        if (record is not ClassRecord c || !IsType(c, fullName) || c.TypeName.AssemblyName?.Name != librarySimpleName)
+        if (record is not ClassRecord c || !IsType(c, fullName) || Guard(() => c.TypeName.AssemblyName?.Name) != librarySimpleName)
             throw new PayloadFormatException($"{what} is not a {fullName}");
         return c;
     }
+
+    /// <summary>True when the record's type is a constructed generic of the given definition.</summary>
+    public static bool IsGeneric(SerializationRecord record, string definition) =>
+        Guard(() => record.TypeName.IsConstructedGenericType && record.TypeName.GetGenericTypeDefinition().FullName == definition);
+
+    /// <summary>The full names of a generic record's type arguments.</summary>
+    public static string?[] GenericArguments(SerializationRecord record) =>
+        Guard(() => record.TypeName.GetGenericArguments().Select(a => a.FullName).ToArray());
 
     public int Int32(ClassRecord c, string member) => Primitive<int>(c, member);
 
@@ -67,7 +75,7 @@ public sealed class NrbfReader
     public float Finite(ClassRecord c, string member)
     {
         float v = Single(c, member);
-        if (!float.IsFinite(v)) throw new PayloadFormatException($"{c.TypeName.Name}.{member} is not a finite number");
+        if (!float.IsFinite(v)) throw new PayloadFormatException($"{NameOf(c)}.{member} is not a finite number");
         return v;
     }
 
@@ -78,7 +86,7 @@ public sealed class NrbfReader
         {
             null => null,
             string s => s,
-            _ => throw new PayloadFormatException($"{c.TypeName.Name}.{member} is not a text"),
+            _ => throw new PayloadFormatException($"{NameOf(c)}.{member} is not a text"),
         };
     }
 
@@ -87,7 +95,7 @@ public sealed class NrbfReader
     {
         var value = Raw(c, member);
         return value as SerializationRecord ?? (value == null ? null
-            : throw new PayloadFormatException($"{c.TypeName.Name}.{member} is not an object"));
+            : throw new PayloadFormatException($"{NameOf(c)}.{member} is not an object"));
     }
 
     /// <summary>
@@ -102,7 +110,7 @@ public sealed class NrbfReader
             throw new PayloadFormatException($"{what} holds {array.Length} entries, not {length}");
         if (_arrays.TryGetValue(array, out var items)) return items;
         Spend(array.Length);
-        items = array.GetArray(allowNulls: true);
+        items = Guard(() => array.GetArray(allowNulls: true));
         _arrays[array] = items;
         return items;
     }
@@ -114,11 +122,10 @@ public sealed class NrbfReader
     public IReadOnlyList<ClassRecord> List(SerializationRecord? record, string elementType, string librarySimpleName, string what)
     {
         Spend(1);
-        if (record is not ClassRecord list || !list.TypeName.IsConstructedGenericType
-            || list.TypeName.GetGenericTypeDefinition().FullName != "System.Collections.Generic.List`1")
+        if (record is not ClassRecord list || !IsGeneric(list, "System.Collections.Generic.List`1"))
             throw new PayloadFormatException($"{what} is not a list");
-        var args = list.TypeName.GetGenericArguments();
-        if (args.Length != 1 || args[0].FullName != elementType)
+        var args = Guard(() => list.TypeName.GetGenericArguments());
+        if (args.Length != 1 || Guard(() => args[0].FullName) != elementType)
             throw new PayloadFormatException($"{what} is not a list of {elementType}");
         int size = Int32(list, "_size");
         Int32(list, "_version");
@@ -132,12 +139,27 @@ public sealed class NrbfReader
     /// <summary>A member's value: a primitive, a text, null, or a record (references followed).</summary>
     private static object? Raw(ClassRecord c, string member)
     {
-        if (!c.HasMember(member)) throw new PayloadFormatException($"{c.TypeName.Name} has no member {member}");
-        return c.GetRawValue(member);
+        if (!c.HasMember(member)) throw new PayloadFormatException($"{NameOf(c)} has no member {member}");
+        return Guard(() => c.GetRawValue(member));
     }
 
     private static T Primitive<T>(ClassRecord c, string member) where T : unmanaged =>
-        Raw(c, member) is T v ? v : throw new PayloadFormatException($"{c.TypeName.Name}.{member} is not a {typeof(T).Name}");
+        Raw(c, member) is T v ? v : throw new PayloadFormatException($"{NameOf(c)}.{member} is not a {typeof(T).Name}");
+
+    /// <summary>
+    /// The decoder follows references and parses type names only when asked, so its reads can still fail on a
+    /// damaged stream after decoding: those failures are the stream's, not ours.
+    /// </summary>
+    private static T Guard<T>(Func<T> read)
+    {
+        try { return read(); }
+        catch (Exception e) when (e is not (PayloadFormatException or OutOfMemoryException))
+        {
+            throw new PayloadFormatException(e.Message);
+        }
+    }
+
+    private static string? NameOf(SerializationRecord c) => Guard(() => c.TypeName.Name);
 
     private void Spend(long units)
     {

@@ -50,9 +50,7 @@ public static class NrbfStringDictionary
     public static List<KeyValuePair<string, string>> Read(byte[] bytes)
     {
         var r = NrbfReader.Decode(bytes);
-        if (r.Root is not System.Formats.Nrbf.ClassRecord root || !root.TypeName.IsConstructedGenericType
-            || root.TypeName.GetGenericTypeDefinition().FullName != "System.Collections.Generic.Dictionary`2"
-            || root.TypeName.GetGenericArguments() is not [{ FullName: "System.String" }, { FullName: "System.String" }])
+        if (r.Root is not System.Formats.Nrbf.ClassRecord root || !IsTextPair(root, "System.Collections.Generic.Dictionary`2"))
             throw new PayloadFormatException("the payload is not a text-to-text dictionary");
         r.Int32(root, "Version");
         int hashSize = r.Int32(root, "HashSize");
@@ -66,7 +64,7 @@ public static class NrbfStringDictionary
         var pairs = r.Array(r.Record(root, "KeyValuePairs"), -1, "the dictionary's entries");
         for (int i = 0; i < pairs.Length; i++)
         {
-            if (pairs[i] is not System.Formats.Nrbf.ClassRecord pair || !IsPair(pair))
+            if (pairs[i] is not System.Formats.Nrbf.ClassRecord pair || !IsTextPair(pair, "System.Collections.Generic.KeyValuePair`2"))
                 throw new PayloadFormatException($"entry {i} is not a key-value pair");
             string key = r.String(pair, "key") ?? throw new PayloadFormatException($"entry {i} has no key");
             if (!seen.Add(key)) throw new PayloadFormatException($"the key '{key}' is stored twice");
@@ -75,10 +73,8 @@ public static class NrbfStringDictionary
         return entries;
     }
 
-    private static bool IsPair(System.Formats.Nrbf.ClassRecord c) =>
-        c.TypeName.IsConstructedGenericType
-        && c.TypeName.GetGenericTypeDefinition().FullName == "System.Collections.Generic.KeyValuePair`2"
-        && c.TypeName.GetGenericArguments() is [{ FullName: "System.String" }, { FullName: "System.String" }];
+    private static bool IsTextPair(System.Formats.Nrbf.ClassRecord c, string definition) =>
+        NrbfReader.IsGeneric(c, definition) && NrbfReader.GenericArguments(c) is ["System.String", "System.String"];
 
     private static int HashSize(int count)
     {
