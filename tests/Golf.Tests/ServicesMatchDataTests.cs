@@ -178,6 +178,25 @@ public class ServicesMatchDataTests
     }
 
     [Fact]
+    public void A_new_match_still_waiting_for_its_opponent_hands_its_first_turn_to_whoever_joins()
+    {
+        Game();
+        var match = new FakeMatch { IsMyTurn = true };
+        match.Players.Add(new FakeMatch.Player("me", "Ada"));
+        match.Local = match.Current = match.Players[0];
+        var m = MatchData.Load(match)!;
+        Assert.True(m.WaitForOpponent);
+        GameScene.CurrentPlayerIdx = 0;
+        GameScene.Players[0].ChampionshipScores[0] = 5;
+        m.EndTurn();
+
+        var (_, next) = Assert.Single(match.Turns);
+        Assert.Null(next);
+        Assert.False(m.IsLocalPlayerTurn);
+        Assert.Equal((2, 1), (m.NextHoleToPlay, m.OpponentsNextHole));
+    }
+
+    [Fact]
     public void Ending_a_turn_keeps_only_my_two_newest_holes_of_shots_and_none_of_the_opponents()
     {
         Game();
