@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using System.Reflection.Metadata;
 
 namespace Engine;
 
