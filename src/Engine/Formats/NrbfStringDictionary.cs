@@ -20,8 +20,9 @@ public static class NrbfStringDictionary
         NrbfMember.Primitive("HashSize", NrbfPrimitive.Int32));
     private static readonly NrbfClass Filled = new(DictionaryType, null, [.. Empty.Members, NrbfMember.ClassOf("KeyValuePairs", PairType + "[]", null)]);
 
-    // The runtime sizes its buckets to the first of these primes that holds the entries.
-    private static readonly int[] Primes = [3, 7, 11, 17, 23, 29, 37, 47, 59, 71, 89, 107, 131, 163, 197, 239, 293, 353, 431, 521, 631, 761, 919, 1103];
+    // The runtime's bucket sizes: it starts at 3 and, when full, grows to the first of these at least twice as large.
+    private static readonly int[] Primes = [3, 7, 11, 17, 23, 29, 37, 47, 59, 71, 89, 107, 131, 163, 197, 239, 293, 353, 431, 521, 631, 761, 919,
+        1103, 1327, 1597, 1931, 2333, 2801, 3371, 4049, 4861, 5839, 7013, 8419, 10103];
 
     public static byte[] Write(IReadOnlyCollection<KeyValuePair<string, string>> entries)
     {
@@ -78,7 +79,8 @@ public static class NrbfStringDictionary
 
     private static int HashSize(int count)
     {
-        foreach (int p in Primes) if (p >= count) return p;
-        return count | 1;
+        int size = Primes[0];
+        while (size < count) size = Primes.FirstOrDefault(p => p >= 2 * size, 2 * size + 1);
+        return size;
     }
 }
