@@ -175,6 +175,47 @@ public class ServicesPayloadTests
         Assert.False(string.IsNullOrEmpty(e.Message), what);
     }
 
+    /// <summary>
+    /// Every player, hole, shot and sample slot pointing at one shared object: 20 KB of stream that, followed
+    /// naively, makes 144 million samples.
+    /// </summary>
+    private static byte[] SharedEverywhere(int shots, int samples)
+    {
+        var r = new RecordBytes().Header().Library(2, Lib)
+            .Class(1, "MatchData", 2, Prim("Course", 8), Str("Version"), Cls("PlayerData", "MatchData+MatchPlayerData[]", 2),
+                Prim("LastTurnTime", 13), Prim("IsLocalPlayerTurn", 1))
+            .I32(0).String(3, "1").Ref(4).Raw(new byte[8]).Bool(false)
+            .ClassArray(4, 4, "MatchData+MatchPlayerData", 2).Ref(5).Ref(5).Ref(5).Ref(5)
+            .Class(5, "MatchData+MatchPlayerData", 2, Cls("Turns", "MatchData+TurnData[]", 2), Str("Extra")).Ref(6).Ref(3)
+            .ClassArray(6, 9, "MatchData+TurnData", 2);
+        for (int i = 0; i < 9; i++) r.Ref(7);
+        r.Class(7, "MatchData+TurnData", 2, Sys("Shots", ListOf("MatchData+ShotData")), Prim("Score", 8), Str("Extra")).Ref(8).I32(4).Ref(3)
+            .Class(8, ListOf("MatchData+ShotData"), null, Cls("_items", "MatchData+ShotData[]", 2), Prim("_size", 8), Prim("_version", 8)).Ref(9).I32(shots).I32(0)
+            .ClassArray(9, shots, "MatchData+ShotData", 2);
+        for (int i = 0; i < shots; i++) r.Ref(10);
+        r.Class(10, "MatchData+ShotData", 2, Cls("BallPos", V3, 2), Prim("Strength", 11), Prim("TileIdx", 2), Cls("Velocity", V3, 2),
+            Sys("TimeData", ListOf("MatchData+ShotTimeData")), Prim("Event", 2));
+        Vector(r, 11, null, 0, 0, 0).F32(0.5f).U8(0);
+        Vector(r, 12, 11, 0, 0, 0).Ref(13).U8(0);
+        r.Class(13, ListOf("MatchData+ShotTimeData"), null, Cls("_items", "MatchData+ShotTimeData[]", 2), Prim("_size", 8), Prim("_version", 8)).Ref(14).I32(samples).I32(0)
+            .ClassArray(14, samples, "MatchData+ShotTimeData", 2);
+        for (int i = 0; i < samples; i++) r.Ref(15);
+        r.Class(15, "MatchData+ShotTimeData", 2, Cls("Pos", V3, 2), Cls("Dir", V3, 2));
+        Vector(Vector(r, 16, 11, 0, 0, 0), 17, 11, 0, 0, 0);
+        return r.End().ToArray();
+    }
+
+    [Fact]
+    public void Objects_shared_by_every_slot_cannot_multiply_a_small_stream_into_a_huge_record()
+    {
+        Assert.Single(MatchPayload.Decode(SharedEverywhere(2, 3)).PlayerData[0]!.Turns[0].Shots.Take(1));   // sharing itself is fine
+
+        var bytes = SharedEverywhere(2000, 2000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<PayloadFormatException>(() => MatchPayload.Decode(bytes));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64_000_000);
+    }
+
     /// <summary>A decode either gives a record that writes again, or refuses the bytes: never any other exception.</summary>
     private static void DecodeOrRefuse(byte[] bytes)
     {
