@@ -50,6 +50,9 @@ public sealed class HoleDocument
 
     public const char NoCell = '.';
 
+    /// <summary>Bounds on what one file may ask the loader to build, so a damaged or hostile file cannot stall it.</summary>
+    public const int MaxGridSide = 256, MaxObjects = 4096;
+
     public bool HasCell(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && Tiles[z, x] != NoCell;
 
     public static HoleDocument Parse(string file, string text)
@@ -58,6 +61,7 @@ public sealed class HoleDocument
         var doc = new HoleDocument { File = file };
         bool terrain = false, legend = false;
         HoleText.TextLine? tee = null, cup = null;
+        int objects = 0;
         while (!t.AtEnd)
         {
             var l = t.Next();
@@ -105,12 +109,14 @@ public sealed class HoleDocument
                 case "prop":
                 case "object":
                 {
+                    if (++objects > MaxObjects) throw TooManyObjects(t, kw);
                     var a = t.Args(l, 4, 32, kw.Text + " NAME TEMPLATE X [Y] Z [key=value...]");
                     doc.Items.Add(ParseItem(t, l, kw.Text, a[0].Text, a[1].Text, a[2..], 2, 3));
                     break;
                 }
                 case "oob":
                 {
+                    if (++objects > MaxObjects) throw TooManyObjects(t, kw);
                     var a = t.Args(l, 5, 5, "oob NAME X Z WIDTH DEPTH");
                     var item = ParseItem(t, l, "oob", a[0].Text, "", a[1..], 4, 4);
                     if (item.Numbers[2] <= 0 || item.Numbers[3] <= 0) throw t.Error(a[3], "an out-of-bounds region needs a positive width and depth");
@@ -134,6 +140,9 @@ public sealed class HoleDocument
         if (cup == null) throw t.Error(t.LastLine, 1, "the hole has no cup");
         return doc;
     }
+
+    private static HoleFormatException TooManyObjects(HoleText t, HoleText.Token kw) =>
+        t.Error(kw, $"a hole holds at most {MaxObjects.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} props, objects and out-of-bounds regions");
 
     private static Item ParseItem(HoleText t, HoleText.TextLine l, string kind, string name, string template, HoleText.Token[] a, int minNums, int maxNums)
     {
@@ -191,6 +200,8 @@ public sealed class HoleDocument
         }
         if (tiles == null || tiles.Count == 0) throw t.Error(opener.Number, opener.Tokens[0].Column, "the terrain has no tiles");
         int w = tiles[0].Tokens[0].Text.Length, d = tiles.Count;
+        if (w > MaxGridSide) throw t.Error(tiles[0].Tokens[0].Line, tiles[0].Tokens[0].Column + MaxGridSide, $"a grid is at most {MaxGridSide} cells wide; this row has {w}");
+        if (d > MaxGridSide) throw t.Error(tiles[MaxGridSide].Tokens[0], $"a grid is at most {MaxGridSide} rows deep; this one has {d}");
         doc.Width = w;
         doc.Depth = d;
         doc.Tiles = new char[d, w];
@@ -243,6 +254,8 @@ public sealed class HoleDocument
                         var v = new HoleText.Token(tok.Text[(star + 1)..], tok.Line, tok.Column + star + 1);
                         int count = t.Int(n);
                         if (count <= 0 || count > 10000) throw t.Error(n, "a repeat count must be 1 or more");
+                        // Expanding every repeat first would let one row of "10000*1" words fill memory.
+                        if (vals.Count + count > w + 1) throw t.Error(n, $"this height row has more than the {w + 1} values a {w}-cell row needs");
                         float f = t.Float(v);
                         for (int k = 0; k < count; k++) vals.Add(f);
                     }
