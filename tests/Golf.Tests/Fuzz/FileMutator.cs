@@ -107,6 +107,8 @@ public sealed partial class FileMutator
             {
                 var lines = s.Split('\n').ToList();
                 int li = _rnd.Next(lines.Count), times = 1 + (_rnd.Next(4) == 0 ? _rnd.Next(6000) : _rnd.Next(4));
+                // Enough to pass every count bound; a line already grown by other steps stays under a megabyte or so.
+                times = Math.Max(1, Math.Min(times, 1_000_000 / (lines[li].Length + 1)));
                 what.Append($"line {li + 1} repeated {times} times");
                 lines.InsertRange(li, Enumerable.Repeat(lines[li], times));
                 return string.Join('\n', lines);
