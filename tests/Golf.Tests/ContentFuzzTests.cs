@@ -7,16 +7,14 @@ namespace Golf.Tests;
 /// <summary>
 /// Damaged copies of the repository's own files, a couple of thousand per parser with a fixed seed: no exception
 /// may escape a load, and a rejected file (or any error) must name where it went wrong. The longer run is
-/// `bench fuzz`.
+/// `bench Parsers`.
 /// </summary>
 public class ContentFuzzTests
 {
     public const int Mutations = 2000;
     public const int Seed = 1213;
 
-    // The preference store's own read still lets some damage throw (invalid UTF-8 inside a text, a version that
-    // is not a number); it joins this table with that mend. `bench fuzz` runs it meanwhile.
-    public static TheoryData<string> Parsers => new(ContentFuzzTargets.Names.Where(n => n != "preferences"));
+    public static TheoryData<string> Parsers => new(ContentFuzzTargets.Names);
 
     [Theory]
     [MemberData(nameof(Parsers))]

@@ -88,7 +88,8 @@ public static class ContentFuzzTargets
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
             Directory.CreateDirectory(dir);
             File.WriteAllBytes(Path.Combine(dir, FilePrefsBackend.FileName), bytes);
-            new FilePrefsBackend(dir).Load();
+            using var store = new FilePrefsBackend(dir);
+            store.Load();
             return false;
         });
     }
