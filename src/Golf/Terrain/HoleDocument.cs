@@ -141,6 +141,21 @@ public sealed class HoleDocument
         return doc;
     }
 
+    /// <summary>
+    /// Counts a height row's values, repeats ("10000*1") included, before any is expanded: a row of many repeats
+    /// would otherwise fill memory before its length is checked. Unreadable counts are left to the row's parser.
+    /// </summary>
+    private static void CheckRepeats(HoleText t, HoleText.TextLine row, int needed)
+    {
+        long count = 0;
+        foreach (var tok in row.Tokens)
+        {
+            int star = tok.Text.IndexOf('*');
+            count += star > 0 && int.TryParse(tok.Text.AsSpan(0, star), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 1;
+            if (count > needed) throw t.Error(tok, $"this height row has more than the {needed} values a {needed - 1}-cell row needs");
+        }
+    }
+
     private static HoleFormatException TooManyObjects(HoleText t, HoleText.Token kw) =>
         t.Error(kw, $"a hole holds at most {MaxObjects.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} props, objects and out-of-bounds regions");
 
@@ -202,6 +217,7 @@ public sealed class HoleDocument
         int w = tiles[0].Tokens[0].Text.Length, d = tiles.Count;
         if (w > MaxGridSide) throw t.Error(tiles[0].Tokens[0].Line, tiles[0].Tokens[0].Column + MaxGridSide, $"a grid is at most {MaxGridSide} cells wide; this row has {w}");
         if (d > MaxGridSide) throw t.Error(tiles[MaxGridSide].Tokens[0], $"a grid is at most {MaxGridSide} rows deep; this one has {d}");
+        if (heights != null) foreach (var row in heights) CheckRepeats(t, row, w + 1);
         doc.Width = w;
         doc.Depth = d;
         doc.Tiles = new char[d, w];
@@ -254,8 +270,6 @@ public sealed class HoleDocument
                         var v = new HoleText.Token(tok.Text[(star + 1)..], tok.Line, tok.Column + star + 1);
                         int count = t.Int(n);
                         if (count <= 0 || count > 10000) throw t.Error(n, "a repeat count must be 1 or more");
-                        // Expanding every repeat first would let one row of "10000*1" words fill memory.
-                        if (vals.Count + count > w + 1) throw t.Error(n, $"this height row has more than the {w + 1} values a {w}-cell row needs");
                         float f = t.Float(v);
                         for (int k = 0; k < count; k++) vals.Add(f);
                     }
