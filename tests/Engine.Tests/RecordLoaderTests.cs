@@ -136,6 +136,7 @@ public class RecordLoaderTests
     [InlineData("\"Payload\": {\"$type\": \"HostOptions\"}", "field 'Payload': 'HostOptions' is not a known Object type.")]
     [InlineData("\"Payload\": {\"$type\": \"Engine.Tests.Grip\"}", "field 'Payload': 'Engine.Tests.Grip' is not a known Object type.")]
     [InlineData("\"Family\": [{\"$type\": [\"ClubRecord\"]}]", "field 'Family': item 0: \"$type\" takes a type name, not a list")]
+    [InlineData("\"Payload\": {\"$type\": \"Flag\"}", "field 'Payload': a Flag is given as {\"$ref\": \"path\"} or {\"$id\": n}, not made in place.")]
     public void NestedTypeNamesMustBeTextAndContentTypes(string field, string expected)
     {
         using var c = new ContentFixture().With("records/N.rec.json", $$"""{"$type": "ClubRecord", "Title": "kept", {{field}}}""");

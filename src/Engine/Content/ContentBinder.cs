@@ -233,6 +233,9 @@ public static class ContentBinder
             var named = TypeResolver.FindContentType(typeEl.GetString() ?? "");
             if (named == null || !t.IsAssignableFrom(named))
                 throw new BindException($"'{typeEl.GetString()}' is not a known {TypeName(t)} type");
+            // Components and assets live in scenes and the resource store; a value never makes one of its own.
+            if (typeof(EngineObject).IsAssignableFrom(named))
+                throw new BindException($"a {TypeName(named)} is given as {{\"$ref\": \"path\"}} or {{\"$id\": n}}, not made in place");
             t = named;
             existing = null;
         }
