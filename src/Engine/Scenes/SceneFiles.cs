@@ -299,6 +299,7 @@ public static class SceneFiles
         }
 
         // {"path": "Child/Grandchild", "type": "Name", "index": 0, "fields": {...}} changes a component of a placed template.
+        // The keys' JSON kinds were checked (KindProblem) before the node was built.
         private void Override(GameObject root, JsonElement o, string where)
         {
             string path = o.TryGetProperty("path", out var pe) ? pe.GetString() ?? "" : "";
