@@ -42,20 +42,38 @@ public sealed class EmbeddedTransport(ServiceApi api) : IServiceTransport
     }
 }
 
-/// <summary>The network service: the same requests as HTTP POSTs to /api/OPERATION on a server.</summary>
+/// <summary>
+/// The network service: the same requests as HTTP POSTs to /api/OPERATION on a server. Tokens travel in every
+/// request, so plain http is used only on this machine (loopback); any other server must be https.
+/// </summary>
 public sealed class HttpTransport : IServiceTransport
 {
     private readonly HttpClient _http;
+    private readonly string? _refusal;
     public string Location { get; }
 
     public HttpTransport(string baseUrl, TimeSpan? timeout = null)
     {
-        Location = baseUrl.TrimEnd('/');
-        _http = new HttpClient { BaseAddress = new Uri(Location + "/"), Timeout = timeout ?? TimeSpan.FromSeconds(15) };
+        Location = baseUrl.Trim().TrimEnd('/');
+        _refusal = Refusal(Location);
+        _http = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(15) };
+        if (_refusal == null) _http.BaseAddress = new Uri(Location + "/");
+    }
+
+    /// <summary>Why this address is not used, or null when it is fine.</summary>
+    public static string? Refusal(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return $"The service address '{url}' is not an http or https address.";
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+            return $"The service address '{url}' would send the player's token unencrypted: use https for a server on another machine.";
+        return null;
     }
 
     public (int status, byte[] body) Send(string op, Caller caller, byte[] body)
     {
+        if (_refusal != null)
+            return (503, JsonSerializer.SerializeToUtf8Bytes(new WireReply { Error = ServiceError.Unavailable, Message = _refusal }, WireJson.Default.WireReply));
         try
         {
             using var msg = new HttpRequestMessage(HttpMethod.Post, "api/" + op) { Content = new ByteArrayContent(body) };

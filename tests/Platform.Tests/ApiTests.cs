@@ -43,6 +43,23 @@ public class ApiTests
         Assert.Contains("AQI=", Send(t, "snapshot.open", c, $"{{\"name\":\"{weird}\"}}").body);
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:8080", true)]
+    [InlineData("http://localhost:8080/", true)]
+    [InlineData("https://games.example.com", true)]
+    [InlineData("http://games.example.com", false)]
+    [InlineData("ftp://127.0.0.1", false)]
+    [InlineData("not a url", false)]
+    public void Tokens_go_unencrypted_only_to_this_machine(string url, bool allowed)
+    {
+        Assert.Equal(allowed, HttpTransport.Refusal(url) == null);
+        if (allowed) return;
+        using var t = new HttpTransport(url);
+        var (status, body) = t.Send("signin", new Caller("ann", "secret-token", "pc"), Array.Empty<byte>());
+        Assert.Equal(503, status);
+        Assert.Contains(url.StartsWith("http://") ? "unencrypted" : "not an http", Encoding.UTF8.GetString(body));
+    }
+
     [PostgresFact]
     public async Task The_server_limits_request_size_and_answers_unknown_paths_plainly()
     {
