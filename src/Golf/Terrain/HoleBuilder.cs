@@ -62,6 +62,7 @@ public static class HoleBuilder
                     int bx = x + doc.OriginX, bz = z + doc.OriginZ;
                     var heights = doc.CellHeights(x, z);
                     Terrain.BuildCellGeometry(heights, out var verts, out var uvs, out var tris);
+                    HoleCellHeights.WallsFollowSurface(verts);
                     string name = string.Format(CultureInfo.InvariantCulture, "Mesh_{0}_{1}", bx, bz);
                     var mesh = new Mesh { Name = name, Vertices = verts, UV = uvs, Triangles = tris };
                     mesh.RecalculateNormals();
@@ -90,6 +91,19 @@ public static class HoleBuilder
                 block.CachedHeights = null;
                 block.CachedWater = block.SurfaceType == TerrainTile.ETileType.Water;
                 half.CachedWater = half.SurfaceType == TerrainTile.ETileType.Water;
+            }
+            // Cells the corners do not describe (brush strokes, noise detail, reshaped halves) take their own heights last.
+            foreach (var o in doc.HeightOverrides)
+            {
+                var cell = cells[(o.X, o.Z)];
+                var block = o.Half ? cell.OtherSplitBlock! : cell;
+                var mesh = block.Filter!.SharedMesh!;
+                var v = mesh.Vertices;
+                HoleCellHeights.Apply(v, o.Heights);
+                mesh.Vertices = v;
+                mesh.RecalculateNormals();
+                mesh.RecalculateBounds();
+                if (block.CachedHeights != null) block.CachedHeights = (float[])o.Heights.Clone();
             }
         }
         finally
