@@ -93,4 +93,97 @@ public sealed class TerrainHoleHeightsTests
         var reread = HoleDocument.Parse(doc.File, text);
         Assert.Equal(text, reread.Write());
     }
+    /// <summary>The file's text without its opening comment block, which the writer leaves to the tools.</summary>
+    private static string Body(string file) =>
+        string.Concat(File.ReadLines(file).SkipWhile(l => l.StartsWith('#')).Select(l => l + "\n"));
+
+    private static float[] SurfaceHeights(TerrainBlock b) => b.Filter!.SharedMesh!.Vertices.Take(16).Select(v => v.Y).ToArray();
+
+    [Fact]
+    public void AFileOfCornerHeightsAloneStillReadsAndWritesBackUnchanged()
+    {
+        using var h = new HostScope();
+        string file = Fixture("CornerHeights.hole");
+        var doc = HoleDocument.Parse("holes/CornerHeights.hole", File.ReadAllText(file));
+        var cells = Rebuild(doc);
+        Assert.Equal(13, cells.Count);   // twelve cells, one split
+        // The raised cell (1, 1) spreads its corners 1.125, 1, 1, 1 over its surface, one layer (0.5) up.
+        var raised = SurfaceHeights(cells.Single(b => (b.BlockX, b.BlockZ) == (1, 1)));
+        Assert.Equal(1.625f, raised[0]);
+        Assert.Equal(1.5f, raised[15]);
+        Assert.Equal(1.6125f, raised[1], 5);
+        Assert.Equal(1.60125f, raised[5], 5);
+        var terrain = cells[0].GetComponentInParent<Terrain>()!;
+        var (again, text) = Rewrite(doc, terrain);
+        AssertSameTerrain(cells, again);
+        Assert.Empty(doc.HeightOverrides);
+        Assert.Equal(Body(file), text);
+    }
+
+    [Fact]
+    public void CellAndHalfLinesGiveTheirCellsExactlyTheirHeights()
+    {
+        using var h = new HostScope();
+        string file = Fixture("CellHeights.hole");
+        var doc = HoleDocument.Parse("holes/CellHeights.hole", File.ReadAllText(file));
+        var cells = Rebuild(doc);
+        var raised = cells.Single(b => (b.BlockX, b.BlockZ) == (1, 1));
+        Assert.Equal(doc.HeightOverrides.Single(o => (o.X, o.Z) == (1, 1)).Heights, SurfaceHeights(raised));
+        Assert.Equal(1.9876543f, SurfaceHeights(raised)[10]);
+        var v = raised.Filter!.SharedMesh!.Vertices;
+        Assert.Equal(v[Terrain.Edges[2][1]], v[16 + 8 * 2 + 4 + 1]);   // the far wall's top follows the surface
+        var grid = cells.Single(b => (b.BlockX, b.BlockZ) == (0, 0) && !b.IsSplitChild);
+        var half = cells.Single(b => (b.BlockX, b.BlockZ) == (0, 0) && b.IsSplitChild);
+        Assert.Equal(1.0000001f, SurfaceHeights(grid)[8]);
+        Assert.Equal(1.03f, SurfaceHeights(half)[5]);
+        // The cut still shapes the halves: the half that keeps corner 0 has lost corner 2 to the diagonal.
+        var cutCorner = half.Filter!.SharedMesh!.Vertices[Terrain.Corners[2]];
+        Assert.Equal(0.5f, cutCorner.X, 5);
+        Assert.Equal(0.5f, cutCorner.Z, 5);
+        var terrain = cells[0].GetComponentInParent<Terrain>()!;
+        var (again, text) = Rewrite(doc, terrain);
+        AssertSameTerrain(cells, again);
+        Assert.Equal(Body(file), text);
+    }
+
+    [Fact]
+    public void AnAreaBrushedFlatMovesTheCornersRatherThanGivingEveryCellALine()
+    {
+        using var h = new HostScope();
+        var doc = HoleDocument.Parse("holes/CornerHeights.hole", File.ReadAllText(Fixture("CornerHeights.hole")));
+        var terrain = Rebuild(doc)[0].GetComponentInParent<Terrain>()!;
+        // Flatten everything within 1.6 of the middle of cell (2, 1) to 0.8; the water cell keeps layer 0.
+        for (int i = 0; i < 40; i++)
+            foreach (var b in terrain.GetBlocks()) b.SetHeight(new Vector3(2.5f, 0, 1.5f), 0.8f, 1.6f, 3f, 1f);
+        var (cells, _) = Rewrite(doc, terrain);
+        AssertSameTerrain(Sorted(terrain), cells);
+        Assert.Equal(0.8f, doc.Heights[1, 2]);
+        Assert.Equal(0.8f, doc.Heights[2, 3]);
+        Assert.DoesNotContain(doc.HeightOverrides, o => (o.X, o.Z) == (2, 1));
+    }
+    [Fact]
+    public void AGeneratedHoleKeepsItsNoiseDetailAndItsRockHalves()
+    {
+        using var h = new HostScope();
+        var doc = new HoleDocument { Name = "Generated", File = "holes/Generated.hole", Palette = "palettes/Course1" };
+        doc.Items.Add(new HoleDocument.Item { Kind = "tee", Numbers = new[] { 1f, 1f } });
+        doc.Items.Add(new HoleDocument.Item { Kind = "cup", Numbers = new[] { 9f, 9f } });
+        var palette = HoleSceneSource.LoadPalette(doc);
+        foreach (var (e, i) in palette.Entries.Select((e, i) => (e, i)))
+        {
+            doc.Legend["ABCDEFGHIJ"[i]] = e.Name;
+            doc.LegendOrder.Add("ABCDEFGHIJ"[i]);
+        }
+        var go = new GameObject("Terrain");
+        var cfg = go.AddComponent<TerrainConfig>();
+        palette.Fill(cfg, _ => null);
+        var terrain = go.AddComponent<Terrain>();
+        terrain.TerrainConfig = cfg;
+        terrain.DetailHeight = 3;   // high enough for raised corners, so some cells are cut into rock halves
+        terrain.DestroyTerrain();
+        terrain.CreateTerrain(Vector2.Zero, new Vector2(12, 12));
+        Assert.Contains(terrain.GetBlocks(), b => b.IsSplit);
+        var (cells, _) = Rewrite(doc, terrain);
+        AssertSameTerrain(Sorted(terrain), cells);
+    }
 }

@@ -62,7 +62,6 @@ public static class HoleBuilder
                     int bx = x + doc.OriginX, bz = z + doc.OriginZ;
                     var heights = doc.CellHeights(x, z);
                     Terrain.BuildCellGeometry(heights, out var verts, out var uvs, out var tris);
-                    HoleCellHeights.WallsFollowSurface(verts);
                     string name = string.Format(CultureInfo.InvariantCulture, "Mesh_{0}_{1}", bx, bz);
                     var mesh = new Mesh { Name = name, Vertices = verts, UV = uvs, Triangles = tris };
                     mesh.RecalculateNormals();

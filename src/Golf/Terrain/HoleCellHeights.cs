@@ -48,30 +48,19 @@ internal static class HoleCellHeights
     public static (Vector3[] Cell, Vector3[]? Half) Built(HoleDocument doc, int x, int z)
     {
         Terrain.BuildCellGeometry(doc.CellHeights(x, z), out var v, out _, out _);
-        WallsFollowSurface(v);
         var split = doc.Splits.FirstOrDefault(s => s.X == x && s.Z == z);
         if (split == null) return (v, null);
         var half = Terrain.SplitVertices(v, split.Corner);
         return (v, half);
     }
 
-    /// <summary>Sets a cell mesh's 16 surface heights; the tops of its walls follow them.</summary>
+    /// <summary>Sets a cell mesh's 16 surface heights; the tops of its walls follow them, as the height brushes do.</summary>
     public static void Apply(Vector3[] v, float[] heights)
     {
         for (int i = 0; i < 16; i++) v[i].Y = heights[i];
-        WallsFollowSurface(v);
-    }
-
-    /// <summary>
-    /// Each wall top takes the whole position of its surface vertex, as the height brushes leave every cell they pass
-    /// over. A freshly built far or left wall lies a float's width off (1 − 0.9 is not 0.1), so without this a stroke
-    /// anywhere would change cells the file cannot tell apart.
-    /// </summary>
-    public static void WallsFollowSurface(Vector3[] v)
-    {
         for (int s = 0; s < 4; s++)
             for (int k = 0; k < 4; k++)
-                v[16 + 8 * s + 4 + k] = v[Terrain.Edges[s][k]];
+                v[16 + 8 * s + 4 + k].Y = v[Terrain.Edges[s][k]].Y;
     }
 
     /// <summary>
