@@ -130,6 +130,8 @@ public sealed class TerrainHoleHeightsTests
         var raised = cells.Single(b => (b.BlockX, b.BlockZ) == (1, 1));
         Assert.Equal(doc.HeightOverrides.Single(o => (o.X, o.Z) == (1, 1)).Heights, SurfaceHeights(raised));
         Assert.Equal(1.9876543f, SurfaceHeights(raised)[10]);
+        // A tee or prop placed without a height stands on the cell's own heights, not on its corners (about 1.53).
+        Assert.Equal(1.71997f, doc.GroundHeight(1.55f, 1.5f), 4);
         var v = raised.Filter!.SharedMesh!.Vertices;
         Assert.Equal(v[Terrain.Edges[2][1]], v[16 + 8 * 2 + 4 + 1]);   // the far wall's top follows the surface
         var grid = cells.Single(b => (b.BlockX, b.BlockZ) == (0, 0) && !b.IsSplitChild);

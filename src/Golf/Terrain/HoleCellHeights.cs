@@ -54,6 +54,21 @@ internal static class HoleCellHeights
         return (v, half);
     }
 
+    /// <summary>Height at (u, v) in 0..1 over a whole cell's 16 surface heights, bilinear within each of its 3 × 3 quads.</summary>
+    public static float Surface(float[] heights, float u, float v)
+    {
+        static (int, float) Span(float t)
+        {
+            int i = t < Terrain.UVX[1] ? 0 : t < Terrain.UVX[2] ? 1 : 2;
+            return (i, Math.Clamp((t - Terrain.UVX[i]) / (Terrain.UVX[i + 1] - Terrain.UVX[i]), 0, 1));
+        }
+        var (c, fu) = Span(u);
+        var (r, fv) = Span(v);
+        float h00 = heights[r * 4 + c], h10 = heights[r * 4 + c + 1], h01 = heights[(r + 1) * 4 + c], h11 = heights[(r + 1) * 4 + c + 1];
+        float near = h00 + (h10 - h00) * fu, far = h01 + (h11 - h01) * fu;
+        return near + (far - near) * fv;
+    }
+
     /// <summary>Sets a cell mesh's 16 surface heights; the tops of its walls follow them, as the height brushes do.</summary>
     public static void Apply(Vector3[] v, float[] heights)
     {

@@ -295,6 +295,9 @@ public sealed class HoleDocument
         int cx = (int)MathF.Floor(x) - OriginX, cz = (int)MathF.Floor(z) - OriginZ;
         if (cx < 0 || cz < 0 || cx >= Width || cz >= Depth) return 0;
         float u = x - MathF.Floor(x), v = z - MathF.Floor(z);
+        // A whole cell with its own heights: the object stands on them, not on the corners.
+        var own = HeightOverrides.FirstOrDefault(o => o.X == cx && o.Z == cz && !o.Half);
+        if (own != null && !Splits.Any(s => s.X == cx && s.Z == cz)) return HoleCellHeights.Surface(own.Heights, u, v);
         int layer = Layers[cz, cx];
         float h0 = CornerHeight(cx, cz, layer), h1 = CornerHeight(cx + 1, cz, layer), h2 = CornerHeight(cx + 1, cz + 1, layer), h3 = CornerHeight(cx, cz + 1, layer);
         float near = h0 + (h1 - h0) * u, far = h3 + (h2 - h3) * u;
