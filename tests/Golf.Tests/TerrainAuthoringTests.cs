@@ -95,7 +95,7 @@ public class TerrainAuthoringTests
     {
         using var _ = new HostScope();
         var t = TerrainFixtures.EmptyTerrain(TerrainFixtures.StandardConfig());
-        t.CreateTerrain(Vector2.Zero, new Vector2(2, 1));
+        t.CreateTerrain(Vector2.Zero, new Vector2(1, 1));
         var kept = t.GetBlocks();
         // A brush stroke along the far edge: noise alone no longer gives the existing heights, so the new row
         // must take them from its neighbours.
@@ -113,7 +113,7 @@ public class TerrainAuthoringTests
             Assert.Equal(below[Terrain.Edge3[3 - k]].Y, a[Terrain.Edge1[k]].Y);
             Assert.Equal(below[16 + 8 * 2 + 4 + (3 - k)].Y, a[16 + 4 + k].Y);   // wall tops match wall tops
         }
-        // The raised corner (1, 1) is matched from the first neighbour that has it, also across the diagonal.
+        // The raised corner (1, 1) reaches the cell that touches the old one only across the diagonal.
         Assert.Equal(below[Terrain.Corners[2]].Y, diagonal[Terrain.Corners[0]].Y);
         t.CreateTerrain(new Vector2(3, 3), new Vector2(3, 5));   // empty rectangle
         Assert.Equal(4, t.GetBlocks().Length);
