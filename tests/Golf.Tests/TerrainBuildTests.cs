@@ -105,12 +105,6 @@ public class TerrainBuildTests
         Assert.Equal(126, a.CachedTris!.Length);
     }
 
-    private sealed class Vec2Comparer : IEqualityComparer<Vector2>
-    {
-        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-4f;
-        public int GetHashCode(Vector2 v) => 0;
-    }
-
     [Fact]
     public void Missing_surface_data_logs_the_error_and_never_reports_created()
     {
@@ -359,6 +353,49 @@ public class TerrainBuildTests
         Assert.Equal(4 * 8 + 4 * 4, One(w.Terrain, "CornerShadowMesh").VertexCount);
         var skirtXs = One(w.Terrain, "CornerShadowMesh").Vertices.Take(2).Select(v => v.X).OrderBy(x => x).ToArray();
         Assert.Equal(new[] { 0f, 3f }, skirtXs, new FloatComparer());
+    }
+
+    [Fact]
+    public void An_L_shaped_terrain_gets_corner_pieces_at_its_five_outer_corners_only()
+    {
+        var w = Setup();
+        foreach (var (x, z) in new[] { (0, 0), (1, 0), (0, 1) }) TerrainFixtures.Cell(w.Terrain, x, z, TerrainFixtures.Flat(1), Grass);
+        Build(w);
+        var mesh = One(w.Terrain, "CornerShadowMesh");
+        // A corner piece starts with the one vertex that carries UV (0.5, 0.91): the corner itself.
+        var corners = mesh.Vertices.Where((v, i) => mesh.UV[i] == new Vector2(0.5f, 0.91f)).Select(v => (MathF.Round(v.X, 3), MathF.Round(v.Z, 3))).OrderBy(c => c).ToArray();
+        // The inner corner (1, 1) between the arms has cells across both of its sides there: no piece.
+        Assert.Equal(new[] { (0f, 0f), (0f, 2f), (1f, 2f), (2f, 0f), (2f, 1f) }, corners);
+        // Skirts: one along each of the six outer runs (the two long sides run over two cells each).
+        Assert.Equal(6 * 8 + 5 * 4, mesh.VertexCount);
+    }
+
+    [Fact]
+    public void A_water_cell_casts_its_side_shadow_from_one_above_its_height_nudged_off_land()
+    {
+        var w = Setup();
+        w.Terrain.Transform.Position = new Vector3(0, 0.5f, 0);
+        GameScene.CurrentHole = new HoleData();
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(0, -1, 1)), Vector3.UnitY);
+        // The surface vertices stand at 3, but water casts from the cell's own height (0.5) + 1.
+        TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(3), Water).CachedWater = true;
+        TerrainFixtures.Cell(w.Terrain, 1, 0, TerrainFixtures.Flat(1), Grass);
+        Build(w);
+        var side = One(w.Terrain, "ShadowMesh").Vertices;
+        Assert.Equal(8, side.Length);   // side 2 of each cell
+        // Projected along (0, -1, 1) from height 1.5 the water's far corners land 1.5 further along +z; the end
+        // beside the land cell moves 0.023 × 0.5 sideways towards it.
+        Assert.Equal(new Vector2(1.0115f, 2.5f), new Vector2(side[2].X, side[2].Z), new Vec2Comparer());
+        Assert.Equal(new Vector2(0f, 2.5f), new Vector2(side[3].X, side[3].Z), new Vec2Comparer());
+        // The land cell casts from its surface: 0.5 + 1 above the ground, so also 1.5 further, but not nudged.
+        Assert.Equal(new Vector2(2f, 2.5f), new Vector2(side[6].X, side[6].Z), new Vec2Comparer());
+    }
+
+    private sealed class Vec2Comparer : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector2 v) => 0;
     }
 
     private sealed class FloatComparer : IEqualityComparer<float>
