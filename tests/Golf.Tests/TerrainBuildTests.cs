@@ -327,6 +327,46 @@ public class TerrainBuildTests
         Assert.Equal(One(w.Terrain, "Walls").VertexCount + 32, One(w.Terrain, "Terrain_Mesh").VertexCount);
     }
 
+    public static TheoryData<string, bool, bool, int> SplitWallCases => new()
+    {
+        // The land half walls its cut toward the water half, and the two land cells beside the water half wall
+        // toward it: 12 map-edge sides + 2 + 2.
+        { "split cell beside its water half", true, false, 16 },
+        // Two land halves on one layer: only the map edge.
+        { "split land cell on one layer", false, false, 12 },
+        // The half a layer above its partner walls every side, its corners standing above the partner's; the four
+        // neighbours, whose cell map holds the lower second half, wall down toward it: 12 + 4 + 4.
+        { "split cell between two height layers", false, true, 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SplitWallCases))]
+    public void Split_cells_wall_their_cut_toward_water_and_a_lower_half(string _, bool waterHalf, bool layered, int wallSides)
+    {
+        var w = Setup();
+        // A 3 x 3 block on layer 1 with a split cell in the middle whose grid half keeps corner 0.
+        TerrainBlock centre = null!;
+        for (int z = 0; z < 3; z++)
+            for (int x = 0; x < 3; x++)
+            {
+                var c = TerrainFixtures.Cell(w.Terrain, x, z, TerrainFixtures.Flat(1.5f), Grass);
+                c.HeightLayer = 1;
+                if (x == 1 && z == 1) centre = c;
+            }
+        var half = Terrain.CreateSplitBlock(centre, 0, w.Terrain, waterHalf ? Water : Grass);
+        if (waterHalf) centre.CachedWater = true;
+        if (!waterHalf) half.TileIndex = Sand;
+        if (layered)
+        {
+            // The second half drops a layer: one step (0.5) lower.
+            var mesh = half.Filter!.SharedMesh!;
+            mesh.Vertices = mesh.Vertices.Select(v => v.Y > 0 ? v - new Vector3(0, 0.5f, 0) : v).ToArray();
+            half.HeightLayer = 0;
+        }
+        Build(w);
+        Assert.Equal(wallSides * 8, One(w.Terrain, "Walls").VertexCount);
+    }
+
     [Fact]
     public void Side_shadows_only_on_the_sides_facing_away_from_the_light()
     {
