@@ -270,6 +270,26 @@ public class TerrainBuildTests
         Assert.Single(w.Terrain.GetComponentsInChildren<MeshFilter>(), f => f.GameObject.Name.StartsWith("TerrainHits_1_"));
     }
 
+    [Theory]
+    // The east neighbour is split with its water half keeping corner 0, 1, 2 or 3. Its west side is all water
+    // when that half keeps corner 0 or 3 (no shore there), half land otherwise (a foam strip on the whole cell).
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void Shore_foam_beside_a_split_neighbour_only_where_its_water_half_leaves_land(int waterCorner, bool foam)
+    {
+        var w = Setup();
+        TerrainFixtures.Cell(w.Terrain, 1, 1, TerrainFixtures.Flat(1), Water).CachedWater = true;
+        var east = TerrainFixtures.Cell(w.Terrain, 2, 1, TerrainFixtures.Flat(1), Grass);
+        Terrain.CreateSplitBlock(east, waterCorner, w.Terrain, Water);
+        east.CachedWater = true;
+        Build(w);
+        var water = w.Terrain.GetComponentsInChildren<WaterBlockReplacement>().Single();
+        // The split cell's own diagonal foam is always there; the whole cell's east shore only by the rule.
+        Assert.Equal(4 + (foam ? 4 : 0), water.FringesFilter!.SharedMesh!.VertexCount);
+    }
+
     public static TheoryData<string, TerrainTile.ETileType[], int, int> FringeCases => new()
     {
         // grass fringes against sand: only the grass cell's east side gets a strip
@@ -304,6 +324,24 @@ public class TerrainBuildTests
         Build(w);
         var outer = One(w.Terrain, "FringeMesh").Vertices[0];
         Assert.Equal(1 + 0.1f * 1 + 0.05f, outer.Y, 4);
+    }
+
+    [Fact]
+    public void A_split_land_cells_fringe_ends_at_the_cut_reach_out_from_the_kept_corner()
+    {
+        var w = Setup(c => c.TerrainTiles[Grass].FringeAgainst = new[] { TerrainTile.ETileType.None });
+        var cell = TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass);
+        Terrain.CreateSplitBlock(cell, 0, w.Terrain, Grass).TileIndex = Sand;
+        Build(w);
+        var v = One(w.Terrain, "FringeMesh").Vertices;
+        // The grass half keeps corner 0; its far corner moved onto the cut at (0.5, 0.5). The two strips that meet
+        // there (side 1's last outer vertex, side 2's first) reach 0.1414 away from corner 0, not 0.2 along the side.
+        Assert.Equal(32, v.Length);
+        var c = new Vec2Comparer();
+        Assert.Equal(new Vector2(0.6f, 0.6f), new Vector2(v[8 + 6].X, v[8 + 6].Z), c);
+        Assert.Equal(new Vector2(0.6f, 0.6f), new Vector2(v[16].X, v[16].Z), c);
+        // The other ends keep the plain reach: side 1 starts at (1, 0) and goes 0.2 out along +x.
+        Assert.Equal(new Vector2(1.2f, 0f), new Vector2(v[8].X, v[8].Z), c);
     }
 
     public static TheoryData<string, int, float, bool> WallCases => new()
