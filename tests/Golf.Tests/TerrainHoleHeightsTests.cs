@@ -188,4 +188,27 @@ public sealed class TerrainHoleHeightsTests
         var (cells, _) = Rewrite(doc, terrain);
         AssertSameTerrain(Sorted(terrain), cells);
     }
+    [Fact]
+    public void APlayedHoleStandsOnACellsOwnHeights()
+    {
+        var host = TerrainFixtures.Boot();
+        GolfGame.RegisterContent();
+        var doc = HoleSceneSource.Load("Course1_Hole1");
+        // A mound in the middle of cell (5, 5): its four inner vertices 0.6 above what the corners give.
+        var heights = doc.CellHeights(5, 5);
+        foreach (var k in Terrain.InnerCorners) heights[k] += 0.6f;
+        doc.HeightOverrides.Add(new HoleDocument.HeightOverride(5, 5, false, heights));
+        var palette = HoleSceneSource.LoadPalette(doc);
+        Scenes.Register("Mound", () => HoleBuilder.Build(doc, palette, key => Resources.Exists(key) ? Resources.Load<SurfaceData>(key) : null, GameObject.ForSceneTree));
+        Assert.True(Scenes.LoadSceneNow("Mound"));
+        host.Step();
+        Assert.True(host.RunUntil(() => BuildingTerrains.IsEmpty, 200), "the terrain never reported itself created");
+        // The merged collision surface the ball rolls on has the mound: the merge rebuilds cells from their heights.
+        var origin = World.FindObjectOfType<Terrain>()!.Transform.Position;
+        var inner = origin + new Vector3(5.1f, 20, 5.1f);
+        Assert.True(Physics.Raycast(inner, -Vector3.UnitY, out var hit, 40, Layers.GetMask("EditorOnly")));
+        Assert.Equal(origin.Y + heights[Terrain.InnerCorners[0]], hit.Point.Y, 4);
+        Assert.Empty(host.Log.Errors);
+        host.Shutdown();
+    }
 }
