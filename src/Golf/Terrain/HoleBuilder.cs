@@ -20,6 +20,7 @@ public static class HoleBuilder
         // The dressing's templates name meshes that are made in code.
         WorldMeshes.Register();
         var roots = new List<GameObject>();
+        var ownHeights = HoleCellHeights.WholeCells(doc);
         Terrain? terrain = null;
         for (int i = 0; i <= doc.Items.Count; i++)
         {
@@ -28,7 +29,7 @@ public static class HoleBuilder
                 terrain = BuildTerrain(doc, palette, surfaces, factory, legendIndex);
                 roots.Add(terrain.GameObject);
             }
-            if (i < doc.Items.Count) roots.Add(BuildItem(doc, doc.Items[i], factory, terrain));
+            if (i < doc.Items.Count) roots.Add(BuildItem(doc, doc.Items[i], factory, terrain, ownHeights));
         }
         // Props placed before the terrain line find their cell once the terrain exists.
         if (terrain != null)
@@ -115,7 +116,8 @@ public static class HoleBuilder
     /// <summary>Fields the hole file itself reads; the others go to the placed template's components.</summary>
     private static readonly HashSet<string> _ownFields = new(StringComparer.Ordinal) { "yaw" };
 
-    private static GameObject BuildItem(HoleDocument doc, HoleDocument.Item item, Func<string, GameObject> factory, Terrain? terrain)
+    private static GameObject BuildItem(HoleDocument doc, HoleDocument.Item item, Func<string, GameObject> factory, Terrain? terrain,
+        Dictionary<(int X, int Z), float[]> ownHeights)
     {
         GameObject? placed = null;
         if (!string.IsNullOrEmpty(item.Template))
@@ -144,7 +146,7 @@ public static class HoleBuilder
             else
             {
                 var tp = doc.TerrainPosition;
-                p = new Vector3(n[0], tp.Y + doc.GroundHeight(n[0] - tp.X, n[1] - tp.Z), n[1]);
+                p = new Vector3(n[0], tp.Y + doc.GroundHeight(n[0] - tp.X, n[1] - tp.Z, ownHeights), n[1]);
             }
             go.Transform.LocalPosition = p;
             var yaw = ho.Field("yaw");

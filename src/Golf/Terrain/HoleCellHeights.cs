@@ -15,6 +15,9 @@ internal static class HoleCellHeights
 {
     public static void Parse(HoleText t, List<HoleText.TextLine> lines, HoleDocument doc)
     {
+        // Sets, not list scans: a large generated hole has a line for nearly every cell.
+        var split = doc.Splits.Select(s => (s.X, s.Z)).ToHashSet();
+        var given = new HashSet<(int, int, bool)>();
         foreach (var l in lines)
         {
             var kw = l.Tokens[0];
@@ -25,8 +28,8 @@ internal static class HoleCellHeights
             var az = l.Tokens[2];
             int x = t.Int(ax) - doc.OriginX, z = t.Int(az) - doc.OriginZ;
             if (!doc.HasCell(x, z)) throw t.Error(ax, $"cell ({ax.Text}, {az.Text}) is not a cell of the grid");
-            if (half && !doc.Splits.Any(s => s.X == x && s.Z == z)) throw t.Error(kw, $"cell ({ax.Text}, {az.Text}) is not split, so it has no second half");
-            if (doc.HeightOverrides.Any(o => o.X == x && o.Z == z && o.Half == half)) throw t.Error(kw, $"the heights of {kw.Text} ({ax.Text}, {az.Text}) are given twice");
+            if (half && !split.Contains((x, z))) throw t.Error(kw, $"cell ({ax.Text}, {az.Text}) is not split, so it has no second half");
+            if (!given.Add((x, z, half))) throw t.Error(kw, $"the heights of {kw.Text} ({ax.Text}, {az.Text}) are given twice");
             var values = new List<float>(16);
             t.Values(l.Tokens[3..], values);
             if (values.Count != 16) throw t.Error(kw, $"'{kw.Text}' has {values.Count} heights, a cell has 16");
@@ -45,10 +48,9 @@ internal static class HoleCellHeights
     }
 
     /// <summary>The 48 vertices the loader makes for grid cell (x, z), and for a split cell the second half's too.</summary>
-    public static (Vector3[] Cell, Vector3[]? Half) Built(HoleDocument doc, int x, int z)
+    public static (Vector3[] Cell, Vector3[]? Half) Built(HoleDocument doc, int x, int z, HoleDocument.Split? split)
     {
         Terrain.BuildCellGeometry(doc.CellHeights(x, z), out var v, out _, out _);
-        var split = doc.Splits.FirstOrDefault(s => s.X == x && s.Z == z);
         if (split == null) return (v, null);
         var half = Terrain.SplitVertices(v, split.Corner);
         return (v, half);
@@ -67,6 +69,16 @@ internal static class HoleCellHeights
         float h00 = heights[r * 4 + c], h10 = heights[r * 4 + c + 1], h01 = heights[(r + 1) * 4 + c], h11 = heights[(r + 1) * 4 + c + 1];
         float near = h00 + (h10 - h00) * fu, far = h01 + (h11 - h01) * fu;
         return near + (far - near) * fv;
+    }
+
+    /// <summary>The own heights of whole cells by grid cell, for placing objects on them.</summary>
+    public static Dictionary<(int X, int Z), float[]> WholeCells(HoleDocument doc)
+    {
+        var split = doc.Splits.Select(s => (s.X, s.Z)).ToHashSet();
+        var map = new Dictionary<(int, int), float[]>();
+        foreach (var o in doc.HeightOverrides)
+            if (!o.Half && !split.Contains((o.X, o.Z))) map[(o.X, o.Z)] = o.Heights;
+        return map;
     }
 
     /// <summary>Sets a cell mesh's 16 surface heights; the tops of its walls follow them, as the height brushes do.</summary>
@@ -130,9 +142,10 @@ internal static class HoleCellHeights
             }
 
         doc.HeightOverrides.Clear();
+        var splitAt = doc.Splits.ToDictionary(s => (s.X, s.Z));
         foreach (var ((x, z), b) in grid)
         {
-            var (cell, half) = Built(doc, x, z);
+            var (cell, half) = Built(doc, x, z, splitAt.GetValueOrDefault((x, z)));
             AddIfDiffers(doc, x, z, false, b, cell);
             if (half != null && b.OtherSplitBlock != null) AddIfDiffers(doc, x, z, true, b.OtherSplitBlock, half);
         }

@@ -290,14 +290,16 @@ public sealed class HoleDocument
     }
 
     /// <summary>Ground height at a local terrain point (x, z), from the cell under it; 0 outside the grid.</summary>
-    public float GroundHeight(float x, float z)
+    public float GroundHeight(float x, float z) => GroundHeight(x, z, HoleCellHeights.WholeCells(this));
+
+    /// <summary>The same, with the whole cells' own heights looked up once for many objects.</summary>
+    internal float GroundHeight(float x, float z, Dictionary<(int X, int Z), float[]> ownHeights)
     {
         int cx = (int)MathF.Floor(x) - OriginX, cz = (int)MathF.Floor(z) - OriginZ;
         if (cx < 0 || cz < 0 || cx >= Width || cz >= Depth) return 0;
         float u = x - MathF.Floor(x), v = z - MathF.Floor(z);
         // A whole cell with its own heights: the object stands on them, not on the corners.
-        var own = HeightOverrides.FirstOrDefault(o => o.X == cx && o.Z == cz && !o.Half);
-        if (own != null && !Splits.Any(s => s.X == cx && s.Z == cz)) return HoleCellHeights.Surface(own.Heights, u, v);
+        if (ownHeights.TryGetValue((cx, cz), out var own)) return HoleCellHeights.Surface(own, u, v);
         int layer = Layers[cz, cx];
         float h0 = CornerHeight(cx, cz, layer), h1 = CornerHeight(cx + 1, cz, layer), h2 = CornerHeight(cx + 1, cz + 1, layer), h3 = CornerHeight(cx, cz + 1, layer);
         float near = h0 + (h1 - h0) * u, far = h3 + (h2 - h3) * u;
