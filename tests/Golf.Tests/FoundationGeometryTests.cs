@@ -122,7 +122,13 @@ public class FoundationGeometryTests
         Assert.Equal(12, bytes.Length);
         Assert.Equal(new Vector3(1.5f, -2, 1e-3f), MiscHelper.ConvertFromBytes(bytes));
         Assert.Equal(Vector3.Zero, MiscHelper.ConvertFromBytes(new byte[3]));
-        Assert.True(MiscHelper.GetDiagonalScreenInches() > 0f);
+
+        // A 1600 x 1200 screen has a 2000 px diagonal: 10 in at 200 dpi; a screen that reports no dpi counts as 96.
+        Screen.SetSize(1600, 1200);
+        Device.Dpi = 200f;
+        Assert.Equal(10f, MiscHelper.GetDiagonalScreenInches(), 5);
+        Device.Dpi = 0f;
+        Assert.Equal(2000f / 96f, MiscHelper.GetDiagonalScreenInches(), 4);
     }
 
     [Fact]
@@ -156,7 +162,20 @@ public class FoundationGeometryTests
         var placed = ObjectHelper.InstantiateObject(b, c.Transform);
         Assert.Same(c.Transform, placed.Transform.Parent);
         Assert.Equal(Vector3.Zero, placed.Transform.LocalPosition);
-        Assert.Equal(new Vector3(0, 0, 0), ObjectHelper.GetObjectBounds(root).Size);
+
+        // Meshes without renderers do not count: no renderer anywhere is an empty box at the origin, wherever the
+        // meshes are; a child with a renderer gives its bounds.
+        var (v, t, uv) = Quad();
+        fa.SharedMesh = new Mesh { Vertices = v.ToArray(), Triangles = t.ToArray(), UV = uv.ToArray() };
+        fc.SharedMesh = fa.SharedMesh;
+        fa.SharedMesh.RecalculateBounds();
+        root.Transform.Position = new Vector3(2, 0, 3);
+        c.Transform.Position = new Vector3(5, 0, 0);
+        var empty = ObjectHelper.GetObjectBounds(root);
+        Assert.Equal((Vector3.Zero, Vector3.Zero), (empty.Center, empty.Size));
+        c.AddComponent<MeshRenderer>();
+        var lit = ObjectHelper.GetObjectBounds(root);
+        Assert.Equal((new Vector3(5.5f, 0, 0.5f), new Vector3(1, 0, 1)), (lit.Center, lit.Size));
     }
 
     [Fact]

@@ -125,6 +125,11 @@ public sealed class TerrainHoleFileTests : IDisposable
         { 20, "cup 2.5 1 1 8", "holes/Bad.hole:20:13: too many numbers for 'cup'" },
         { 1, "hole Other", "holes/Bad.hole:1:1: the file names hole 'Other' but is the file of 'Bad'" },
         { 18, null, "holes/Bad.hole:18:1: unknown terrain line 'tee'" },
+        { 18, "  cell 3 0 16*1\nend", "holes/Bad.hole:18:8: cell (3, 0) is not a cell of the grid" },
+        { 18, "  half 1 1 16*1\nend", "holes/Bad.hole:18:3: cell (1, 1) is not split, so it has no second half" },
+        { 18, "  cell 1 1 15*1\nend", "holes/Bad.hole:18:3: 'cell' has 15 heights, a cell has 16" },
+        { 18, "  half 0 0 16*1\n  half 0 0 16*2\nend", "holes/Bad.hole:19:3: the heights of half (0, 0) are given twice" },
+        { 18, "  cell 0 0 15*1 x\nend", "holes/Bad.hole:18:17: 'x' is not a number" },
     };
 
     [Fact]

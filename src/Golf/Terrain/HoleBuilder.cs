@@ -20,6 +20,7 @@ public static class HoleBuilder
         // The dressing's templates name meshes that are made in code.
         WorldMeshes.Register();
         var roots = new List<GameObject>();
+        var ownHeights = HoleCellHeights.WholeCells(doc);
         Terrain? terrain = null;
         Dictionary<(int, int), TerrainBlock>? cells = null;
         for (int i = 0; i <= doc.Items.Count; i++)
@@ -30,7 +31,7 @@ public static class HoleBuilder
                 cells = CellsByBlock(terrain);
                 roots.Add(terrain.GameObject);
             }
-            if (i < doc.Items.Count) roots.Add(BuildItem(doc, doc.Items[i], factory, terrain, cells));
+            if (i < doc.Items.Count) roots.Add(BuildItem(doc, doc.Items[i], factory, terrain, cells, ownHeights));
         }
         // Props placed before the terrain line find their cell once the terrain exists.
         if (terrain != null)
@@ -93,6 +94,19 @@ public static class HoleBuilder
                 block.CachedWater = block.SurfaceType == TerrainTile.ETileType.Water;
                 half.CachedWater = half.SurfaceType == TerrainTile.ETileType.Water;
             }
+            // Cells the corners do not describe (brush strokes, noise detail, reshaped halves) take their own heights last.
+            foreach (var o in doc.HeightOverrides)
+            {
+                var cell = cells[(o.X, o.Z)];
+                var block = o.Half ? cell.OtherSplitBlock! : cell;
+                var mesh = block.Filter!.SharedMesh!;
+                var v = mesh.Vertices;
+                HoleCellHeights.Apply(v, o.Heights);
+                mesh.Vertices = v;
+                mesh.RecalculateNormals();
+                mesh.RecalculateBounds();
+                if (block.CachedHeights != null) block.CachedHeights = (float[])o.Heights.Clone();
+            }
         }
         finally
         {
@@ -105,7 +119,7 @@ public static class HoleBuilder
     private static readonly HashSet<string> _ownFields = new(StringComparer.Ordinal) { "yaw" };
 
     private static GameObject BuildItem(HoleDocument doc, HoleDocument.Item item, Func<string, GameObject> factory, Terrain? terrain,
-        Dictionary<(int, int), TerrainBlock>? cells)
+        Dictionary<(int, int), TerrainBlock>? cells, Dictionary<(int X, int Z), float[]> ownHeights)
     {
         GameObject? placed = null;
         if (!string.IsNullOrEmpty(item.Template))
@@ -134,7 +148,7 @@ public static class HoleBuilder
             else
             {
                 var tp = doc.TerrainPosition;
-                p = new Vector3(n[0], tp.Y + doc.GroundHeight(n[0] - tp.X, n[1] - tp.Z), n[1]);
+                p = new Vector3(n[0], tp.Y + doc.GroundHeight(n[0] - tp.X, n[1] - tp.Z, ownHeights), n[1]);
             }
             go.Transform.LocalPosition = p;
             var yaw = ho.Field("yaw");
