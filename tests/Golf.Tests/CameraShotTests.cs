@@ -57,6 +57,7 @@ public class CameraShotTests
     [InlineData(0.98f, 0.2f, false, true)]    // outer edge: cancelled
     [InlineData(0.5f, 0.97f, true, false)]    // slid in while lifting: grace, shoots with the last safe power
     [InlineData(0.55f, 0.62f, false, false)]   // ordinary release below the ball
+    [InlineData(0.5f, 0.63f, false, false)]    // back onto the ball: the pull reference drifted to the centre, it shoots
     public void Releases_in_a_cancel_zone_launch_nothing_unless_within_the_grace_time(float x, float y, bool sameFrame, bool cancelled)
     {
         var fx = new CameraFixture();
