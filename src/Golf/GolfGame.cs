@@ -53,5 +53,6 @@ public static class GolfGame
         Terrain.ResetStatics();
         BuildingTerrains.ResetStatics();
         SceneCover.ResetStatics();
+        HoleFlowStandIn.ResetStatics();
     }
 }
