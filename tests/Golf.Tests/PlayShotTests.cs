@@ -78,9 +78,10 @@ public class PlayShotTests
         var fx = new PlayFixture().Add(1, -10, 5).Add(4, 5, 15, layer: "Water").Load();
         GameScene.InOnlineGame = true;
         var match = new MatchData();
+        match.PlayerData[GameScene.CurrentPlayerIdx] = new MatchData.MatchPlayerData();
         Multiplayer.CurrentMatch = match;
         fx.Launch(new Vector3(0, 4, 8), 0.7f, putt: false, risky: true);
-        var shot = Assert.Single(match.Shots);
+        var shot = Assert.Single(match.PlayerData[GameScene.CurrentPlayerIdx]!.Turns[GameScene.HoleIndex].Shots);
         Assert.Same(shot, GolfBall.LastShot);
         Assert.True(shot.IsRisky());
         Assert.Equal(0.7f, shot.ActualStrength(), 4);

@@ -136,6 +136,29 @@ public sealed class TerrainHoleFileTests : IDisposable
         host.Shutdown();
     }
 
+    // Bounds on what a file may make the loader build; each is reported where the file first passes it.
+    [Fact]
+    public void OversizedHoleFilesAreRejectedWhereTheyPassTheBound()
+    {
+        string Rows(int n, string row) => string.Join('\n', Enumerable.Repeat(row, n));
+        var cases = new (int line, string text, string message)[]
+        {
+            (9, "    " + new string('F', 257), "holes/Bad.hole:9:261: a grid is at most 256 cells wide; this row has 257"),
+            (9, Rows(256, "    FFF"), "holes/Bad.hole:265:5: a grid is at most 256 rows deep; this one has 257"),
+            (15, "    10000*1", "holes/Bad.hole:15:5: this height row has more than the 4 values a 3-cell row needs"),
+            (15, "    2*1 2*1 2*1", "holes/Bad.hole:15:13: this height row has more than the 4 values a 3-cell row needs"),
+            (20, "cup 2.5 1.5\n" + Rows(4000, "prop P templates/Tree 1 1") + "\n" + Rows(96, "oob O 0 0 1 1") + "\nobject X templates/Tree 1 1",
+                "holes/Bad.hole:4117:1: a hole holds at most 4,096 props, objects and out-of-bounds regions"),
+        };
+        foreach (var (line, text, message) in cases)
+        {
+            var host = BootWith(With(line, text));
+            Assert.False(Scenes.LoadSceneNow("Bad"));
+            Assert.Contains($"Hole 'Bad' was not loaded: {message}", host.Log.Errors);
+            host.Shutdown();
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Broken))]
     public void BrokenHoleFilesAreRejectedWithLineAndColumn(int line, string? text, string message)

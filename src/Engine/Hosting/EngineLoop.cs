@@ -27,7 +27,8 @@ public static class EngineLoop
         Audio.Update();                                 // 13. audio
         Lifecycle.RunDestroyPass();                     // 14. end of frame: destroys, scene switch
         Scenes.EndOfFrame();
-        try { Renderer.Render(); }                      // 15. drawing
+        StoreNotice.Draw();                             // 15. drawing (the store's warning on top)
+        try { Renderer.Render(); }
         catch (Exception e) { Log.Exception(e, "Rendering"); }
         Prefs.EndOfFrame();                             // 16. preferences
     }

@@ -21,21 +21,23 @@ public static class HoleBuilder
         WorldMeshes.Register();
         var roots = new List<GameObject>();
         Terrain? terrain = null;
+        Dictionary<(int, int), TerrainBlock>? cells = null;
         for (int i = 0; i <= doc.Items.Count; i++)
         {
             if (i == doc.TerrainOrder)
             {
                 terrain = BuildTerrain(doc, palette, surfaces, factory, legendIndex);
+                cells = CellsByBlock(terrain);
                 roots.Add(terrain.GameObject);
             }
-            if (i < doc.Items.Count) roots.Add(BuildItem(doc, doc.Items[i], factory, terrain));
+            if (i < doc.Items.Count) roots.Add(BuildItem(doc, doc.Items[i], factory, terrain, cells));
         }
         // Props placed before the terrain line find their cell once the terrain exists.
         if (terrain != null)
             foreach (var r in roots)
             {
                 var prop = r.GetComponent<TerrainProp>();
-                if (prop != null && prop.Block == null) AttachProp(prop, terrain);
+                if (prop != null && prop.Block == null) AttachProp(prop, terrain, cells!);
             }
         HoleDressing.Dress(doc.File, roots, terrain);
         return roots;
@@ -102,7 +104,8 @@ public static class HoleBuilder
     /// <summary>Fields the hole file itself reads; the others go to the placed template's components.</summary>
     private static readonly HashSet<string> _ownFields = new(StringComparer.Ordinal) { "yaw" };
 
-    private static GameObject BuildItem(HoleDocument doc, HoleDocument.Item item, Func<string, GameObject> factory, Terrain? terrain)
+    private static GameObject BuildItem(HoleDocument doc, HoleDocument.Item item, Func<string, GameObject> factory, Terrain? terrain,
+        Dictionary<(int, int), TerrainBlock>? cells)
     {
         GameObject? placed = null;
         if (!string.IsNullOrEmpty(item.Template))
@@ -144,7 +147,7 @@ public static class HoleBuilder
             if (item.Kind == "prop")
             {
                 var prop = go.GetComponent<TerrainProp>() ?? go.AddComponent<TerrainProp>();
-                if (terrain != null) AttachProp(prop, terrain);
+                if (terrain != null) AttachProp(prop, terrain, cells!);
             }
         }
         return go;
@@ -175,16 +178,21 @@ public static class HoleBuilder
         }
     }
 
-    private static void AttachProp(TerrainProp prop, Terrain terrain)
+    // Looked up once per hole: collecting the cells again for every prop made a hole of many props quadratic.
+    private static Dictionary<(int, int), TerrainBlock> CellsByBlock(Terrain terrain)
+    {
+        var cells = new Dictionary<(int, int), TerrainBlock>();
+        foreach (var b in terrain.GetBlocks())
+            if (!b.IsSplitChild) cells.TryAdd((b.BlockX, b.BlockZ), b);
+        return cells;
+    }
+
+    private static void AttachProp(TerrainProp prop, Terrain terrain, Dictionary<(int, int), TerrainBlock> cells)
     {
         var p = prop.Transform.LocalPosition - terrain.Transform.LocalPosition;
         int bx = (int)MathF.Floor(p.X / Terrain.TILE_SIZE), bz = (int)MathF.Floor(p.Z / Terrain.TILE_SIZE);
-        foreach (var b in terrain.GetBlocks())
-            if (b.BlockX == bx && b.BlockZ == bz && !b.IsSplitChild)
-            {
-                prop.Block = b;
-                b.Trees.Add(prop);
-                return;
-            }
+        if (!cells.TryGetValue((bx, bz), out var b)) return;
+        prop.Block = b;
+        b.Trees.Add(prop);
     }
 }

@@ -50,6 +50,9 @@ public sealed class HoleDocument
 
     public const char NoCell = '.';
 
+    /// <summary>Bounds on what one file may ask the loader to build, so a damaged or hostile file cannot stall it.</summary>
+    public const int MaxGridSide = 256, MaxObjects = 4096;
+
     public bool HasCell(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && Tiles[z, x] != NoCell;
 
     public static HoleDocument Parse(string file, string text)
@@ -58,6 +61,7 @@ public sealed class HoleDocument
         var doc = new HoleDocument { File = file };
         bool terrain = false, legend = false;
         HoleText.TextLine? tee = null, cup = null;
+        int objects = 0;
         while (!t.AtEnd)
         {
             var l = t.Next();
@@ -105,12 +109,14 @@ public sealed class HoleDocument
                 case "prop":
                 case "object":
                 {
+                    if (++objects > MaxObjects) throw TooManyObjects(t, kw);
                     var a = t.Args(l, 4, 32, kw.Text + " NAME TEMPLATE X [Y] Z [key=value...]");
                     doc.Items.Add(ParseItem(t, l, kw.Text, a[0].Text, a[1].Text, a[2..], 2, 3));
                     break;
                 }
                 case "oob":
                 {
+                    if (++objects > MaxObjects) throw TooManyObjects(t, kw);
                     var a = t.Args(l, 5, 5, "oob NAME X Z WIDTH DEPTH");
                     var item = ParseItem(t, l, "oob", a[0].Text, "", a[1..], 4, 4);
                     if (item.Numbers[2] <= 0 || item.Numbers[3] <= 0) throw t.Error(a[3], "an out-of-bounds region needs a positive width and depth");
@@ -134,6 +140,24 @@ public sealed class HoleDocument
         if (cup == null) throw t.Error(t.LastLine, 1, "the hole has no cup");
         return doc;
     }
+
+    /// <summary>
+    /// Counts a height row's values, repeats ("10000*1") included, before any is expanded: a row of many repeats
+    /// would otherwise fill memory before its length is checked. Unreadable counts are left to the row's parser.
+    /// </summary>
+    private static void CheckRepeats(HoleText t, HoleText.TextLine row, int needed)
+    {
+        long count = 0;
+        foreach (var tok in row.Tokens)
+        {
+            int star = tok.Text.IndexOf('*');
+            count += star > 0 && int.TryParse(tok.Text.AsSpan(0, star), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 1;
+            if (count > needed) throw t.Error(tok, $"this height row has more than the {needed} values a {needed - 1}-cell row needs");
+        }
+    }
+
+    private static HoleFormatException TooManyObjects(HoleText t, HoleText.Token kw) =>
+        t.Error(kw, $"a hole holds at most {MaxObjects.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} props, objects and out-of-bounds regions");
 
     private static Item ParseItem(HoleText t, HoleText.TextLine l, string kind, string name, string template, HoleText.Token[] a, int minNums, int maxNums)
     {
@@ -191,6 +215,9 @@ public sealed class HoleDocument
         }
         if (tiles == null || tiles.Count == 0) throw t.Error(opener.Number, opener.Tokens[0].Column, "the terrain has no tiles");
         int w = tiles[0].Tokens[0].Text.Length, d = tiles.Count;
+        if (w > MaxGridSide) throw t.Error(tiles[0].Tokens[0].Line, tiles[0].Tokens[0].Column + MaxGridSide, $"a grid is at most {MaxGridSide} cells wide; this row has {w}");
+        if (d > MaxGridSide) throw t.Error(tiles[MaxGridSide].Tokens[0], $"a grid is at most {MaxGridSide} rows deep; this one has {d}");
+        if (heights != null) foreach (var row in heights) CheckRepeats(t, row, w + 1);
         doc.Width = w;
         doc.Depth = d;
         doc.Tiles = new char[d, w];
