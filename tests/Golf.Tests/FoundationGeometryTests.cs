@@ -179,7 +179,7 @@ public class FoundationGeometryTests
     }
 
     [Fact]
-    public void Frustum_test_and_bounds_use_the_rendered_mesh()
+    public void Frustum_test_uses_the_collider_and_bounds_use_the_rendered_mesh()
     {
         FoundationTestHost.Boot(withClock: false);
         var cam = new GameObject("cam").AddComponent<Camera>();
@@ -187,17 +187,48 @@ public class FoundationGeometryTests
         var template = new GameObject("quad");
         template.AddComponent<MeshFilter>();
         template.AddComponent<MeshRenderer>();
-        var ahead = ObjectHelper.CreateMeshObject(template, "ahead", v, t, uv);
-        ahead.Transform.Position = new Vector3(0, 0, 10);
-        var behind = ObjectHelper.CreateMeshObject(template, "behind", v, t, uv);
-        behind.Transform.Position = new Vector3(0, 0, -10);
-        Assert.True(ObjectHelper.GameObjectInFrustum(ahead, cam));
-        Assert.False(ObjectHelper.GameObjectInFrustum(behind, cam));
-        var bounds = ObjectHelper.GetObjectBounds(ahead);
-        Assert.Equal(new Vector3(0.5f, 0, 10.5f), bounds.Center);
+        // Drawn in front of the camera, but its collider lies behind it, and the other way round.
+        var drawnAhead = ObjectHelper.CreateMeshObject(template, "drawn ahead", v, t, uv);
+        drawnAhead.Transform.Position = new Vector3(0, 0, 10);
+        drawnAhead.AddComponent<BoxCollider>().Center = new Vector3(0, 0, -20);
+        var drawnBehind = ObjectHelper.CreateMeshObject(template, "drawn behind", v, t, uv);
+        drawnBehind.Transform.Position = new Vector3(0, 0, -10);
+        drawnBehind.AddComponent<BoxCollider>().Center = new Vector3(0, 0, 20);
+        var bare = new GameObject("no collider");
+        bare.Transform.Position = new Vector3(0, 0, 10);
+        Assert.False(ObjectHelper.GameObjectInFrustum(drawnAhead, cam));
+        Assert.True(ObjectHelper.GameObjectInFrustum(drawnBehind, cam));
+        Assert.True(ObjectHelper.GameObjectInFrustum(bare, cam));
+        bare.Transform.Position = new Vector3(0, 0, -10);
+        Assert.False(ObjectHelper.GameObjectInFrustum(bare, cam));
+        // The object's bounds stay the renderer's.
+        Assert.Equal(new Vector3(0.5f, 0, 10.5f), ObjectHelper.GetObjectBounds(drawnAhead).Center);
 
-        ObjectHelper.SetRendererRecursively(ahead, false);
-        Assert.False(ahead.GetComponent<MeshRenderer>()!.Enabled);
+        ObjectHelper.SetRendererRecursively(drawnAhead, false);
+        Assert.False(drawnAhead.GetComponent<MeshRenderer>()!.Enabled);
+    }
+
+    [Fact]
+    public void Ignoring_child_colliders_switches_the_pairs_with_the_object_and_its_direct_children()
+    {
+        FoundationTestHost.Boot(withClock: false);
+        var ball = new GameObject("ball").AddComponent<SphereCollider>();
+        var parent = new GameObject("parent");
+        var own = parent.AddComponent<BoxCollider>();
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var childCollider = child.AddComponent<BoxCollider>();
+        new GameObject("bare child").Transform.SetParent(parent.Transform);
+        var grandchild = new GameObject("grandchild");
+        grandchild.Transform.SetParent(child.Transform);
+        var deep = grandchild.AddComponent<BoxCollider>();
+
+        ObjectHelper.IgnorePhysicsOnChildColliders(ball.Transform, parent.Transform, true);
+        Assert.True(Physics.GetIgnoreCollision(ball, own));
+        Assert.True(Physics.GetIgnoreCollision(ball, childCollider));
+        Assert.False(Physics.GetIgnoreCollision(ball, deep));   // direct children only
+        ObjectHelper.IgnorePhysicsOnChildColliders(ball.Transform, parent.Transform, false);
+        Assert.False(Physics.GetIgnoreCollision(ball, own) || Physics.GetIgnoreCollision(ball, childCollider));
     }
 
     [Fact]
