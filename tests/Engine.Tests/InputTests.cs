@@ -6,12 +6,7 @@ namespace Engine.Tests;
 
 public class InputTests
 {
-    private static HeadlessHost Boot()
-    {
-        var host = TestHost.Boot();
-        host.FixedDeltaTime = 0.1f;
-        return host;
-    }
+    private static HeadlessHost Boot() => TestHost.Boot(fixedDt: 0.1f);
 
     [Theory]
     [InlineData(0.10f, 0f)]        // inside the dead zone: exactly 0
