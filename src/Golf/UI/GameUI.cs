@@ -64,8 +64,10 @@ public partial class GameUI : View
     private float _lastUIToggleTime;
     private float _lastTapTime;
     private bool _showUI = true;
-    /// <summary>The title screen's next scene (the title screen's template is built in code).</summary>
+    /// <summary>The title screen's next scene; empty: the first authored hole (the course list is not built yet).</summary>
     public string TitleNextScene = "";
+    /// <summary>Builds the start-up logo with the root (the boot scene's root has one).</summary>
+    public bool ShowLogo;
 
     public static TutorialUI TutorialUI => _tutorialUI ??= new TutorialUI(false);
 
@@ -84,10 +86,12 @@ public partial class GameUI : View
 
     public SplashScreenUI? SplashScreenUI => _splashScreenUI.Alive() ? _splashScreenUI : null;
 
-    /// <summary>Makes sure a persistent interface root exists.</summary>
+    /// <summary>Makes sure a persistent interface root exists: the scene's own one (even before its Awake), else a new one.</summary>
     public static GameUI EnsureInstance()
     {
         if (Instance != null) return _instance!;
+        var authored = World.FindObjectOfType<GameUI>();
+        if (authored != null) return authored;
         var go = new GameObject("GameUI");
         World.DontDestroyOnLoad(go);
         return go.AddComponent<GameUI>();
@@ -97,6 +101,8 @@ public partial class GameUI : View
     {
         if (Instance != null && !ReferenceEquals(_instance, this)) { World.Destroy(GameObject); return; }
         SetInstance(this);
+        // The root lives as long as the process: it carries the loads from scene to scene.
+        World.DontDestroyOnLoad(Transform.Root.GameObject);
         if (Canvas == null) GameUIBuilder.BuildRoot(this);
     }
 
@@ -149,7 +155,8 @@ public partial class GameUI : View
         if (!_doneSplash && World.FindObjectOfType<SplashCamera>() != null && UIHolder != null)
         {
             _doneSplash = true;
-            _splashScreenUI = GameUIBuilder.BuildTitleScreen(UIHolder, TitleNextScene);
+            var next = !string.IsNullOrEmpty(TitleNextScene) ? TitleNextScene : HoleFlowStandIn.AuthoredHoles().FirstOrDefault() ?? "";
+            _splashScreenUI = GameUIBuilder.BuildTitleScreen(UIHolder, next);
         }
         _waitingForSceneLoad = false;
     }
