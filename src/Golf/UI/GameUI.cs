@@ -120,13 +120,27 @@ public partial class GameUI : View
         GameScene.OnSceneChanged -= InitUI;
         GameScene.OnSceneChanged += InitUI;
         if (Logo == null) InitUI();
-        else StartRoutine(UpdateLogo());
+        else
+        {
+            _bootScene = Scenes.ActiveSceneName;
+            StartRoutine(UpdateLogo());
+        }
+        Scenes.SceneAwakened -= OnSceneAwakened;
+        Scenes.SceneAwakened += OnSceneAwakened;
         Terrain.OnTerrainCreated -= TerrainDone;
         Terrain.OnTerrainDestroyed -= TerrainDone;
         Terrain.OnTerrainEnabled -= TerrainStarted;
         Terrain.OnTerrainCreated += TerrainDone;
         Terrain.OnTerrainDestroyed += TerrainDone;
         Terrain.OnTerrainEnabled += TerrainStarted;
+    }
+
+    private string? _bootScene;
+
+    /// <summary>A scene without a scene controller (an engine demo) still takes the logo away.</summary>
+    private void OnSceneAwakened(string name)
+    {
+        if (name != _bootScene && Logo.Alive()) { World.Destroy(Logo!.GameObject); Logo = null; }
     }
 
     private void TerrainStarted(Terrain t) => _waitingTerrains.Add(t);
@@ -139,6 +153,7 @@ public partial class GameUI : View
         {
             _instance = null;
             GameScene.OnSceneChanged -= InitUI;
+            Scenes.SceneAwakened -= OnSceneAwakened;
             Terrain.OnTerrainCreated -= TerrainDone;
             Terrain.OnTerrainDestroyed -= TerrainDone;
             Terrain.OnTerrainEnabled -= TerrainStarted;
@@ -170,6 +185,8 @@ public partial class GameUI : View
         while (_activeTime < 5f * m + 1f)
         {
             yield return null;
+            // Another scene asked for meanwhile (--scene) took the logo away: no title scene over it.
+            if (!Logo.Alive()) yield break;
             if (Input.GetMouseButtonDown(0) || InputHelper.PressedConfirmButton()) tapped = true;
             if (_activeTime > 1f && tapped) m = 0.2f;
         }
