@@ -167,6 +167,9 @@ public partial class GameUI : View
         if (Logo.Alive()) { World.Destroy(Logo!.GameObject); Logo = null; }
         if (_splashScreenUI.Alive()) World.Destroy(_splashScreenUI!.GameObject);
         _splashScreenUI = null;
+        // A new scene starts with both tutorial boxes hidden.
+        TutorialUI.ShowTutorial(null);
+        SecondaryTutorialUI.ShowTutorial(null);
         if (!_doneSplash && World.FindObjectOfType<SplashCamera>() != null && UIHolder != null)
         {
             _doneSplash = true;
