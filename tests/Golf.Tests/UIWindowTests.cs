@@ -14,6 +14,8 @@ public class UIWindowTests
     {
         public readonly Dictionary<string, Texture> Shots = new();
         public readonly Dictionary<string, Rect> Rects = new();
+        /// <summary>The walk ends before this step (the portrait run stops after the dialog).</summary>
+        public int StopAt = int.MaxValue;
         private int _step, _wait;
         private string? _capturing;
 
@@ -34,7 +36,7 @@ public class UIWindowTests
                 return;
             }
             var ui = GameUI.Instance;
-            if (ui == null) return;
+            if (ui == null || _step >= StopAt) return;
             switch (_step)
             {
                 case 0 when ui.Logo.Alive() && Time.FrameCount > 30:
@@ -81,6 +83,35 @@ public class UIWindowTests
             for (int x = Math.Max(0, (int)r.X); x < Math.Min(t.Width, (int)r.XMax); x++)
                 if (f(At(t, x, y))) n++;
         return n;
+    }
+
+    [FoundationWindowFact]
+    public void InPortraitTheTitleAndDialogFitTheScreen()
+    {
+        using var dir = new WindowTestFolder("golf-ui-portrait");
+        var host = new WindowHost();
+        var options = dir.Options(600, 720, 1280, Path.Combine(dir.Root, "last.png"));
+        options.FixedDeltaTime = 0.05f;
+        Walker? walker = null;
+        int code = host.Run(options, o =>
+        {
+            GolfGame.Boot(o);
+            var go = new GameObject("Walker");
+            World.DontDestroyOnLoad(go);
+            walker = go.AddComponent<Walker>();
+            walker.StopAt = 4;
+        });
+        Assert.Equal(0, code);
+        Assert.True(walker!.Shots.ContainsKey("popup"), $"the walk stopped after: {string.Join(", ", walker.Shots.Keys)}");
+        var title = walker.Shots["title"];
+        Assert.Equal((720, 1280), (title.Width, title.Height));
+        var prompt = walker.Rects["prompt"];
+        Assert.True(prompt.X >= 0 && prompt.XMax <= 720, $"prompt {prompt} off the screen");
+        Assert.True(Count(title, prompt, c => c.R < 40 && c.G < 40 && c.B < 40) > 300, "no start prompt");
+        var d = walker.Rects["dialog"];
+        Assert.True(d.X >= 0 && d.XMax <= 720, $"dialog {d} wider than the screen");
+        var inPanel = At(walker.Shots["popup"], (int)d.X + 20, (int)d.Center.Y);
+        Assert.True(inPanel.R > 230 && inPanel.G > 230, $"dialog panel {inPanel.R},{inPanel.G},{inPanel.B}");
     }
 
     [FoundationWindowFact]
