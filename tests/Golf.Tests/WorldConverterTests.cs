@@ -123,6 +123,23 @@ public class WorldConverterTests
         Assert.Equal(2, host.Log.Errors.Count(e => e.Contains("'Scenery'") && e.Contains("no template")));
     }
 
+    [Fact]
+    public void Converter_lines_of_a_hole_file_rebuild_their_scenery()
+    {
+        var host = WorldFixture.Boot(game: true);
+        Assert.True(Scenes.LoadSceneNow("Course3_Hole2"), string.Join('\n', host.Log.Errors));
+        var tower = World.Find("Tower_1")!.GetComponent<BuildingPieceCompressor>()!;
+        var boulders = World.Find("Boulders_2")!.GetComponent<GenericObjectCompressor>()!;
+        Assert.Equal(tower.Groups.Sum(g => g.YYawScale.Count), tower.Transform.ChildCount);
+        Assert.Equal(7, tower.Transform.ChildCount);
+        Assert.Equal(boulders.Items.Count, boulders.Transform.ChildCount);
+        // Each stone of the tower stands on the one below it.
+        var ys = Copies(tower).Select(t => t.Position.Y).ToList();
+        Assert.Equal(ys.Order(), ys);
+        Assert.All(Copies(tower), t => Assert.NotNull(t.GameObject.GetComponent<BoxCollider>()));
+        Assert.Empty(host.Log.Errors);
+    }
+
     private static void AssertNear(Vector3 want, Vector3 have)
     {
         Assert.True(Vector3.Distance(want, have) < 1e-3f, $"want {want}, have {have}");
