@@ -32,6 +32,17 @@ public class TerrainCourseContentTests
         Assert.Equal(Holes.Select(r => (string)r[0]), listed);
     }
 
+    [Fact]
+    public void The_unlock_all_hole_has_the_one_cup_that_unlocks_everything()
+    {
+        using var h = new HostScope();
+        var unlock = Resources.Load<GameData>(ContentCheck.GameDataPath)!.CheatUnlockScene!;
+        Assert.True(Scenes.LoadSceneNow(unlock));
+        Assert.True(Assert.Single(World.FindObjectsOfType<GolfHole>()).UnlocksAllHolesCheat);
+        Assert.True(Scenes.LoadSceneNow("Course1_Secret"));
+        Assert.False(Assert.Single(World.FindObjectsOfType<GolfHole>()).UnlocksAllHolesCheat);
+    }
+
     [Theory]
     [MemberData(nameof(Holes))]
     public void HoleLoadsAndMatchesItsSummary(string name, int par)
