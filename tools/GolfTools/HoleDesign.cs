@@ -20,6 +20,7 @@ internal sealed class HoleDesign
     public float Base = 1f, Rise, Noise = 0.4f, NoiseScale = 0.13f;
     public Vector2 Tee, Cup;
     public float GreenRadius = 3f;
+    public float CupDip = 0.08f;
     public float SunYaw = 35f, SunPitch = 50f;
     public string[] CupFields = Array.Empty<string>();
     public string[] SunFields = Array.Empty<string>();
@@ -28,6 +29,7 @@ internal sealed class HoleDesign
     public List<Shape> Shapes = new();
     public List<(float X, float Z, float R, float H)> Hills = new();
     public List<(int X, int Z, int W, int D, int Layer)> Terraces = new();
+    public List<(float X, float Z, float W, float D, float H)> Rises = new();
     public List<(string Kind, Vector2 At, float Yaw)> Props = new();
     public List<string> Objects = new();
     public List<string[]> Scenery = new();
@@ -102,7 +104,7 @@ internal sealed class HoleDesign
                 break;
             case "tee": Tee = new Vector2(F(a[1]), F(a[2])); break;
             case "cup": Cup = new Vector2(F(a[1]), F(a[2])); CupFields = a[3..]; break;
-            case "green": GreenRadius = F(a[1]); break;
+            case "green": GreenRadius = F(a[1]); if (a.Length > 2) CupDip = F(a[2]); break;
             case "sun": SunYaw = F(a[1]); SunPitch = F(a[2]); SunFields = a[3..]; break;
             case "flight": FlightSeconds = F(a[1]); break;
             case "fairway":
@@ -123,6 +125,7 @@ internal sealed class HoleDesign
                 break;
             }
             case "hill": { var n = Nums(a, 1); Hills.Add((n[0], n[1], n[2], n[3])); break; }
+            case "rise": { var n = Nums(a, 1); Rises.Add((n[0], n[1], n[2], n[3], n[4])); break; }
             case "terrace": { var n = Nums(a, 1); Terraces.Add(((int)n[0], (int)n[1], (int)n[2], (int)n[3], (int)n[4])); break; }
             case "tree": case "bush":
                 Props.Add((a[0], new Vector2(F(a[1]), F(a[2])), a.Length > 3 ? F(a[3]) : 0f));

@@ -144,6 +144,13 @@ internal static class HoleDesigner
             float dist = Vector2.Distance(new Vector2(x, z), new Vector2(hx, hz));
             if (dist < r) h += hh * 0.5f * (1f + MathF.Cos(MathF.PI * dist / r));
         }
+        // A raised plateau whose edges ramp up over two units, so a ball can roll up and down it.
+        foreach (var (rx, rz, rw, rd, rh) in d.Rises)
+        {
+            float ox = MathF.Max(MathF.Max(rx - x, x - (rx + rw)), 0f), oz = MathF.Max(MathF.Max(rz - z, z - (rz + rd)), 0f);
+            float t = Math.Clamp(1f - MathF.Sqrt(ox * ox + oz * oz) / 2f, 0f, 1f);
+            h += rh * t * t * (3f - 2f * t);
+        }
         return h;
     }
 
@@ -170,6 +177,10 @@ internal static class HoleDesigner
                 if (tee > 0) g = tee == n ? teeH : (g + teeH) * 0.5f;
                 if (water > 0) g -= water == n ? 0.45f : 0.2f;
                 if (sand > 0) g -= sand == n ? 0.15f : 0.05f;
+                // A slight dip round the cup, as on a real green, so a ball that runs over the cup's edge slowly
+                // is drawn in rather than rolling on.
+                float toCup = Vector2.Distance(new Vector2(x, z), d.Cup);
+                if (green == n && toCup < 1.5f) g -= d.CupDip * (1f - toCup / 1.5f);
                 h[z, x] = MathF.Round(MathF.Max(g, 0.6f), 2);
             }
         return h;
