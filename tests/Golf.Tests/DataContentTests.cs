@@ -103,14 +103,16 @@ public class DataContentTests : IDisposable
         { "data/courses/A.rec.json", Course(3, extra: ",\"BackgroundAudio\":{\"$ref\":\"data/nothing\"}"), "data/nothing" },
         { "data/courses/A.rec.json", Course(3, extra: ",\"StarsRequired\":2"), "No course is open" },
         { "data/GameData.rec.json", GameData("{\"Text\":\"LOC_S\",\"DiffFromPar\":0},{\"Text\":\"LOC_S\",\"DiffFromPar\":0}"), "two rows for DiffFromPar 0" },
+        // The unlock-all entry may load a secret hole, never an ordinary one (it would play as that hole).
+        { "data/GameData.rec.json", GameData("{\"Text\":\"LOC_S\",\"DiffFromPar\":0}", ",\"CheatUnlockScene\":\"S0\""), "already used" },
         { "scenes/X.scene.json", "{\"name\":\"X\",\"nodes\":[{\"name\":\"n\",\"layer\":\"Flooor\"}]}", "unknown layer 'Flooor'" },
         { "holes/S0.hole.json", "{\"Terrain\":{\"Seed\":-3}}", "negative terrain seed -3" },
         { "surfaces/Sand.rec.json", "{\"$type\":\"HoleData\"}", "'surfaces/Sand' (for tile type Sand) is not a surface record" },
         { "palettes/P.palette", "tile Fairway Grass 0 surface=surfaces/Fairway\ntile Ice Grass 0 surface=surfaces/Ice\n", "no surface record 'surfaces/Ice' for palette 'palettes/P.palette' line 2" },
     };
 
-    private static string GameData(string scoreRows) =>
-        "{\"$type\":\"GameData\",\"Courses\":[{\"$ref\":\"data/courses/A\"}],\"Quality\":{\"$ref\":\"data/Q\"}," +
+    private static string GameData(string scoreRows, string extra = "") =>
+        "{\"$type\":\"GameData\"" + extra + ",\"Courses\":[{\"$ref\":\"data/courses/A\"}],\"Quality\":{\"$ref\":\"data/Q\"}," +
         "\"ScoreText\":[" + scoreRows + "],\"Tutorials\":[" +
         string.Join(",", Enum.GetNames<TutorialData.TutorialType>().Select(t => $"{{\"Type\":\"{t}\",\"Text\":\"LOC_S\"}}")) + "]}";
 
