@@ -21,7 +21,10 @@ public sealed class FrameBench : IBenchmark
     public static readonly string[] Holes = { "Course1_Hole1", "Course1_Hole2", "Course1_Hole3" };
 
     private const string ClearScene = "BenchClear";
+    private const int AimStartFrames = 20;
     private const int ClearFrames = 240, SettleFrames = 30, RestFrames = 240, AimFrames = 90, MaxFlightFrames = 60 * 10;
+    /// <summary>How far the pad's stick is pulled back while aiming: a firm shot short of the risky zone.</summary>
+    private const float AimPull = -0.6f;
 
     /// <summary>One phase's frames: real milliseconds and bytes allocated on the main thread, the whole frame each.</summary>
     private sealed class Series
@@ -29,6 +32,8 @@ public sealed class FrameBench : IBenchmark
         public readonly List<double> Ms = new();
         public readonly List<long> Bytes = new();
         public readonly List<double> PhysicsUs = new();
+        public readonly List<long> DrawBytes = new();
+        public readonly List<long> Uploads = new();
 
         public double Mean => Ms.Count == 0 ? 0 : Ms.Average();
         public double P95 => Percentile(Ms, 0.95);
@@ -51,11 +56,21 @@ public sealed class FrameBench : IBenchmark
         protected internal override void EarlyUpdate() => Ticks = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>Stamps the bytes allocated by the end of LateUpdate: what is left of the frame is drawing.</summary>
+    [ExecutionOrder(int.MaxValue)]
+    private sealed class UpdateEnd : Behaviour
+    {
+        public long Bytes;
+
+        protected internal override void LateUpdate() => Bytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
     /// <summary>Runs first in Update, right after the physics step, and drives the script.</summary>
     [ExecutionOrder(int.MinValue)]
     private sealed class Driver : Behaviour
     {
         public PhysicsStart? Stamp;
+        public UpdateEnd? Late;
         public readonly Dictionary<(string hole, string phase), Series> Results = new();
         public readonly List<(string hole, double ms)> Loads = new();
         public readonly List<string> Notes = new();
@@ -64,7 +79,7 @@ public sealed class FrameBench : IBenchmark
         private IEnumerator<string?>? _script;
         private string? _phase;        // what the frame now running counts as (null: not counted)
         private string _hole = "";
-        private long _frameStart, _frameBytes;
+        private long _frameStart, _frameBytes, _frameUploads;
         private ScriptedInputBackend? _in;
 
         protected internal override void Awake()
@@ -85,6 +100,8 @@ public sealed class FrameBench : IBenchmark
                 if (!Results.TryGetValue(key, out var s)) Results[key] = s = new Series();
                 s.Ms.Add(Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
                 s.Bytes.Add(bytes - _frameBytes);
+                if (Late != null) s.DrawBytes.Add(bytes - Late.Bytes);
+                s.Uploads.Add(GpuMesh.UploadedBytes + GpuTexture.UploadedBytes - _frameUploads);
                 if (Stamp != null) s.PhysicsUs.Add(Stopwatch.GetElapsedTime(Stamp.Ticks, now).TotalMicroseconds);
             }
             // The game asks for its own frame rate on every hole; unpaced, a figure is a frame's cost.
@@ -93,6 +110,7 @@ public sealed class FrameBench : IBenchmark
             else _phase = _script.Current;
             _frameStart = Stopwatch.GetTimestamp();
             _frameBytes = GC.GetAllocatedBytesForCurrentThread();
+            _frameUploads = GpuMesh.UploadedBytes + GpuTexture.UploadedBytes;
         }
 
         /// <summary>Keeps this frame's picture in the folder named by GOLF_KEEP_SHOTS, when set (for looking at).</summary>
@@ -135,19 +153,25 @@ public sealed class FrameBench : IBenchmark
                 Shot(hole + "-rest");
                 foreach (var p in Frames(RestFrames, "rest")) yield return p;
 
+                // A pad, so the power can be held part way (the keyboard's Down pulls all the way, into a risky shot).
+                int pad = _in!.ConnectPad("Bench pad");
                 for (int tries = 0; tries < 10 && !rig.IsAiming; tries++)
                 {
-                    _in!.Tap(Key.Enter);
+                    _in.PadTap(pad, PadButton.A);
                     foreach (var p in Frames(15, null)) { yield return p; if (rig.IsAiming) break; }
                 }
-                if (!rig.IsAiming) Notes.Add($"{hole}: Enter did not start aiming (intro {rig.InIntro}, can aim {ball.CanAim()}, resting {ball.IsResting()}, paused {TimeHelper.Paused})");
-                _in!.Press(Key.Down);
+                if (!rig.IsAiming) Notes.Add($"{hole}: the pad did not start aiming (intro {rig.InIntro}, can aim {ball.CanAim()}, resting {ball.IsResting()}, paused {TimeHelper.Paused})");
+                _in.SetPadAxis(pad, PadAxis.LeftY, AimPull);
+                // The first frames of an aim grow the preview's buffers to their size; steady aiming comes after.
+                foreach (var p in Frames(AimStartFrames, "aimstart")) yield return p;
                 foreach (var p in Frames(AimFrames / 2, "aim")) yield return p;
                 Shot(hole + "-aim");
+                if (rig.LastPreview.IsRisky || rig.LastPreview.PowerFraction < 0.2f) Notes.Add($"{hole}: aimed at power {rig.LastPreview.PowerFraction:0.00}, risky {rig.LastPreview.IsRisky}");
                 foreach (var p in Frames(AimFrames - AimFrames / 2, "aim")) yield return p;
-                _in.Tap(Key.Enter);
+                _in.PadTap(pad, PadButton.A);
                 yield return null;
-                _in.Release(Key.Down);
+                _in.SetPadAxis(pad, PadAxis.LeftY, 0f);
+                _in.DisconnectPad(pad);
                 int flight = 0;
                 while (flight++ < MaxFlightFrames && !(flight > 10 && ball.CanAim() && ball.AtRest)) yield return "flight";
                 if (flight <= 12) Notes.Add($"{hole}: the shot did not fly");
@@ -182,6 +206,7 @@ public sealed class FrameBench : IBenchmark
             var start = go.AddComponent<PhysicsStart>();
             driver = go.AddComponent<Driver>();
             driver.Stamp = start;
+            driver.Late = go.AddComponent<UpdateEnd>();
         });
         try { Directory.Delete(tmp, true); } catch (IOException) { }
         if (code != 0 || driver == null || !driver.Done) { output.WriteLine($"   failed: window host exit code {code}"); return; }
@@ -202,7 +227,8 @@ public sealed class FrameBench : IBenchmark
             string physics = phase == "flight" && s.PhysicsUs.Count > 0
                 ? $"  physics {s.PhysicsUs.Average():0} / {Series.Percentile(s.PhysicsUs, 0.95):0} / {s.PhysicsUs.Max():0}"
                 : "";
-            output.WriteLine($"   {hole} {phase}: {s.Mean / Math.Max(1e-6, clear):0.0}x / {s.P95 / Math.Max(1e-6, clear):0.0}x over {s.Ms.Count}{physics}");
+            string draw = s.DrawBytes.Count > 0 ? $", drawing allocates {s.DrawBytes.Average():0} B of it, {s.Uploads.Average():0} B a frame sent to the GPU" : "";
+            output.WriteLine($"   {hole} {phase}: {s.Mean / Math.Max(1e-6, clear):0.0}x / {s.P95 / Math.Max(1e-6, clear):0.0}x over {s.Ms.Count}{draw}{physics}");
         }
         foreach (var n in d.Notes) output.WriteLine($"   note: {n}");
     }
