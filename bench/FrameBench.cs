@@ -126,8 +126,13 @@ public sealed class FrameBench : IBenchmark
             for (int i = 0; i < n; i++) yield return phase;
         }
 
+        public Stopwatch? SinceSetup;
+
         private IEnumerator<string?> Script()
         {
+            // The setup ran just before the first frame; the second frame's Update comes after its drawing.
+            yield return null;
+            Loads.Add(("start", SinceSetup?.Elapsed.TotalMilliseconds ?? 0));
             _hole = "clear";
             Scenes.LoadSceneAsync(ClearScene);
             foreach (var p in Frames(30, null)) yield return p;
@@ -187,9 +192,13 @@ public sealed class FrameBench : IBenchmark
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(tmp, "data"));
         Driver? driver = null;
         var host = new WindowHost();
+        var setupClock = new Stopwatch();
         int code = host.Run(new HostOptions { Width = 1280, Height = 720, FixedDeltaTime = 1f / 60f, PrefsDir = Path.Combine(tmp, "prefs"), ContentRoot = GameHost.Content }, _ =>
         {
+            setupClock.Start();
             GolfGame.RegisterContent();
+            // As the game's boot does: shaders compile before the first frame, not on a hole's first one.
+            if (Environment.GetEnvironmentVariable("GOLF_BENCH_COLD_SHADERS") != "1") GolfGame.WarmUpShaders();
             TimeHelper.EnsureInstance();
             GameData.ShownAimTutorial = true;
             GameData.ShownRiskyTutorial = true;
@@ -207,6 +216,7 @@ public sealed class FrameBench : IBenchmark
             var start = go.AddComponent<PhysicsStart>();
             driver = go.AddComponent<Driver>();
             driver.Stamp = start;
+            driver.SinceSetup = setupClock;
             driver.Late = go.AddComponent<UpdateEnd>();
         });
         try { Directory.Delete(tmp, true); } catch (IOException) { }

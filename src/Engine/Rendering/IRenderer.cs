@@ -19,6 +19,7 @@ public sealed class NullRenderer : IRenderer
     {
         FramesRendered++;
         Overlay.Clear();
+        Shader.PendingWarmUp.Clear();
     }
 
     public Texture? Screenshot() => null;

@@ -89,5 +89,22 @@ public static class Shader
     public static IReadOnlyDictionary<string, Vector4> GlobalVectors => _vectors;
     public static IReadOnlyCollection<string> GlobalKeywords => _keywords;
 
-    internal static void Reset() { _floats.Clear(); _vectors.Clear(); _keywords.Clear(); GlobalVersion++; KeywordVersion++; }
+    private static readonly List<(Material material, string[] globals)> _warmUp = new();
+
+    /// <summary>
+    /// Asks the renderer to compile, before its next frame, the variants these materials will need under each of
+    /// the given sets of global keywords (start-up work, so a hole's first frame does not compile shaders).
+    /// </summary>
+    public static void WarmUp(IEnumerable<Material> materials, IEnumerable<string[]> globalKeywordSets)
+    {
+        var sets = globalKeywordSets.ToList();
+        foreach (var m in materials)
+            foreach (var g in sets)
+                _warmUp.Add((m, g));
+    }
+
+    /// <summary>The warm-up requests, emptied by the renderer that takes them.</summary>
+    internal static List<(Material material, string[] globals)> PendingWarmUp => _warmUp;
+
+    internal static void Reset() { _floats.Clear(); _vectors.Clear(); _keywords.Clear(); _warmUp.Clear(); GlobalVersion++; KeywordVersion++; }
 }

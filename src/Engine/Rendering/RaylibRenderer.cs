@@ -65,6 +65,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         try
         {
+            WarmUp();
             PrepareGlobals();
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
             var cameras = _cameras;
@@ -145,6 +146,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         // Global values may change every frame (the game's clock does), so programs take them afresh each frame.
         _globalsStamp = _frame;
+    }
+
+    /// <summary>Shader variants compiled so far (tests check the start-up warm-up).</summary>
+    internal IEnumerable<ShaderVariant> LoadedVariants => _shaders.Loaded;
+
+    /// <summary>Compiles the variants asked for with <see cref="Shader.WarmUp"/>, once each.</summary>
+    private void WarmUp()
+    {
+        var pending = Shader.PendingWarmUp;
+        if (pending.Count == 0) return;
+        foreach (var (m, globals) in pending)
+            if (m.Alive()) _shaders.Get(m, globals);
+        pending.Clear();
     }
 
     private static IEnumerable<string> KeywordsNow(bool fog)
