@@ -102,7 +102,16 @@ public sealed class FrameBench : IBenchmark
                 s.Bytes.Add(bytes - _frameBytes);
                 if (Late != null) s.DrawBytes.Add(bytes - Late.Bytes);
                 s.Uploads.Add(GpuMesh.UploadedBytes + GpuTexture.UploadedBytes - _frameUploads);
-                if (Stamp != null) s.PhysicsUs.Add(Stopwatch.GetElapsedTime(Stamp.Ticks, now).TotalMicroseconds);
+                if (Stamp != null)
+                {
+                    double us = Stopwatch.GetElapsedTime(Stamp.Ticks, now).TotalMicroseconds;
+                    s.PhysicsUs.Add(us);
+                    if (_phase == "flight" && us > 300 && Environment.GetEnvironmentVariable("GOLF_BENCH_SPIKES") == "1")
+                    {
+                        var b = World.FindObjectOfType<GolfBall>();
+                        Notes.Add($"{_hole} physics spike {us:0} µs at flight frame {s.PhysicsUs.Count}, ball {b?.Transform.Position} gc {GC.CollectionCount(0)}");
+                    }
+                }
             }
             // The game asks for its own frame rate on every hole; unpaced, a figure is a frame's cost.
             Application.TargetFrameRate = 0;
@@ -137,9 +146,13 @@ public sealed class FrameBench : IBenchmark
             Scenes.LoadSceneAsync(ClearScene);
             foreach (var p in Frames(30, null)) yield return p;
             foreach (var p in Frames(ClearFrames, "clear")) yield return p;
-            foreach (var hole in Holes)
+            // GOLF_BENCH_HOLES="A,B,A" plays another list (a repeated hole shows what is first-time cost).
+            var holes = Environment.GetEnvironmentVariable("GOLF_BENCH_HOLES") is { Length: > 0 } list ? list.Split(',') : Holes;
+            for (int round = 0; round < holes.Length; round++)
             {
-                _hole = hole;
+                string hole = holes[round];
+                string label = holes.Take(round).Contains(hole) ? hole + "#" + (round + 1) : hole;
+                _hole = label;
                 var clock = Stopwatch.StartNew();
                 Scenes.LoadSceneAsync(hole);
                 // The switch happens at this frame's end; until then the last hole's terrain is still there.
@@ -148,7 +161,7 @@ public sealed class FrameBench : IBenchmark
                 while (World.FindObjectOfType<Terrain>() is not { IsCreated: true } && guard++ < 2000) yield return null;
                 // This frame draws the built hole; the next Update comes after its swap.
                 yield return null;
-                Loads.Add((hole, clock.Elapsed.TotalMilliseconds));
+                Loads.Add((label, clock.Elapsed.TotalMilliseconds));
                 var ball = World.FindObjectOfType<GolfBall>();
                 var rig = World.FindObjectOfType<PlayerCamera>();
                 if (ball == null || rig == null) { Notes.Add($"{hole}: no ball or camera rig"); continue; }
