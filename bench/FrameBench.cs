@@ -169,7 +169,8 @@ public sealed class FrameBench : IBenchmark
                 while ((rig.InIntro || !ball.CanAim()) && guard++ < 60 * 30) yield return null;
                 foreach (var p in Frames(SettleFrames, null)) yield return p;
                 Shot(hole + "-rest");
-                Notes.Add($"{hole}: {StaticBatching.Batched.Count} props merged into {StaticBatching.Batches.Count} batches");
+                var ground = World.FindObjectsOfType<MeshFilter>().FirstOrDefault(f => f.GameObject.Name == "Terrain_Mesh")?.SharedMesh;
+                Notes.Add($"{hole}: terrain {ground?.VertexCount} vertices, {ground?.Triangles.Length / 3} triangles; {StaticBatching.Batched.Count} props merged into {StaticBatching.Batches.Count} batches");
                 foreach (var p in Frames(RestFrames, "rest")) yield return p;
 
                 // A pad, so the power can be held part way (the keyboard's Down pulls all the way, into a risky shot).

@@ -49,8 +49,9 @@ public class TerrainBuildTests
         Build(w);
 
         var visual = One(w.Terrain, "Terrain_Mesh");
-        Assert.Equal((48, 126), (visual.VertexCount, visual.Triangles.Length));
-        Assert.Equal(48, visual.Tangents.Length);
+        // The level cell draws as one quad over its corners (4 vertices, 2 triangles) beside its 32 wall vertices.
+        Assert.Equal((36, 78), (visual.VertexCount, visual.Triangles.Length));
+        Assert.Equal(36, visual.Tangents.Length);
         var hits = w.Terrain.GetComponentsInChildren<MeshFilter>().Single(f => f.GameObject.Name.StartsWith("TerrainHits_"));
         Assert.Equal("TerrainHits_1_" + w.Config.TerrainTiles[Grass].SurfaceData, hits.GameObject.Name);
         Assert.Equal((16, 54), (hits.SharedMesh!.VertexCount, hits.SharedMesh.Triangles.Length));
@@ -330,7 +331,8 @@ public class TerrainBuildTests
         Build(w);
         // Both cells always wall their three map-edge sides; the shared side only by the rule.
         Assert.Equal((6 + (wall ? 1 : 0)) * 8, One(w.Terrain, "Walls").VertexCount);
-        Assert.Equal(One(w.Terrain, "Walls").VertexCount + 32, One(w.Terrain, "Terrain_Mesh").VertexCount);
+        // Two level cells at different heights: each draws as one quad over its four corners.
+        Assert.Equal(One(w.Terrain, "Walls").VertexCount + 8, One(w.Terrain, "Terrain_Mesh").VertexCount);
     }
 
     [Fact]
@@ -386,7 +388,7 @@ public class TerrainBuildTests
         var map = Terrain.BuildMergeBlockLocs(new[] { real, moving });
         Assert.Same(real, map[new IntPoint(0, 0)]);
         Build(w);
-        Assert.Equal(48, One(w.Terrain, "Terrain_Mesh").VertexCount);
+        Assert.Equal(36, One(w.Terrain, "Terrain_Mesh").VertexCount);
         Assert.True(moving.Alive());
     }
 
@@ -508,6 +510,50 @@ public class TerrainBuildTests
         Assert.True(n[3].Y < 0.999f && n[3].X < 0, $"{n[3]}");
         // Wall vertices on the same spot keep a sideways normal.
         Assert.Contains(Enumerable.Range(32, v.Length - 32), i => Vector3.Distance(v[i], v[3]) < 1e-4f && MathF.Abs(n[i].Y) < 0.5f);
+    }
+
+    public static TheoryData<string, int> ReductionCases => new()
+    {
+        // layout, surface triangles drawn
+        { "three level cells in a row", 3 * 2 },
+        { "level, level beside a slope, slope", 2 + 18 + 18 },
+        { "split cell, both halves land", 18 + 18 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReductionCases))]
+    public void Level_cells_draw_as_one_quad_unless_a_slope_or_a_split_touches_them(string layout, int surfaceTriangles)
+    {
+        var w = Setup();
+        var slope = Enumerable.Range(0, 16).Select(i => 1 + Terrain.UVX[i % 4] * 0.5f).ToArray();
+        switch (layout)
+        {
+            case "three level cells in a row":
+                for (int x = 0; x < 3; x++) TerrainFixtures.Cell(w.Terrain, x, 0, TerrainFixtures.Flat(1), Grass);
+                break;
+            case "level, level beside a slope, slope":
+                TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass);
+                TerrainFixtures.Cell(w.Terrain, 1, 0, TerrainFixtures.Flat(1), Grass);
+                TerrainFixtures.Cell(w.Terrain, 2, 0, slope, Grass);   // rises from 1 at its near side
+                break;
+            case "split cell, both halves land":
+                Terrain.CreateSplitBlock(TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass), 0, w.Terrain, Grass);
+                break;
+        }
+        Build(w);
+        var visual = One(w.Terrain, "Terrain_Mesh");
+        int walls = One(w.Terrain, "Walls").Triangles.Length / 3;
+        Assert.Equal(surfaceTriangles, visual.Triangles.Length / 3 - walls);
+        // The ground covered is still exactly the cells' squares, no more, no less (walls stand upright, area 0).
+        var v = visual.Vertices; var t = visual.Triangles;
+        float area = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var e1 = v[t[i + 1]] - v[t[i]]; var e2 = v[t[i + 2]] - v[t[i]];
+            area += MathF.Abs(e1.X * e2.Z - e1.Z * e2.X) / 2;
+        }
+        int cells = layout.StartsWith("split") ? 1 : 3;
+        Assert.Equal(cells, area, 3);
     }
 
     [Fact]
