@@ -518,6 +518,8 @@ public class TerrainBuildTests
         { "three level cells in a row", 3 * 2 },
         { "level, level beside a slope, slope", 2 + 18 + 18 },
         { "split cell, both halves land", 18 + 18 },
+        { "one cell twisted a little, as the authored holes' cells are", 2 },
+        { "one cell with a bump in its middle", 18 },
     };
 
     [Theory]
@@ -539,6 +541,17 @@ public class TerrainBuildTests
             case "split cell, both halves land":
                 Terrain.CreateSplitBlock(TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass), 0, w.Terrain, Grass);
                 break;
+            default:
+                // Heights rise bilinearly (the middle sits 0.0025 off two triangles); the bump lifts the inner four.
+                bool bump = layout.Contains("bump");
+                var h = Enumerable.Range(0, 16).Select(i =>
+                {
+                    float x = Terrain.UVX[i % 4], z = Terrain.UVX[i / 4];
+                    bool inner = i % 4 is 1 or 2 && i / 4 is 1 or 2;
+                    return 1 + 0.01f * x + 0.02f * z + 0.01f * x * z + (bump && inner ? 0.05f : 0f);
+                }).ToArray();
+                TerrainFixtures.Cell(w.Terrain, 0, 0, h, Grass);
+                break;
         }
         Build(w);
         var visual = One(w.Terrain, "Terrain_Mesh");
@@ -552,7 +565,7 @@ public class TerrainBuildTests
             var e1 = v[t[i + 1]] - v[t[i]]; var e2 = v[t[i + 2]] - v[t[i]];
             area += MathF.Abs(e1.X * e2.Z - e1.Z * e2.X) / 2;
         }
-        int cells = layout.StartsWith("split") ? 1 : 3;
+        int cells = layout.StartsWith("three") || layout.StartsWith("level") ? 3 : 1;
         Assert.Equal(cells, area, 3);
     }
 

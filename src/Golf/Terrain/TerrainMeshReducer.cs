@@ -4,9 +4,9 @@ using Engine;
 namespace Golf;
 
 /// <summary>
-/// Fewer triangles for the merged visual terrain without a visible change: a cell whose 16 surface vertices lie in
-/// one level plane with one normal and tangent, and whose UVs run evenly across it, draws the same picture with two
-/// triangles as with its eighteen. Vertices no triangle uses any more are dropped.
+/// Fewer triangles for the merged visual terrain without a visible change: a cell whose surface is all but flat
+/// (its sides straight, its middle within a hair of two triangles, its normals alike, its UVs running evenly across
+/// it) draws the same picture with two triangles as with its eighteen. Vertices no triangle uses any more are dropped.
 /// </summary>
 public static class TerrainMeshReducer
 {
@@ -92,31 +92,48 @@ public static class TerrainMeshReducer
         return reduced;
     }
 
+    /// <summary>Inner vertices may sit this far off the two triangles (world units; cells rise bilinearly, so a
+    /// cell's centre is off by a quarter of its corners' twist, a few thousandths on the authored holes).</summary>
+    public const float InteriorTolerance = 0.01f;
+
+    /// <summary>Every normal and tangent of the cell within this cosine of its first (about 2.5°).</summary>
+    public const float DirectionTolerance = 0.995f;
+
     /// <summary>
-    /// A level square cell with corners 0, 3, 12, 15 a unit apart, one normal and tangent, and UVs an affine map of
-    /// position: then two triangles interpolate every attribute exactly as the eighteen did.
+    /// A square cell whose side vertices lie on the straight lines between its corners (so its neighbours meet it
+    /// without a crack), whose inner vertices lie within <see cref="InteriorTolerance"/> of the two triangles over
+    /// its corners, whose normals and tangents agree and whose UVs are an affine map of position: then two
+    /// triangles draw what its eighteen drew.
     /// </summary>
     private static bool IsFlat(Vector3[] v, Vector3[] n, Vector2[] uv, Vector4[] tan, int b)
     {
         Vector3 p0 = v[b], p3 = v[b + 3], p12 = v[b + 12], p15 = v[b + 15];
         // Row r, column c is vertex r * 4 + c: columns run along x, rows along z.
-        var ex = p3 - p0; var ez = p12 - p0;
-        if (MathF.Abs(ex.Y) > Eps || MathF.Abs(ez.Y) > Eps || MathF.Abs(ex.Z) > Eps || MathF.Abs(ez.X) > Eps) return false;
-        if (ex.X < 0.5f || ez.Z < 0.5f) return false;
-        if (Vector3.Distance(p15, p0 + ex + ez) > Eps) return false;
-        var du = (uv[b + 3] - uv[b]) / ex.X;
-        var dv = (uv[b + 12] - uv[b]) / ez.Z;
+        float sx = p3.X - p0.X, sz = p12.Z - p0.Z;
+        if (sx < 0.5f || sz < 0.5f || MathF.Abs(p3.Z - p0.Z) > Eps || MathF.Abs(p12.X - p0.X) > Eps) return false;
+        if (MathF.Abs(p15.X - p3.X) > Eps || MathF.Abs(p15.Z - p12.Z) > Eps) return false;
+        var du = (uv[b + 3] - uv[b]) / sx;
+        var dv = (uv[b + 12] - uv[b]) / sz;
         bool hasTan = tan.Length > b + 15;
         for (int i = 0; i < CellVerts; i++)
         {
             var p = v[b + i];
-            if (MathF.Abs(p.Y - p0.Y) > Eps) return false;
-            // Inside the square (split cells fold vertices onto the diagonal and fail the UV test too).
-            if (p.X < p0.X - Eps || p.X > p3.X + Eps || p.Z < p0.Z - Eps || p.Z > p12.Z + Eps) return false;
+            float fx = (p.X - p0.X) / sx, fz = (p.Z - p0.Z) / sz;
+            // Inside the square (split cells fold vertices onto the diagonal and fail the area test as well).
+            if (fx < -Eps || fx > 1 + Eps || fz < -Eps || fz > 1 + Eps) return false;
+            // Height on the triangle (0, 3, 15) below the diagonal, or (0, 15, 12) above it.
+            float h = fx >= fz ? p0.Y + fx * (p3.Y - p0.Y) + fz * (p15.Y - p3.Y) : p0.Y + fz * (p12.Y - p0.Y) + fx * (p15.Y - p12.Y);
+            int r = i / 4, c = i % 4;
+            bool side = r == 0 || r == 3 || c == 0 || c == 3;
+            if (MathF.Abs(p.Y - h) > (side ? Eps : InteriorTolerance)) return false;
             var expect = uv[b] + du * (p.X - p0.X) + dv * (p.Z - p0.Z);
             if (Vector2.Distance(expect, uv[b + i]) > Eps) return false;
-            if (Vector3.Distance(n[b + i], n[b]) > Eps) return false;
-            if (hasTan && Vector4.Distance(tan[b + i], tan[b]) > Eps) return false;
+            if (Vector3.Dot(n[b + i], n[b]) < DirectionTolerance) return false;
+            if (hasTan)
+            {
+                Vector4 t = tan[b + i], t0 = tan[b];
+                if (t.W != t0.W || Vector3.Dot(new Vector3(t.X, t.Y, t.Z), new Vector3(t0.X, t0.Y, t0.Z)) < DirectionTolerance) return false;
+            }
         }
         return true;
     }
