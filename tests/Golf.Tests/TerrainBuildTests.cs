@@ -569,6 +569,47 @@ public class TerrainBuildTests
         Assert.Equal(cells, area, 3);
     }
 
+    public static TheoryData<string, float, float> DecalSpots => new()
+    {
+        // where, marker x and the ground's rise along x under it (z is 0.5 throughout)
+        { "on level ground drawn as one quad", 0.5f, 0f },
+        { "across the seam of a one-quad cell and a full one", 1f, 0f },
+        { "on a slope", 2.5f, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(DecalSpots))]
+    public void A_marker_decal_lies_whole_on_the_ground_whatever_the_cells_under_it(string _, float x, float rise)
+    {
+        var w = Setup();
+        var slope = Enumerable.Range(0, 16).Select(i => 1 + Terrain.UVX[i % 4] * 0.5f).ToArray();
+        TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass);
+        TerrainFixtures.Cell(w.Terrain, 1, 0, TerrainFixtures.Flat(1), Grass);
+        TerrainFixtures.Cell(w.Terrain, 2, 0, slope, Grass);
+        Build(w);
+        var marker = new GameObject("Marker").AddComponent<Projector>();
+        marker.Transform.Position = new Vector3(x, 5, 0.5f);
+        marker.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        marker.OrthographicSize = 0.3f;
+        marker.NearClipPlane = 0;
+        marker.FarClipPlane = 4.5f;   // down to y 0.5: the ground plane's skirts stay out
+        marker.SurfaceOffset = 0;
+        marker.IgnoreLayers = 1 << Layers.NameToLayer("EditorOnly");
+        var decal = marker.GetWorldMesh(new GameObject("cam").AddComponent<Camera>());
+        Assert.NotNull(decal);
+        var v = decal!.Vertices; var t = decal.Triangles;
+        float area = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var e1 = v[t[i + 1]] - v[t[i]]; var e2 = v[t[i + 2]] - v[t[i]];
+            area += MathF.Abs(e1.X * e2.Z - e1.Z * e2.X) / 2;
+        }
+        // The whole 0.6 × 0.6 footprint, once: no hole at the seam, nothing drawn twice.
+        Assert.Equal(0.36f, area, 3);
+        // On the ground: the slope cell rises 0.5 a unit from height 1 at x = 2.
+        Assert.All(v, p => Assert.Equal(1 + rise * Math.Max(0, p.X - 2), p.Y, 3));
+    }
+
     [Fact]
     public void Tangents_of_a_flat_quad_follow_u()
     {
