@@ -21,7 +21,19 @@ internal sealed unsafe class GpuMesh
         public uint Ebo;
         public int VertexCount, IndexCount;
         public readonly List<Draw> Draws = new();
+        /// <summary>Model-space box of the piece, for culling; set only on pieces of a spatially split mesh.</summary>
+        public bool HasBounds;
+        public Vector3 Min, Max;
     }
+
+    /// <summary>
+    /// Static meshes with at least this many triangles (a hole's ground) go up in pieces of nearby triangles, each
+    /// with its own box, so a camera close to the ball draws only the pieces it sees.
+    /// </summary>
+    public const int SpatialSplitTriangles = 4096;
+
+    /// <summary>Pieces per side of a split mesh's footprint.</summary>
+    private const int SpatialCells = 6;
 
     public int Version = -1;
     public int LastUsedFrame;
@@ -53,6 +65,7 @@ internal sealed unsafe class GpuMesh
         Version = mesh.Version;
         if (n == 0) return;
         if (n > MeshChunker.MaxVertices) { UploadSplit(mesh, n); return; }
+        if (TriangleCount(mesh) >= SpatialSplitTriangles) { Release(); Version = mesh.Version; UploadSpatial(mesh, n); return; }
 
         int count = 0;
         _draws.Clear();
@@ -88,6 +101,72 @@ internal sealed unsafe class GpuMesh
         Gather(mesh, null, n);
         Fill(chunk, n, count, tangents, uv2, update: false);
         Chunks.Add(chunk);
+    }
+
+    private static int TriangleCount(Mesh mesh)
+    {
+        int t = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++) t += mesh.GetTriangles(s).Length / 3;
+        return t;
+    }
+
+    /// <summary>
+    /// Sorts the triangles into a grid over the mesh's ground footprint (x, z) by their centres; each grid cell
+    /// becomes a piece with its own vertices (shared ones copied), index ranges per submesh and box.
+    /// </summary>
+    private void UploadSpatial(Mesh mesh, int n)
+    {
+        var v = mesh.Vertices;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < n; i++) { min = Vector3.Min(min, v[i]); max = Vector3.Max(max, v[i]); }
+        float size = MathF.Max(1e-3f, MathF.Max(max.X - min.X, max.Z - min.Z) / SpatialCells);
+        int gx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / size + 1e-3f));
+        int gz = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / size + 1e-3f));
+        var cells = new List<int>?[gx * gz, mesh.SubMeshCount];
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+                var centre = (v[a] + v[b] + v[c]) / 3f;
+                int cx = Math.Clamp((int)((centre.X - min.X) / size), 0, gx - 1), cz = Math.Clamp((int)((centre.Z - min.Z) / size), 0, gz - 1);
+                (cells[cz * gx + cx, s] ??= new List<int>()).Add(i);
+            }
+        }
+        var map = new Dictionary<int, int>();
+        var sources = new List<int>();
+        for (int cell = 0; cell < gx * gz; cell++)
+        {
+            map.Clear(); sources.Clear();
+            _draws.Clear();
+            int count = 0;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var list = cells[cell, s];
+                if (list == null) continue;
+                var tris = mesh.GetTriangles(s);
+                int start = count;
+                Ensure(ref _idx, count + list.Count * 3);
+                foreach (int i in list)
+                    for (int k = 0; k < 3; k++)
+                    {
+                        int src = tris[i + k];
+                        if (!map.TryGetValue(src, out int local)) { local = sources.Count; map[src] = local; sources.Add(src); }
+                        _idx[count++] = (ushort)local;
+                    }
+                _draws.Add(new Draw { Submesh = s, Offset = start, Count = count - start });
+            }
+            if (count == 0) continue;
+            var chunk = new Chunk { HasBounds = true, Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) };
+            foreach (int src in sources) { chunk.Min = Vector3.Min(chunk.Min, v[src]); chunk.Max = Vector3.Max(chunk.Max, v[src]); }
+            chunk.Draws.AddRange(_draws);
+            var src2 = sources.ToArray();
+            Gather(mesh, src2, src2.Length);
+            Fill(chunk, src2.Length, count, mesh.Tangents.Length > 0, mesh.UV2.Length > 0, update: false);
+            Chunks.Add(chunk);
+        }
     }
 
     private void UploadSplit(Mesh mesh, int n)
@@ -196,9 +275,12 @@ internal sealed unsafe class GpuMesh
         return id;
     }
 
-    public void DrawSubmesh(int submesh)
+    /// <summary>Draws one submesh; pieces with a box wholly outside <paramref name="planes"/> (when given) are skipped.</summary>
+    public void DrawSubmesh(int submesh, ReadOnlySpan<Vector4> planes, Matrix4x4 model)
     {
         foreach (var c in Chunks)
+        {
+            if (c.HasBounds && planes.Length == 6 && !RenderMath.BoxMayBeSeen(planes, c.Min, c.Max, model)) continue;
             foreach (var d in c.Draws)
             {
                 if (d.Submesh != submesh) continue;
@@ -206,6 +288,7 @@ internal sealed unsafe class GpuMesh
                 Rlgl.DrawVertexArrayElements(d.Offset, d.Count, null);
                 Rlgl.DisableVertexArray();
             }
+        }
     }
 
     public void Release()

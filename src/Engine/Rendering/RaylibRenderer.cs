@@ -29,6 +29,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Font _font;
     private bool _ownFont;
     private int _frame;
+    private readonly Vector4[] _planes = new Vector4[6];
     private int _globalsStamp;
     private Texture? _lastCapture;
 
@@ -239,6 +240,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var view = RenderMath.View(cam);
         var proj = RenderMath.Projection(cam, (float)w / h);
         var viewProj = view * proj;
+        RenderMath.FrustumPlanes(viewProj, _planes);
         Collect(cam);
 
         Rlgl.EnableDepthTest();
@@ -333,7 +335,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetMatrix(variant, "matModel", item.Model);
         SetMatrix(variant, "matNormal", RenderMath.NormalMatrix(item.Model));
         SetVec(variant, "_WorldSpaceCameraPos", new Vector4(camPos, 1), "vec3");
-        gpu.DrawSubmesh(item.Submesh);
+        gpu.DrawSubmesh(item.Submesh, _planes, item.Model);
     }
 
     // ---- uniforms -------------------------------------------------------------------------------------
