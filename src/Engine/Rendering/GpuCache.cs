@@ -67,30 +67,36 @@ internal sealed unsafe class GpuMesh
         if (n > MeshChunker.MaxVertices) { UploadSplit(mesh, n); return; }
         if (TriangleCount(mesh) >= SpatialSplitTriangles) { Release(); Version = mesh.Version; UploadSpatial(mesh, n); return; }
 
-        int count = 0;
+        int count = 0, capacity = 0, used = 0;
         _draws.Clear();
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var tris = mesh.GetTriangles(s);
+            capacity += tris.Length;
             Ensure(ref _idx, count + tris.Length);
             int start = count;
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
-                if ((uint)tris[i] >= (uint)n || (uint)tris[i + 1] >= (uint)n || (uint)tris[i + 2] >= (uint)n) continue;
-                _idx[count++] = (ushort)tris[i]; _idx[count++] = (ushort)tris[i + 1]; _idx[count++] = (ushort)tris[i + 2];
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+                // A triangle on one vertex draws nothing: the empty tail of a kept dynamic buffer.
+                if (a == b && b == c) continue;
+                _idx[count++] = (ushort)a; _idx[count++] = (ushort)b; _idx[count++] = (ushort)c;
+                used = Math.Max(used, Math.Max(a, Math.Max(b, c)) + 1);
             }
             if (count > start) _draws.Add(new Draw { Submesh = s, Offset = start, Count = count - start });
         }
         bool tangents = mesh.Tangents.Length > 0, uv2 = mesh.UV2.Length > 0;
         var old = Chunks.Count == 1 ? Chunks[0] : null;
-        if (old != null && old.VertexCount == n && old.IndexCount == count && count > 0
+        if (old != null && old.VertexCount == n && count <= old.IndexCount && count > 0
             && (old.Vbos[LocTangent] != 0) == tangents && (old.Vbos[LocTexCoord2] != 0) == uv2)
         {
-            // Same sizes (a particle, line or decal mesh rebuilt in place): rewrite the buffers, keep the arrays.
+            // The same buffers still fit (a particle, line or decal mesh rebuilt in place): rewrite only the vertices
+            // and indices in use, keep the arrays.
             old.Draws.Clear();
             old.Draws.AddRange(_draws);
-            Gather(mesh, null, n);
-            Fill(old, n, count, tangents, uv2, update: true);
+            Gather(mesh, null, used);
+            Update(old, used, count, tangents, uv2);
             return;
         }
         Release();
@@ -99,7 +105,10 @@ internal sealed unsafe class GpuMesh
         var chunk = new Chunk();
         chunk.Draws.AddRange(_draws);
         Gather(mesh, null, n);
-        Fill(chunk, n, count, tangents, uv2, update: false);
+        // Room for every index the mesh's arrays hold, so a fuller rebuild later still fits.
+        Ensure(ref _idx, capacity);
+        Array.Clear(_idx, count, capacity - count);
+        Fill(chunk, n, Math.Max(count, capacity), tangents, uv2);
         Chunks.Add(chunk);
     }
 
@@ -164,7 +173,7 @@ internal sealed unsafe class GpuMesh
             chunk.Draws.AddRange(_draws);
             var src2 = sources.ToArray();
             Gather(mesh, src2, src2.Length);
-            Fill(chunk, src2.Length, count, mesh.Tangents.Length > 0, mesh.UV2.Length > 0, update: false);
+            Fill(chunk, src2.Length, count, mesh.Tangents.Length > 0, mesh.UV2.Length > 0);
             Chunks.Add(chunk);
         }
     }
@@ -181,7 +190,7 @@ internal sealed unsafe class GpuMesh
                 Gather(mesh, piece.SourceVertices, piece.SourceVertices.Length);
                 Ensure(ref _idx, piece.Indices.Length);
                 piece.Indices.CopyTo(_idx, 0);
-                Fill(chunk, piece.SourceVertices.Length, piece.Indices.Length, tangents, uv2, update: false);
+                Fill(chunk, piece.SourceVertices.Length, piece.Indices.Length, tangents, uv2);
                 Chunks.Add(chunk);
             }
         }
@@ -218,23 +227,11 @@ internal sealed unsafe class GpuMesh
         }
     }
 
-    private static void Fill(Chunk chunk, int n, int indexCount, bool tangents, bool uv2, bool update)
+    private static void Fill(Chunk chunk, int n, int indexCount, bool tangents, bool uv2)
     {
         chunk.VertexCount = n;
         chunk.IndexCount = indexCount;
-        UploadedBytes += n * (3 + 2 + 3 + (tangents ? 4 : 0) + (uv2 ? 2 : 0)) * sizeof(float) + n * 4 + indexCount * sizeof(ushort);
-        if (update)
-        {
-            // Bound, so rewriting the index buffer never touches another vertex array's state.
-            Rlgl.EnableVertexArray(chunk.Vao);
-            Update(chunk.Vbos[LocPosition], _pos, n * 3); Update(chunk.Vbos[LocTexCoord], _uv, n * 2); Update(chunk.Vbos[LocNormal], _nrm, n * 3);
-            fixed (byte* p = _col) Rlgl.UpdateVertexBuffer(chunk.Vbos[LocColor], p, n * 4, 0);
-            if (tangents) Update(chunk.Vbos[LocTangent], _tan, n * 4);
-            if (uv2) Update(chunk.Vbos[LocTexCoord2], _uv2, n * 2);
-            fixed (ushort* p = _idx) Rlgl.UpdateVertexBufferElements(chunk.Ebo, p, indexCount * sizeof(ushort), 0);
-            Rlgl.DisableVertexArray();
-            return;
-        }
+        Count(n, indexCount, tangents, uv2);
         chunk.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(chunk.Vao);
         chunk.Vbos[LocPosition] = Attribute(_pos, n * 3, LocPosition, 3);
@@ -247,6 +244,23 @@ internal sealed unsafe class GpuMesh
         fixed (ushort* p = _idx) chunk.Ebo = Rlgl.LoadVertexBufferElement(p, indexCount * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
     }
+
+    /// <summary>Rewrites the first <paramref name="n"/> vertices and <paramref name="indexCount"/> indices of a piece.</summary>
+    private static void Update(Chunk chunk, int n, int indexCount, bool tangents, bool uv2)
+    {
+        Count(n, indexCount, tangents, uv2);
+        // Bound, so rewriting the index buffer never touches another vertex array's state.
+        Rlgl.EnableVertexArray(chunk.Vao);
+        Update(chunk.Vbos[LocPosition], _pos, n * 3); Update(chunk.Vbos[LocTexCoord], _uv, n * 2); Update(chunk.Vbos[LocNormal], _nrm, n * 3);
+        fixed (byte* p = _col) Rlgl.UpdateVertexBuffer(chunk.Vbos[LocColor], p, n * 4, 0);
+        if (tangents) Update(chunk.Vbos[LocTangent], _tan, n * 4);
+        if (uv2) Update(chunk.Vbos[LocTexCoord2], _uv2, n * 2);
+        fixed (ushort* p = _idx) Rlgl.UpdateVertexBufferElements(chunk.Ebo, p, indexCount * sizeof(ushort), 0);
+        Rlgl.DisableVertexArray();
+    }
+
+    private static void Count(int n, int indexCount, bool tangents, bool uv2) =>
+        UploadedBytes += n * (3 + 2 + 3 + (tangents ? 4 : 0) + (uv2 ? 2 : 0)) * sizeof(float) + n * 4 + indexCount * sizeof(ushort);
 
     private static void Update(uint vbo, float[] data, int count)
     {
