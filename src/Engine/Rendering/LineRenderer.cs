@@ -46,7 +46,7 @@ public sealed class LineRenderer : Renderer, IDynamicMeshSource
     {
         int n = Positions.Length;
         if (n < 2) return null;
-        bool resized = _pts.Length < n || _pts.Length > n * 4 + 64;
+        bool resized = _pts.Length < n || _pts.Length > Math.Max(1024, n * 8);
         if (resized)
         {
             _pts = new Vector3[n]; _along = new float[n];

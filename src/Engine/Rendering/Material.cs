@@ -27,8 +27,13 @@ public sealed class Material : EngineObject
         foreach (var k in src._keywords) _keywords.Add(k);
     }
 
+    private string _shaderName = "";
+
     /// <summary>Content path of the shader pair ("shaders/terrain").</summary>
-    public string ShaderName { get; set; }
+    public string ShaderName { get => _shaderName; set { _shaderName = value; Version++; VariantVersion++; } }
+
+    /// <summary>Bumped only when what picks the shader variant changes (the pair or a keyword), not on values.</summary>
+    public int VariantVersion { get; private set; }
 
     /// <summary>Below 2500 opaque (front to back), 2500 and up transparent (back to front, no depth write).</summary>
     public int RenderQueue { get; set; } = 2000;
@@ -53,8 +58,8 @@ public sealed class Material : EngineObject
     public void SetTexture(string name, Texture? t) { _textures[name] = t; Version++; }
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
 
-    public void EnableKeyword(string k) { if (_keywords.Add(k)) Version++; }
-    public void DisableKeyword(string k) { if (_keywords.Remove(k)) Version++; }
+    public void EnableKeyword(string k) { if (_keywords.Add(k)) { Version++; VariantVersion++; } }
+    public void DisableKeyword(string k) { if (_keywords.Remove(k)) { Version++; VariantVersion++; } }
     public bool IsKeywordEnabled(string k) => _keywords.Contains(k);
     public IReadOnlyCollection<string> Keywords => _keywords;
 

@@ -375,8 +375,8 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
     private (Vector3[], Vector3[], Vector2[], Color32[], int[]) Buffers(int verts, int indices)
     {
         // Shrunk only when far too big, so a count that wanders up and down keeps its arrays.
-        if (_bv.Length < verts || _bv.Length > verts * 4 + 256) { _bv = new Vector3[verts]; _bn = new Vector3[verts]; _buv = new Vector2[verts]; _bc = new Color32[verts]; }
-        if (_bt.Length < indices || _bt.Length > indices * 4 + 384) _bt = new int[indices];
+        if (_bv.Length < verts || _bv.Length > Math.Max(4096, verts * 8)) { _bv = new Vector3[verts]; _bn = new Vector3[verts]; _buv = new Vector2[verts]; _bc = new Color32[verts]; }
+        if (_bt.Length < indices || _bt.Length > Math.Max(6144, indices * 8)) _bt = new int[indices];
         _usedVerts = verts;
         _usedIndices = indices;
         return (_bv, _bn, _buv, _bc, _bt);
