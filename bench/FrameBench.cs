@@ -33,6 +33,7 @@ public sealed class FrameBench : IBenchmark
         public readonly List<long> Bytes = new();
         public readonly List<double> PhysicsUs = new();
         public readonly List<long> DrawBytes = new();
+        public readonly List<long> RenderBytes = new();
         public readonly List<long> Uploads = new();
 
         public double Mean => Ms.Count == 0 ? 0 : Ms.Average();
@@ -65,12 +66,29 @@ public sealed class FrameBench : IBenchmark
         protected internal override void LateUpdate() => Bytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    /// <summary>The window's renderer, with the bytes its drawing allocates counted.</summary>
+    private sealed class CountingRenderer : IRenderer
+    {
+        public required IRenderer Inner;
+        public long Bytes;
+
+        public void Render()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Inner.Render();
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        public Texture? Screenshot() => Inner.Screenshot();
+    }
+
     /// <summary>Runs first in Update, right after the physics step, and drives the script.</summary>
     [ExecutionOrder(int.MinValue)]
     private sealed class Driver : Behaviour
     {
         public PhysicsStart? Stamp;
         public UpdateEnd? Late;
+        public CountingRenderer? Drawing;
         public readonly Dictionary<(string hole, string phase), Series> Results = new();
         public readonly List<(string hole, double ms)> Loads = new();
         public readonly List<string> Notes = new();
@@ -79,7 +97,7 @@ public sealed class FrameBench : IBenchmark
         private IEnumerator<string?>? _script;
         private string? _phase;        // what the frame now running counts as (null: not counted)
         private string _hole = "";
-        private long _frameStart, _frameBytes, _frameUploads;
+        private long _frameStart, _frameBytes, _frameUploads, _renderBytes;
         private ScriptedInputBackend? _in;
 
         protected internal override void Awake()
@@ -101,6 +119,7 @@ public sealed class FrameBench : IBenchmark
                 s.Ms.Add(Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
                 s.Bytes.Add(bytes - _frameBytes);
                 if (Late != null) s.DrawBytes.Add(bytes - Late.Bytes);
+                if (Drawing != null) { s.RenderBytes.Add(Drawing.Bytes - _renderBytes); }
                 s.Uploads.Add(GpuMesh.UploadedBytes + GpuTexture.UploadedBytes - _frameUploads);
                 if (Stamp != null)
                 {
@@ -120,13 +139,14 @@ public sealed class FrameBench : IBenchmark
             _frameStart = Stopwatch.GetTimestamp();
             _frameBytes = GC.GetAllocatedBytesForCurrentThread();
             _frameUploads = GpuMesh.UploadedBytes + GpuTexture.UploadedBytes;
+            _renderBytes = Drawing?.Bytes ?? 0;
         }
 
         /// <summary>Keeps this frame's picture in the folder named by GOLF_KEEP_SHOTS, when set (for looking at).</summary>
         private static void Shot(string name)
         {
             var dir = Environment.GetEnvironmentVariable("GOLF_KEEP_SHOTS");
-            if (string.IsNullOrEmpty(dir) || EngineLoop.Renderer is not RaylibRenderer r) return;
+            if (string.IsNullOrEmpty(dir) || (EngineLoop.Renderer is CountingRenderer c ? c.Inner : EngineLoop.Renderer) is not RaylibRenderer r) return;
             r.ScreenshotPath = Path.Combine(dir, name + ".png");
         }
 
@@ -232,6 +252,8 @@ public sealed class FrameBench : IBenchmark
             driver.Stamp = start;
             driver.SinceSetup = setupClock;
             driver.Late = go.AddComponent<UpdateEnd>();
+            driver.Drawing = new CountingRenderer { Inner = EngineLoop.Renderer };
+            EngineLoop.Renderer = driver.Drawing;
         });
         try { Directory.Delete(tmp, true); } catch (IOException) { }
         if (code != 0 || driver == null || !driver.Done) { output.WriteLine($"   failed: window host exit code {code}"); return; }
@@ -252,7 +274,7 @@ public sealed class FrameBench : IBenchmark
             string physics = phase == "flight" && s.PhysicsUs.Count > 0
                 ? $"  physics {s.PhysicsUs.Average():0} / {Series.Percentile(s.PhysicsUs, 0.95):0} / {s.PhysicsUs.Max():0}"
                 : "";
-            string draw = s.DrawBytes.Count > 0 ? $", drawing allocates {s.DrawBytes.Average():0} B of it, {s.Uploads.Average():0} B a frame sent to the GPU" : "";
+            string draw = s.DrawBytes.Count > 0 ? $", after LateUpdate {s.DrawBytes.Average():0} B of it ({s.RenderBytes.Average():0} B drawing; {s.Bytes.Count(b => b > 0)} frames allocated, the most {s.Bytes.Max()} B), {s.Uploads.Average():0} B a frame sent to the GPU" : "";
             output.WriteLine($"   {hole} {phase}: {s.Mean / Math.Max(1e-6, clear):0.0}x / {s.P95 / Math.Max(1e-6, clear):0.0}x over {s.Ms.Count}{draw}{physics}");
         }
         foreach (var n in d.Notes) output.WriteLine($"   note: {n}");

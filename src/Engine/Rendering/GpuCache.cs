@@ -328,6 +328,8 @@ internal sealed unsafe class GpuTexture
     private const int WrapS = 0x2802, WrapT = 0x2803, MagFilter = 0x2800, MinFilter = 0x2801;
     private const int Repeat = 0x2901, ClampToEdge = 0x812F, Linear = 0x2601, Nearest = 0x2600;
 
+    private static byte[] _flipped = Array.Empty<byte>();
+
     /// <summary>Bytes of pictures handed to the GPU since start (benchmarks watch uploads).</summary>
     public static long UploadedBytes;
 
@@ -338,7 +340,9 @@ internal sealed unsafe class GpuTexture
         Version = t.Version;
         if (t.Width <= 0 || t.Height <= 0 || t.Pixels.Length < t.Width * t.Height * 4) return;
         // Our images are stored top row first; GL samples v = 0 at the first row, and v = 0 is the bottom.
-        var flipped = new byte[t.Width * t.Height * 4];
+        // The flip goes through one shared buffer, so a picture redrawn every frame (a live shadow) allocates nothing.
+        if (_flipped.Length < t.Width * t.Height * 4) _flipped = new byte[t.Width * t.Height * 4];
+        var flipped = _flipped;
         int row = t.Width * 4;
         for (int y = 0; y < t.Height; y++) Buffer.BlockCopy(t.Pixels, y * row, flipped, (t.Height - 1 - y) * row, row);
         fixed (byte* p = flipped) Id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
