@@ -1,11 +1,8 @@
 using Engine;
 using Golf;
 
-var options = HostOptions.Parse(args, out var error);
-if (options == null)
-{
-    Console.Error.WriteLine(error);
-    return 1;
-}
+// Everything the options name is checked before a window opens, so a typo never starts a game that ignores it.
+var options = CommandLine.Prepare(args, GolfGame.RegisterContent, Console.Out, Console.Error, out int exitCode);
+if (options == null) return exitCode;
 IHost host = options.Headless ? new HeadlessHost(options) : new WindowHost();
 return host.Run(options, GolfGame.Boot);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit;
 
 namespace Engine.Tests;
@@ -6,27 +5,12 @@ namespace Engine.Tests;
 /// <summary>Runs the real game executable in a window and checks the picture it saved.</summary>
 public class WindowSmokeTests
 {
-    private static string GameDll()
-    {
-        // tests/Engine.Tests/bin/<config>/net10.0 → src/Game/bin/<config>/net10.0
-        var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string tfm = dir.Name, config = dir.Parent!.Name;
-        return Path.Combine(TestHost.RepoRoot, "src", "Game", "bin", config, tfm, "GolfGame.dll");
-    }
+    private static string GameDll() => GameProcess.Dll();
 
     private static (int code, string output) RunGame(string tmp, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        // Keep logs and preferences out of the user's folders.
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(tmp, "data");
-        psi.Environment["GOLF_PREFS_DIR"] = Path.Combine(tmp, "prefs");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var (code, stdout, stderr) = GameProcess.Run(tmp, display: true, args);
+        return (code, stdout + stderr);
     }
 
     [WindowFact]
@@ -167,16 +151,13 @@ public class WindowSmokeTests
     [Fact]
     public void WithoutADisplayTheWindowHostExitsWithCodeTwo()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameDll());
-        psi.ArgumentList.Add("--frames");
-        psi.ArgumentList.Add("1");
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000));
-        Assert.Equal(2, p.ExitCode);
-        Assert.Contains("No display found", err);
+        var tmp = Directory.CreateTempSubdirectory("golf-nodisplay").FullName;
+        try
+        {
+            var (code, _, err) = GameProcess.Run(tmp, display: false, "--frames", "1");
+            Assert.Equal(2, code);
+            Assert.Contains("No display found", err);
+        }
+        finally { Directory.Delete(tmp, true); }
     }
 }

@@ -11,7 +11,7 @@ public sealed class PrefsTool : ITool
 {
     public string Name => "prefs";
 
-    public string Help => "DIR (set KEY int|float|string VALUE | get KEY | delete KEY | clear | list)...  read or change a preference folder";
+    public string Help => "DIR (set KEY int|float|string VALUE | get KEY | delete KEY | clear | list | count KEY)...  read or change a preference folder (count: add 1 to KEY and save, forever, printing each saved value; a crash-safety aid)";
 
     public int Run(string[] args)
     {
@@ -40,6 +40,9 @@ public sealed class PrefsTool : ITool
                 case "clear":
                     Prefs.DeleteAll();
                     break;
+                case "count" when i + 1 < args.Length:
+                    Count(args[++i]);
+                    break;
                 case "list":
                     foreach (var k in Prefs.Snapshot().Keys.OrderBy(k => k, StringComparer.Ordinal)) Console.WriteLine(Describe(k));
                     break;
@@ -49,9 +52,30 @@ public sealed class PrefsTool : ITool
                     break;
             }
         }
+        Prefs.Flush();
+        bool unsaved = Prefs.IsDirty;
+        string? why = Prefs.NotSavedReason;
         host.Shutdown();
         foreach (var e in host.Log.Errors) Console.Error.WriteLine(e);
+        if (unsaved && rc == 0)
+        {
+            Console.Error.WriteLine("prefs: the changes were not saved. " + why);
+            rc = 1;
+        }
         return rc;
+    }
+
+    /// <summary>Adds one to the key and saves, until the process is killed; a value is printed only once saved.</summary>
+    private static void Count(string key)
+    {
+        for (; ; )
+        {
+            Prefs.SetInt(key, Prefs.GetInt(key) + 1);
+            Prefs.Flush();
+            if (Prefs.IsDirty) { Console.Error.WriteLine("prefs: a save failed. " + Prefs.NotSavedReason); return; }
+            Console.Out.WriteLine(Prefs.GetInt(key).ToString(CultureInfo.InvariantCulture));
+            Console.Out.Flush();
+        }
     }
 
     private static int Set(string key, string type, string value)

@@ -1,6 +1,8 @@
+using System.Globalization;
+
 namespace Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>Receives log lines exactly as given.</summary>
 public interface ILogSink
@@ -8,7 +10,7 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The engine's log: plain English lines to every sink.</summary>
+/// <summary>The engine's log: plain English lines to every sink. Sinks filter for themselves; the log never does.</summary>
 public static class Log
 {
     private static readonly List<ILogSink> _sinks = new();
@@ -17,7 +19,15 @@ public static class Log
 
     public static void RemoveSink(ILogSink sink) { lock (_sinks) _sinks.Remove(sink); }
 
-    internal static void ClearSinks() { lock (_sinks) _sinks.Clear(); }
+    internal static void ClearSinks()
+    {
+        ILogSink[] old;
+        lock (_sinks) { old = _sinks.ToArray(); _sinks.Clear(); }
+        // A sink holding back a count of repeats writes it before it goes.
+        foreach (var s in old) if (s is ConsoleLogSink c) c.FlushRepeats();
+    }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -35,6 +45,19 @@ public static class Log
         foreach (var s in sinks)
         {
             try { s.Write(level, message); } catch { /* a broken sink must not take the game down */ }
+        }
+    }
+
+    /// <summary>Parses a level name as given to --log-level ("debug", "info", "warning" or "warn", "error").</summary>
+    public static bool TryParseLevel(string? text, out LogLevel level)
+    {
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "debug": level = LogLevel.Debug; return true;
+            case "info": level = LogLevel.Info; return true;
+            case "warning" or "warn": level = LogLevel.Warning; return true;
+            case "error": level = LogLevel.Error; return true;
+            default: level = LogLevel.Warning; return false;
         }
     }
 }
@@ -59,43 +82,74 @@ public sealed class CaptureLogSink : ILogSink
     public void Write(LogLevel level, string message) { lock (_lines) _lines.Add((level, message)); }
 }
 
-/// <summary>Writes to standard output (errors and warnings prefixed).</summary>
+/// <summary>
+/// Writes to standard output from a minimum level up (warnings and errors unless asked for more), errors and
+/// warnings prefixed; a line repeated back to back is written once, then its count.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    private readonly RepeatCollapser _repeats;
+    private readonly TextWriter? _out;
+
+    public ConsoleLogSink(LogLevel minimum = LogLevel.Warning, TextWriter? output = null)
+    {
+        Minimum = minimum;
+        _out = output;
+        _repeats = new RepeatCollapser(WriteLine);
+    }
+
+    public LogLevel Minimum { get; }
+
     public void Write(LogLevel level, string message)
     {
+        if (level < Minimum) return;
+        lock (_repeats) _repeats.Add(level, message);
+    }
+
+    public void FlushRepeats() { lock (_repeats) _repeats.Flush(); }
+
+    private void WriteLine(LogLevel level, string message)
+    {
         var line = level switch { LogLevel.Error => "[error] " + message, LogLevel.Warning => "[warn] " + message, _ => message };
-        Console.Out.WriteLine(line);
+        (_out ?? Console.Out).WriteLine(line);
     }
 }
 
-/// <summary>Appends to a log file (the user data directory); a failing disk silences it, never the game.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+/// <summary>
+/// Lets the first of a run of identical lines through and holds the rest back as a count, written as
+/// "… repeated 1,800 times" when a different line comes or the sink closes: a line logged every frame costs one line.
+/// </summary>
+internal sealed class RepeatCollapser
 {
-    private StreamWriter? _writer;
+    private readonly Action<LogLevel, string> _write;
+    private LogLevel _lastLevel;
+    private string? _last;
+    private long _repeats;
 
-    public FileLogSink(string path)
+    public RepeatCollapser(Action<LogLevel, string> write) { _write = write; }
+
+    public void Add(LogLevel level, string message)
     {
-        try
+        if (_last != null && level == _lastLevel && string.Equals(message, _last, StringComparison.Ordinal))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            Path_ = path;
+            _repeats++;
+            return;
         }
-        catch (Exception) { _writer = null; }
+        Flush();
+        _last = message;
+        _lastLevel = level;
+        _write(level, message);
     }
 
-    public string? Path_ { get; }
-
-    public void Write(LogLevel level, string message)
+    /// <summary>Writes the count of lines held back, if any.</summary>
+    public void Flush()
     {
-        if (_writer == null) return;
-        try
-        {
-            _writer.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {level.ToString().ToUpperInvariant()[0]} {message}");
-        }
-        catch (Exception) { _writer = null; }
+        if (_repeats == 0) return;
+        long n = _repeats;
+        _repeats = 0;
+        _write(_lastLevel, RepeatLine(n));
     }
 
-    public void Dispose() { _writer?.Dispose(); _writer = null; }
+    public static string RepeatLine(long times) =>
+        "… repeated " + times.ToString("N0", CultureInfo.InvariantCulture) + (times == 1 ? " time" : " times");
 }

@@ -29,10 +29,11 @@ public sealed partial class HeadlessHost : IHost
         Engine.Log.ClearSinks();
         // Sinks first, so lines from loading content and preferences are seen too.
         Engine.Log.AddSink(Log);
-        if (EchoToConsole) Engine.Log.AddSink(new ConsoleLogSink());
+        _console = EchoToConsole ? new ConsoleLogSink(Options.ConsoleLevel) : null;
+        if (_console != null) Engine.Log.AddSink(_console);
         // Image and font decoding go through raylib's CPU side; keep its chatter out of test and tool output.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        IPrefsBackend prefs = string.IsNullOrEmpty(Options.PrefsDir) ? new MemoryPrefsBackend() : new FilePrefsBackend(Options.PrefsDir);
+        IPrefsBackend prefs = string.IsNullOrEmpty(Options.PrefsDir) ? new MemoryPrefsBackend() : HostCommon.OpenStore(Options.PrefsDir);
         HostCommon.BootEngine(Options, prefs);
         EngineLoop.Renderer = Renderer;
         BootInput();
@@ -40,6 +41,8 @@ public sealed partial class HeadlessHost : IHost
     }
 
     partial void BootInput();
+
+    private ConsoleLogSink? _console;
 
     /// <summary>Also writes log lines to standard output (the executable's headless mode).</summary>
     public bool EchoToConsole { get; set; }
@@ -88,6 +91,7 @@ public sealed partial class HeadlessHost : IHost
             if (!string.IsNullOrEmpty(options.Screenshot))
                 Engine.Log.Warn("Screenshots need a window; --screenshot is ignored with --headless.");
             Shutdown();
+            _console?.FlushRepeats();
             return 0;
         }
         catch (Exception e)

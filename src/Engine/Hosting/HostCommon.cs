@@ -12,6 +12,17 @@ internal static class HostCommon
         ContentSetup.RegisterEngineLoaders();
         RenderContent.Register();
         Prefs.Use(prefs);
+        PlatformServices.Configure(o);
+    }
+
+    /// <summary>
+    /// The file store of a folder, made before the engine boots (the log file's name depends on whether it got the
+    /// folder's lock). The store of an earlier boot in this process is let go first, so its lock is free again.
+    /// </summary>
+    internal static FilePrefsBackend OpenStore(string folder)
+    {
+        Prefs.Reset();
+        return new FilePrefsBackend(folder);
     }
 
     /// <summary>After the game's boot: the requested scene (loaded at the end of frame 1).</summary>
@@ -21,12 +32,14 @@ internal static class HostCommon
     }
 
     /// <summary>
-    /// Starts the log file of a windowed run: "golf.log" beside the preferences (the user data folder unless a
-    /// preference folder is given, so a second window keeps its own log). Null when the disk refuses; the game runs on.
+    /// Starts the log file of a windowed run: "golf.log" beside the preferences, for the process that owns that
+    /// folder; another process on the same folder writes "golf.PID.log" there, so neither truncates the other's.
+    /// Null when the disk refuses; the game runs on.
     /// </summary>
-    public static FileLogSink? StartLogFile(HostOptions o)
+    public static FileLogSink? StartLogFile(string folder, bool ownsFolder)
     {
-        var sink = new FileLogSink(Path.Combine(o.ResolvePrefsDir(), LogFileName));
+        string name = ownsFolder ? LogFileName : ProcessLogFileName(Environment.ProcessId);
+        var sink = new FileLogSink(Path.Combine(folder, name));
         if (sink.Path_ == null) return null;
         Log.AddSink(sink);
         return sink;
@@ -34,10 +47,13 @@ internal static class HostCommon
 
     public const string LogFileName = "golf.log";
 
+    public static string ProcessLogFileName(int pid) => $"golf.{pid}.log";
+
     internal static void Shutdown()
     {
         Application.RaiseQuitting();
-        Prefs.Flush();
+        PlatformServices.Shutdown();
+        Prefs.Close();
     }
 }
 

@@ -14,18 +14,54 @@ public sealed class HostOptions
     public string? PrefsDir { get; set; }
     public string? InputScript { get; set; }
     public string? ContentRoot { get; set; }
+    public string? Player { get; set; }
+    public string? Device { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 
+    /// <summary>The lowest level the console shows (the log file and test sinks get every line).</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>--help was given: print <see cref="Usage"/> and exit 0.</summary>
+    public bool Help { get; set; }
+
+    /// <summary>Exit code of a bad command line (the usage error of sysexits.h).</summary>
+    public const int UsageExitCode = 64;
+
+    public const int MinSide = 64, MaxSide = 8192;
+
     public const string Usage =
-        "Options: --frames N  --screenshot PATH  --scene NAME  --headless  --seed N  --fixed-dt SECONDS  " +
-        "--prefs-dir DIR  --input FILE  --content DIR  --size WxH";
+        "Options:\n" +
+        "  --frames N          run N frames, then quit\n" +
+        "  --screenshot PATH   save a PNG of the last frame (the folder must exist)\n" +
+        "  --scene NAME        load this scene after the first frame\n" +
+        "  --headless          no window, no GPU, no sound\n" +
+        "  --seed N            seed of the game's random numbers\n" +
+        "  --fixed-dt SECONDS  every frame lasts this long (0 to 1)\n" +
+        "  --prefs-dir DIR     keep preferences, progress and the log in DIR\n" +
+        "  --input FILE        play a script of key, mouse and pad events\n" +
+        "  --content DIR       read content from DIR\n" +
+        "  --size WxH          window size, 64 to 8192 pixels a side\n" +
+        "  --log-level LEVEL   what the console shows: debug, info, warning (default) or error\n" +
+        "  --player NAME       act as this player in the game service\n" +
+        "  --device NAME       as this device of the player\n" +
+        "  --help              print this and exit";
 
     /// <summary>Parses the options; returns null with a message on a bad one.</summary>
     public static HostOptions? Parse(string[] args, out string? error)
     {
-        var o = new HostOptions();
         error = null;
+        try { return ParseAll(args); }
+        catch (UsageException e) { error = e.Message; return null; }
+    }
+
+    private sealed class UsageException(string message) : Exception(message);
+
+    private static HostOptions Fail(string message) => throw new UsageException(message);
+
+    private static HostOptions ParseAll(string[] args)
+    {
+        var o = new HostOptions();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -36,29 +72,105 @@ public sealed class HostOptions
             }
             switch (a)
             {
+                case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 0) { error = "--frames takes a whole number"; return null; }
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 1)
+                        return Fail($"--frames takes a positive whole number (got {Quote(v)}).");
                     o.Frames = f; break;
-                case "--screenshot": o.Screenshot = Next() ?? ""; if (o.Screenshot == "") { error = "--screenshot takes a path"; return null; } break;
-                case "--scene": o.Scene = Next(); if (string.IsNullOrEmpty(o.Scene)) { error = "--scene takes a name"; return null; } break;
+                }
+                case "--screenshot": o.Screenshot = Next(); if (string.IsNullOrEmpty(o.Screenshot)) return Fail("--screenshot takes a path."); break;
+                case "--scene": o.Scene = Next(); if (string.IsNullOrEmpty(o.Scene)) return Fail("--scene takes a name."); break;
                 case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) { error = "--seed takes a whole number"; return null; }
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) return Fail($"--seed takes a whole number (got {Quote(v)}).");
                     o.Seed = s; break;
+                }
                 case "--fixed-dt":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0) || dt > 1) { error = "--fixed-dt takes seconds between 0 and 1"; return null; }
+                {
+                    var v = Next();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0) || dt > 1)
+                        return Fail($"--fixed-dt takes seconds between 0 and 1 (got {Quote(v)}).");
                     o.FixedDeltaTime = dt; break;
-                case "--prefs-dir": o.PrefsDir = Next(); if (string.IsNullOrEmpty(o.PrefsDir)) { error = "--prefs-dir takes a folder"; return null; } break;
-                case "--input": o.InputScript = Next(); if (string.IsNullOrEmpty(o.InputScript)) { error = "--input takes a file"; return null; } break;
-                case "--content": o.ContentRoot = Next(); if (string.IsNullOrEmpty(o.ContentRoot)) { error = "--content takes a folder"; return null; } break;
+                }
+                case "--prefs-dir": o.PrefsDir = Next(); if (string.IsNullOrEmpty(o.PrefsDir)) return Fail("--prefs-dir takes a folder."); break;
+                case "--input": o.InputScript = Next(); if (string.IsNullOrEmpty(o.InputScript)) return Fail("--input takes a file."); break;
+                case "--content": o.ContentRoot = Next(); if (string.IsNullOrEmpty(o.ContentRoot)) return Fail("--content takes a folder."); break;
+                case "--player": o.Player = Next(); if (string.IsNullOrEmpty(o.Player)) return Fail("--player takes a name."); break;
+                case "--device": o.Device = Next(); if (string.IsNullOrEmpty(o.Device)) return Fail("--device takes a name."); break;
                 case "--size":
-                    var parts = (Next() ?? "").Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 64 || h < 64) { error = "--size takes WxH"; return null; }
+                {
+                    var v = Next();
+                    var parts = (v ?? "").Split('x');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+                        return Fail($"--size takes WxH, each side a whole number from {MinSide} to {MaxSide} pixels (got {Quote(v)}).");
                     o.Width = w; o.Height = h; break;
-                default: error = $"Unknown option '{a}'. {Usage}"; return null;
+                }
+                case "--log-level":
+                {
+                    var v = Next();
+                    if (!Log.TryParseLevel(v, out var level)) return Fail($"--log-level takes debug, info, warning or error (got {Quote(v)}).");
+                    o.ConsoleLevel = level; break;
+                }
+                default: return Fail($"Unknown option '{a}'. Run with --help for the options.");
             }
         }
         return o;
+    }
+
+    private static string Quote(string? v) => v == null ? "nothing" : $"'{v}'";
+
+    /// <summary>
+    /// Checks what the options name before any window opens: the content folder, the input script, the
+    /// screenshot's folder (never created for it) and the scene, which the game's content registration must know.
+    /// Returns null when all is well, else the message.
+    /// </summary>
+    public string? Check(Action? registerContent = null)
+    {
+        if (!string.IsNullOrEmpty(ContentRoot) && !Directory.Exists(ContentRoot))
+            return $"--content: the folder '{ContentRoot}' does not exist.";
+        if (!string.IsNullOrEmpty(InputScript))
+        {
+            if (Directory.Exists(InputScript)) return $"--input: '{InputScript}' is a folder, not a file.";
+            try { using var f = File.OpenRead(InputScript); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                return $"--input: the file '{InputScript}' cannot be read ({e.Message}).";
+            }
+        }
+        if (!string.IsNullOrEmpty(Screenshot))
+        {
+            string full;
+            try { full = Path.GetFullPath(Screenshot); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return $"--screenshot: '{Screenshot}' is not a usable path ({e.Message}).";
+            }
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+                return $"--screenshot: the folder '{dir}' does not exist (it is not created for you).";
+            if (Directory.Exists(full)) return $"--screenshot: '{Screenshot}' is a folder, not a file.";
+        }
+        if (!string.IsNullOrEmpty(Scene))
+        {
+            var root = ResolveContentRoot();
+            EngineBoot.ResetStatics(Seed, Width, Height);
+            Resources.SetRoot(root);
+            ContentSetup.RegisterEngineLoaders();
+            registerContent?.Invoke();
+            bool known = Scenes.Exists(Scene);
+            var names = known ? null : Scenes.AllNames().OrderBy(n => n, StringComparer.Ordinal).ToList();
+            EngineBoot.ResetStatics(Seed, Width, Height);
+            if (!known)
+                return $"--scene: there is no scene '{Scene}' in '{root}'." + (names!.Count > 0 ? " Scenes: " + string.Join(", ", names) + "." : "");
+        }
+        return null;
     }
 
     /// <summary>The content folder: the option, GOLF_CONTENT, or the nearest "content" folder above the program or working directory.</summary>

@@ -50,9 +50,11 @@ public sealed partial class WindowHost : IHost
 
             // Sinks first, so lines from loading content and preferences reach them.
             Log.ClearSinks();
-            Log.AddSink(new ConsoleLogSink());
-            fileLog = HostCommon.StartLogFile(options);
-            HostCommon.BootEngine(options, new FilePrefsBackend(options.ResolvePrefsDir()));
+            Log.AddSink(new ConsoleLogSink(options.ConsoleLevel));
+            var store = HostCommon.OpenStore(options.ResolvePrefsDir());
+            fileLog = HostCommon.StartLogFile(store.Directory, store.OwnsFolder);
+            LogAudioChatter();
+            HostCommon.BootEngine(options, store);
             Time.RealTimeSource = new StopwatchTimeSource();
             var dpi = Raylib.GetWindowScaleDPI();
             Device.Dpi = 96f * (dpi.X > 0 ? dpi.X : 1f);
@@ -83,6 +85,7 @@ public sealed partial class WindowHost : IHost
                 Raylib.CloseWindow();
             }
             if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
+            Log.ClearSinks();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -8,22 +9,51 @@ namespace Engine;
 /// <summary>
 /// Preferences in one file per folder ("prefs.json"), written so that a crash or a full disk never costs the last
 /// good copy: the new text goes to a temp file in the same folder, is flushed to disk, the old good file is kept as
-/// "prefs.json.bak", and the temp file is renamed over the old one. A file that fails to parse or fails its
-/// checksum is renamed aside (never overwritten) and the backup is tried. A file from a newer game version is
-/// read but never saved over.
+/// "prefs.json.bak", the temp file is renamed over the old one and the folder itself is flushed. A file that fails
+/// to read in any way (syntax, bad UTF-8, wrong kinds, checksum) is renamed aside (never overwritten) and the backup
+/// is tried. A file from a newer game version with a sound checksum is read but never saved over.
+/// One process owns a folder at a time: the store holds an exclusive lock on "prefs.lock" there, and a store that
+/// cannot get it (another process has it, or the folder is unusable) reads what it can and keeps changes in memory.
 /// </summary>
-public sealed class FilePrefsBackend : IPrefsBackend
+public sealed class FilePrefsBackend : IPrefsBackend, IDisposable
 {
     public const string FileName = "prefs.json";
+    public const string LockFileName = "prefs.lock";
     public const string Magic = "golf-prefs";
-    public const int CurrentVersion = 1;
-    private const string TempPrefix = FileName + ".tmp-";
 
+    /// <summary>
+    /// Format 2 seals the version with the entries (format 1 checked the entries only). The envelope (magic,
+    /// version, checksum over "VERSION:" and the entries text, entries) stays the same in every later format.
+    /// </summary>
+    public const int CurrentVersion = 2;
+    private const string TempPrefix = FileName + ".tmp-";
+    private const int WouldBlock = 11;   // EAGAIN / EWOULDBLOCK: the lock is held elsewhere
+
+    private FileStream? _lock;
+    private readonly string? _lockProblem;
+    private readonly bool _lockHeldElsewhere;
     private bool _mainIsGood;     // the file at FilePath is one we read back whole, or wrote
     private bool _failureLogged;
-    private bool _readOnlyLogged;
+    private bool _refusalLogged;
 
-    public FilePrefsBackend(string directory) { Directory = directory; }
+    /// <summary>Takes the folder's lock at once (creating the folder), so the host knows before anything is logged.</summary>
+    public FilePrefsBackend(string directory)
+    {
+        Directory = directory;
+        try
+        {
+            System.IO.Directory.CreateDirectory(directory);
+            _lock = new FileStream(Path.Combine(directory, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e.HResult == WouldBlock)
+        {
+            _lockHeldElsewhere = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _lockProblem = e.Message;
+        }
+    }
 
     public string Directory { get; }
 
@@ -31,8 +61,24 @@ public sealed class FilePrefsBackend : IPrefsBackend
 
     public string BackupPath => FilePath + ".bak";
 
+    /// <summary>True while this store holds the folder's lock: only then does it write there.</summary>
+    public bool OwnsFolder => _lock != null;
+
+    /// <summary>True when another process holds the folder's lock.</summary>
+    public bool InUseElsewhere => _lockHeldElsewhere;
+
     /// <summary>True when the file was written by a newer version: it is kept as it is and never saved over.</summary>
     public bool ReadOnly { get; private set; }
+
+    /// <summary>Why changes are not reaching the disk, in words for the player; null while they are.</summary>
+    public string? NotSavedReason { get; private set; }
+
+    /// <summary>Gives the folder's lock back (the store writes nothing more).</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
 
     // ---- load ----
 
@@ -40,6 +86,21 @@ public sealed class FilePrefsBackend : IPrefsBackend
     {
         _mainIsGood = false;
         ReadOnly = false;
+        NotSavedReason = null;
+        if (!OwnsFolder)
+        {
+            if (_lockHeldElsewhere)
+            {
+                Log.Warn($"Preferences folder '{Directory}' is in use by another game process; this one keeps progress in memory only and saves nothing there.");
+                NotSavedReason = "Progress is not being saved: another window of the game is using the same save folder.";
+            }
+            else
+            {
+                Log.Error($"Preferences folder '{Directory}' cannot be used ({_lockProblem}); progress is kept in memory only.");
+                NotSavedReason = $"Progress is not being saved: the save folder '{Directory}' cannot be used.";
+            }
+            return LoadWithoutOwning();
+        }
         CleanTempFiles();
         if (File.Exists(FilePath))
         {
@@ -67,17 +128,35 @@ public sealed class FilePrefsBackend : IPrefsBackend
         return new PrefMap();
     }
 
+    /// <summary>
+    /// Without the lock: whatever the folder's owner last saved, read and never touched (nothing set aside, no temp
+    /// file removed, since the owner may be writing one), so a second window still starts from the saved progress.
+    /// </summary>
+    private PrefMap LoadWithoutOwning()
+    {
+        foreach (var path in new[] { FilePath, BackupPath })
+        {
+            if (!File.Exists(path)) continue;
+            var (map, _, version) = ReadFile(path);
+            if (map == null) continue;
+            if (version > CurrentVersion) ReadOnly = true;
+            return map;
+        }
+        return new PrefMap();
+    }
+
     private PrefMap Accept(PrefMap map, int version, string from)
     {
         if (version > CurrentVersion)
         {
             ReadOnly = true;
+            NotSavedReason = "Progress is not being saved: the save file comes from a newer version of the game.";
             Log.Warn($"Preferences file '{from}' comes from a newer version of the game (format {version}); it is read but will not be saved over.");
         }
         return map;
     }
 
-    /// <summary>Reads and checks one file: the map, or null with the reason.</summary>
+    /// <summary>Reads and checks one file: the map, or null with the reason. Nothing in the file can throw past it.</summary>
     private static (PrefMap? map, string problem, int version) ReadFile(string path)
     {
         byte[] bytes;
@@ -85,47 +164,38 @@ public sealed class FilePrefsBackend : IPrefsBackend
         catch (Exception e) { return (null, "could not be read: " + e.Message, 0); }
         if (bytes.Length == 0) return (null, "it is empty", 0);
         if (Array.TrueForAll(bytes, b => b == 0)) return (null, "it is all zero bytes", 0);
-        try
+        try { return ReadDocument(bytes); }
+        catch (JsonException e) { return (null, $"not valid JSON at line {(e.LineNumber ?? 0) + 1}", 0); }
+        // Bad UTF-8 inside a string, or a member of the wrong kind, surfaces as other exceptions from the reader's
+        // getters; whatever it is, the file is damaged and the backup is tried.
+        catch (Exception e)
         {
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("magic", out var m) || m.ValueKind != JsonValueKind.String || m.GetString() != Magic)
-                return (null, "it is not a preferences file", 0);
-            if (!root.TryGetProperty("version", out var v) || !v.TryGetInt32(out int version) || version < 1)
-                return (null, "it has no format version", 0);
-            if (version > CurrentVersion)
-                return (ReadNewer(root), "", version);
-            if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Array)
-                return (null, "it has no entries", version);
-            if (!root.TryGetProperty("checksum", out var sum) || sum.ValueKind != JsonValueKind.String
-                || !string.Equals(sum.GetString(), Checksum(Encoding.UTF8.GetBytes(entries.GetRawText())), StringComparison.OrdinalIgnoreCase))
-                return (null, "its checksum does not match", version);
-            var map = new PrefMap();
-            foreach (var e in entries.EnumerateArray())
-            {
-                if (!ReadEntry(e, out var key, out var value)) return (null, $"entry {map.Count} is malformed", version);
-                map[key] = value;
-            }
-            if (version < CurrentVersion) map = Migrate(map, version);
-            return (map, "", version);
-        }
-        catch (JsonException e)
-        {
-            return (null, $"not valid JSON at line {(e.LineNumber ?? 0) + 1}", 0);
+            return (null, "it holds a value it cannot read: " + e.Message, 0);
         }
     }
 
-    /// <summary>
-    /// A newer game's file: it is never set aside or saved over, and whatever entries we understand are used
-    /// (its layout or checksum may have changed, so neither is held against it).
-    /// </summary>
-    private static PrefMap ReadNewer(JsonElement root)
+    private static (PrefMap? map, string problem, int version) ReadDocument(byte[] bytes)
     {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("magic", out var m) || m.ValueKind != JsonValueKind.String || m.GetString() != Magic)
+            return (null, "it is not a preferences file", 0);
+        if (!root.TryGetProperty("version", out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int version) || version < 1)
+            return (null, "it has no format version", 0);
+        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Array)
+            return (null, "it has no entries", version);
+        if (!root.TryGetProperty("checksum", out var sum) || sum.ValueKind != JsonValueKind.String
+            || !string.Equals(sum.GetString(), Checksum(version, Encoding.UTF8.GetBytes(entries.GetRawText())), StringComparison.OrdinalIgnoreCase))
+            return (null, "its checksum does not match", version);
         var map = new PrefMap();
-        if (root.TryGetProperty("entries", out var entries) && entries.ValueKind == JsonValueKind.Array)
-            foreach (var e in entries.EnumerateArray())
-                if (ReadEntry(e, out var key, out var value)) map[key] = value;
-        return map;
+        foreach (var e in entries.EnumerateArray())
+        {
+            if (ReadEntry(e, out var key, out var value)) map[key] = value;
+            // A newer format may add kinds of entry we do not know; ours must all be whole.
+            else if (version <= CurrentVersion) return (null, $"entry {map.Count} is malformed", version);
+        }
+        if (version < CurrentVersion) map = Migrate(map, version);
+        return (map, "", version);
     }
 
     private static bool ReadEntry(JsonElement e, out string key, out PrefValue value)
@@ -133,11 +203,11 @@ public sealed class FilePrefsBackend : IPrefsBackend
         key = "";
         value = default;
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String
-            || !e.TryGetProperty("type", out var t) || !e.TryGetProperty("value", out var v)) return false;
+            || !e.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String || !e.TryGetProperty("value", out var v)) return false;
         key = k.GetString()!;
         switch (t.GetString())
         {
-            case "int" when v.TryGetInt32(out int i): value = PrefValue.Of(i); return true;
+            case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i): value = PrefValue.Of(i); return true;
             case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f): value = PrefValue.Of(f); return true;
             case "float" when v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float nf):
                 value = PrefValue.Of(nf); return true;
@@ -146,7 +216,7 @@ public sealed class FilePrefsBackend : IPrefsBackend
         }
     }
 
-    /// <summary>Older formats step up one version at a time. Format 1 is the first, so there is nothing to do yet.</summary>
+    /// <summary>Older formats step up one version at a time. Format 1 to 2 changed only the seal, not the entries.</summary>
     private static PrefMap Migrate(PrefMap map, int fromVersion)
     {
         for (int v = fromVersion; v < CurrentVersion; v++)
@@ -194,10 +264,12 @@ public sealed class FilePrefsBackend : IPrefsBackend
 
     public bool Save(PrefMap all)
     {
-        if (ReadOnly)
+        if (ReadOnly || !OwnsFolder)
         {
-            if (!_readOnlyLogged) Log.Warn($"Preferences are not saved: '{FilePath}' belongs to a newer version of the game.");
-            _readOnlyLogged = true;
+            if (!_refusalLogged)
+                Log.Warn(ReadOnly ? $"Preferences are not saved: '{FilePath}' belongs to a newer version of the game."
+                    : $"Preferences are not saved: this process does not own '{Directory}'.");
+            _refusalLogged = true;
             return false;
         }
         string? tmp = null;
@@ -224,14 +296,18 @@ public sealed class FilePrefsBackend : IPrefsBackend
             }
             MoveWithRetry(tmp, FilePath);
             tmp = null;
+            // The rename lives in the folder's own entry: flush it too, or a power cut can undo it.
+            FlushFolder(Directory);
             _mainIsGood = true;
             _failureLogged = false;
+            NotSavedReason = null;
             return true;
         }
         catch (Exception e)
         {
             if (!_failureLogged) Log.Error($"Preferences could not be saved to '{FilePath}': {e.Message}");
             _failureLogged = true;
+            NotSavedReason = "Progress is not being saved: the last save failed (the log says why).";
             return false;
         }
         finally
@@ -302,7 +378,13 @@ public sealed class FilePrefsBackend : IPrefsBackend
             w.WriteEndArray();
         }
         var entryBytes = entries.ToArray();
-        var head = Encoding.UTF8.GetBytes($"{{\"magic\":\"{Magic}\",\"version\":{CurrentVersion},\"checksum\":\"{Checksum(entryBytes)}\",\"entries\":");
+        return Envelope(CurrentVersion, entryBytes);
+    }
+
+    /// <summary>A whole file around entries text already written: magic, version, the seal over both, entries.</summary>
+    public static byte[] Envelope(int version, byte[] entryBytes)
+    {
+        var head = Encoding.UTF8.GetBytes($"{{\"magic\":\"{Magic}\",\"version\":{version},\"checksum\":\"{Checksum(version, entryBytes)}\",\"entries\":");
         var result = new byte[head.Length + entryBytes.Length + 2];
         head.CopyTo(result, 0);
         entryBytes.CopyTo(result, head.Length);
@@ -311,5 +393,28 @@ public sealed class FilePrefsBackend : IPrefsBackend
         return result;
     }
 
-    private static string Checksum(byte[] body) => Convert.ToHexString(SHA256.HashData(body)).ToLowerInvariant();
+    /// <summary>Format 1 sealed the entries alone; later formats seal "VERSION:" and the entries, so the version cannot change unseen.</summary>
+    private static string Checksum(int version, byte[] entries)
+    {
+        byte[] sealedBytes = version == 1 ? entries : [.. Encoding.ASCII.GetBytes(version.ToString(CultureInfo.InvariantCulture) + ":"), .. entries];
+        return Convert.ToHexString(SHA256.HashData(sealedBytes)).ToLowerInvariant();
+    }
+
+    [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
+    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
+
+    /// <summary>fsync on the folder, where the OS allows it (a failure here costs durability, never the save).</summary>
+    private static void FlushFolder(string dir)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        try
+        {
+            int fd = open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 }

@@ -25,6 +25,9 @@ public interface IPrefsBackend
 
     /// <summary>Writes everything. Never throws into the game: failures are logged and reported as false.</summary>
     bool Save(PrefMap all);
+
+    /// <summary>Why changes are not reaching storage, in words for the player; null while they are.</summary>
+    string? NotSavedReason => null;
 }
 
 /// <summary>Keeps preferences in memory only (tests, the headless host without a preference directory).</summary>
@@ -51,9 +54,13 @@ public static class Prefs
 
     public static bool IsDirty => _dirty;
 
-    /// <summary>Switches to a backend and loads what it holds.</summary>
+    /// <summary>Why progress is not being saved (shown on screen by the hosts); null while it is.</summary>
+    public static string? NotSavedReason => _backend.NotSavedReason;
+
+    /// <summary>Switches to a backend and loads what it holds; the one before is let go (its folder's lock freed).</summary>
     public static void Use(IPrefsBackend backend)
     {
+        if (!ReferenceEquals(_backend, backend) && _backend is IDisposable old) old.Dispose();
         _backend = backend;
         try { _map = backend.Load(); }
         catch (Exception e) { Log.Exception(e, "Loading preferences"); _map = new PrefMap(); }
@@ -110,4 +117,19 @@ public static class Prefs
     }
 
     internal static void EndOfFrame() => Flush();
+
+    /// <summary>
+    /// The host is quitting: a last write, then the store is let go (another process may take the folder) and
+    /// values stay readable in memory.
+    /// </summary>
+    internal static void Close()
+    {
+        Flush();
+        if (_backend is IDisposable d)
+        {
+            d.Dispose();
+            _backend = new MemoryPrefsBackend();
+            _dirty = false;
+        }
+    }
 }

@@ -527,8 +527,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (ScreenshotPath != null)
             {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(ScreenshotPath));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 if (!Raylib.ExportImage(img, ScreenshotPath)) Log.Error($"Screenshot could not be written to '{ScreenshotPath}'.");
                 else Log.Info($"Screenshot written to '{ScreenshotPath}'.");
             }
