@@ -49,9 +49,11 @@ public sealed class LineRenderer : Renderer, IDynamicMeshSource
         bool resized = _pts.Length < n || _pts.Length > Math.Max(1024, n * 8);
         if (resized)
         {
-            _pts = new Vector3[n]; _along = new float[n];
-            _v = new Vector3[n * 2]; _n = new Vector3[n * 2]; _uv = new Vector2[n * 2]; _col = new Color32[n * 2];
-            _tri = new int[(n - 1) * 6];
+            // Room to spare when growing, so a line gaining a point at a time does not allocate each frame.
+            int cap = _pts.Length > 0 && _pts.Length < n ? Math.Max(n, _pts.Length * 2) : n;
+            _pts = new Vector3[cap]; _along = new float[cap];
+            _v = new Vector3[cap * 2]; _n = new Vector3[cap * 2]; _uv = new Vector2[cap * 2]; _col = new Color32[cap * 2];
+            _tri = new int[(cap - 1) * 6];
         }
         var pts = _pts;
         var m = Transform.LocalToWorldMatrix;

@@ -375,8 +375,14 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
     private (Vector3[], Vector3[], Vector2[], Color32[], int[]) Buffers(int verts, int indices)
     {
         // Shrunk only when far too big, so a count that wanders up and down keeps its arrays.
-        if (_bv.Length < verts || _bv.Length > Math.Max(4096, verts * 8)) { _bv = new Vector3[verts]; _bn = new Vector3[verts]; _buv = new Vector2[verts]; _bc = new Color32[verts]; }
-        if (_bt.Length < indices || _bt.Length > Math.Max(6144, indices * 8)) _bt = new int[indices];
+        // Grown with room to spare, so a count creeping up a particle at a time does not allocate each frame.
+        if (_bv.Length < verts || _bv.Length > Math.Max(4096, verts * 8))
+        {
+            int size = _bv.Length < verts && _bv.Length > 0 ? Math.Max(verts, _bv.Length * 2) : verts;
+            _bv = new Vector3[size]; _bn = new Vector3[size]; _buv = new Vector2[size]; _bc = new Color32[size];
+        }
+        if (_bt.Length < indices || _bt.Length > Math.Max(6144, indices * 8))
+            _bt = new int[_bt.Length < indices && _bt.Length > 0 ? Math.Max(indices, _bt.Length * 2) : indices];
         _usedVerts = verts;
         _usedIndices = indices;
         return (_bv, _bn, _buv, _bc, _bt);
