@@ -207,7 +207,7 @@ public class CameraRigTests
     }
 }
 
-/// <summary>The camera tutorials a new player meets, through the stand-in boxes.</summary>
+/// <summary>The camera tutorials a new player meets, through the tutorial boxes.</summary>
 public class CameraTutorialTests
 {
     private static void Drag(CameraFixture fx, float dx, float dy)
@@ -244,8 +244,10 @@ public class CameraTutorialTests
         float yaw = fx.Rig.Transform.EulerAngles.Y;
         Drag(fx, 0, -450);                           // up and down only: the yaw is held
         Assert.Equal(yaw, fx.Rig.Transform.EulerAngles.Y, 2);
+        fx.Host.Step(60);                            // the passed box fades out and waits before the next shows
         Assert.Equal(TutorialData.TutorialType.CameraLookHoriz, box.Current?.Type);
         Drag(fx, 600, 0);
+        fx.Host.Step(60);
         Assert.Equal(TutorialData.TutorialType.CameraLookFlag, box.Current?.Type);
     }
 }

@@ -157,8 +157,6 @@ public partial class GameUI
             }
             else if (InputHelper.PressedBackButton()) AnswerPopup(false);
         }
-        TutorialUI.Draw();
-        SecondaryTutorialUI.Draw();
         if (PopupMessage != null && !Popup.Alive())
             Overlay.Text(PopupMessage + "  (Enter: yes, Esc: no)", new Vector2(40f, Screen.Height * 0.5f), 24f, Color.White);
         if (IsFlashing && !FadeOverlay.Alive()) Overlay.Rect(new Rect(0, 0, Screen.Width, Screen.Height), new Color(1f, 1f, 1f, 0.5f));
@@ -167,7 +165,7 @@ public partial class GameUI
     internal static void ResetStatics()
     {
         _instance = null;
-        _tutorialUI = _secondaryTutorialUI = null;
+        Golf.TutorialUI.ResetStatics();
         PopupMessage = null;
         _popupConfirm = _popupCancel = null;
         _flashUntil = -1f;

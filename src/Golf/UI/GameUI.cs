@@ -16,7 +16,6 @@ namespace Golf;
 public partial class GameUI : View
 {
     private static GameUI? _instance;
-    private static TutorialUI? _tutorialUI, _secondaryTutorialUI;
     private static Action? _popupConfirm, _popupCancel;
 
     private static int _instanceBoot;
@@ -69,18 +68,21 @@ public partial class GameUI : View
     /// <summary>Builds the start-up logo with the root (the boot scene's root has one).</summary>
     public bool ShowLogo;
 
-    private static int _boxesBoot = -1;
+    /// <summary>The root's two tutorial boxes (built with the root).</summary>
+    public TutorialUI? PrimaryTutorialBox, SecondaryTutorialBox;
 
-    /// <summary>The primary tutorial box (boxes of an earlier engine boot in the same process are dropped).</summary>
-    public static TutorialUI TutorialUI { get { FreshBoxes(); return _tutorialUI ??= new TutorialUI(false); } }
+    /// <summary>The primary box, for the camera, aim and shoot tutorials; a root is made when there is none.</summary>
+    public static TutorialUI TutorialUI => EnsureBuilt().PrimaryTutorialBox!;
 
-    public static TutorialUI SecondaryTutorialUI { get { FreshBoxes(); return _secondaryTutorialUI ??= new TutorialUI(true); } }
+    /// <summary>The second box, for the cancel-shot hint.</summary>
+    public static TutorialUI SecondaryTutorialUI => EnsureBuilt().SecondaryTutorialBox!;
 
-    private static void FreshBoxes()
+    // The boxes may be asked for before the scene's root has woken (a camera starting in the same frame).
+    private static GameUI EnsureBuilt()
     {
-        if (_boxesBoot == EngineBoot.Generation) return;
-        _boxesBoot = EngineBoot.Generation;
-        _tutorialUI = _secondaryTutorialUI = null;
+        var ui = EnsureInstance();
+        if (ui.Canvas == null) GameUIBuilder.BuildRoot(ui);
+        return ui;
     }
 
     /// <summary>The popup's message while it shows, else null.</summary>
@@ -178,8 +180,8 @@ public partial class GameUI : View
         if (_splashScreenUI.Alive()) World.Destroy(_splashScreenUI!.GameObject);
         _splashScreenUI = null;
         // A new scene starts with both tutorial boxes hidden.
-        TutorialUI.ShowTutorial(null);
-        SecondaryTutorialUI.ShowTutorial(null);
+        PrimaryTutorialBox?.GameObject.SetActive(false);
+        SecondaryTutorialBox?.GameObject.SetActive(false);
         if (!_doneSplash && World.FindObjectOfType<SplashCamera>() != null && UIHolder != null)
         {
             _doneSplash = true;

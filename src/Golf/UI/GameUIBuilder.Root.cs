@@ -13,7 +13,13 @@ public static partial class GameUIBuilder
     {
         ui.Canvas = BuildCanvas(ui.Transform);
         var root = ui.Canvas.GetComponent<RectTransform>()!;
+        // The vignette darkens the world's edges, under every screen.
+        ui.Vignette = BuildVignette(root);
         ui.UIHolder = UiFactory.Fill("UIHolder", root);
+        // The tutorial boxes sit over the screens.
+        var boxes = UiFactory.Fill("Tutorials", root);
+        ui.PrimaryTutorialBox = BuildTutorialBox(boxes, "TutorialUI");
+        ui.SecondaryTutorialBox = BuildTutorialBox(boxes, "SecondaryTutorialUI");
 
         var markers = new List<RectTransform?>();
         for (int i = 0; i < 3; i++)
