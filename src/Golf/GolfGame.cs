@@ -17,7 +17,6 @@ public static class GolfGame
         WarmUpShaders();
         // The game's clocks step on a persistent object, so every scene has exactly one.
         TimeHelper.EnsureInstance();
-        SceneCover.EnsureInstance();
         if (Scenes.Exists(BootScene)) Scenes.LoadSceneNow(BootScene);
         else if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
         else Log.Error($"Boot scene '{BootScene}' is missing from the content folder.");
@@ -48,7 +47,6 @@ public static class GolfGame
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         Scenes.AddSource(new HoleSceneSource());
         WorldMeshes.Register();
-        BuildingTerrains.Install();
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>
@@ -67,8 +65,6 @@ public static class GolfGame
         RainObject.ResetStatics();
         EffectController.desiredFXColor = Color.White;
         Terrain.ResetStatics();
-        BuildingTerrains.ResetStatics();
-        SceneCover.ResetStatics();
         HoleFlowStandIn.ResetStatics();
     }
 }

@@ -54,7 +54,7 @@ public class SceneCoverWindowTests
 
         private static bool IsCover(Texture pic)
         {
-            var c = SceneCover.CoverColor;
+            var c = GameUIBuilder.CoverColor;
             int r = (int)(c.R * 255 + 0.5f), g = (int)(c.G * 255 + 0.5f), b = (int)(c.B * 255 + 0.5f);
             int same = 0, n = 0;
             for (int y = 0; y < pic.Height; y += 4)
@@ -78,7 +78,6 @@ public class SceneCoverWindowTests
         {
             GolfGame.RegisterContent();
             TimeHelper.EnsureInstance();
-            SceneCover.EnsureInstance();
             new GameObject("HoleFlow").AddComponent<HoleFlowStandIn>();
             Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
             var go = new GameObject("FrameWatch");

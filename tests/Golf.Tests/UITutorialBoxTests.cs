@@ -10,6 +10,7 @@ public class UITutorialBoxTests
     private static HeadlessHost Boot(int w, int h)
     {
         var host = FoundationTestHost.Boot();
+        InputHelper.Reset();                                 // touch mode, whatever an earlier test left
         host.FixedDeltaTime = 0.02f;
         Screen.SetResolution(w, h);
         GameUI.EnsureInstance();

@@ -145,6 +145,7 @@ public partial class GameUI
 
     protected override void LateUpdate()
     {
+        UpdateSwitchCover();
         if (PopupMessage != null)
         {
             // Confirm presses the selected dialog button (cancel is selected in gamepad mode), else confirms.

@@ -96,6 +96,9 @@ public partial class GameUI : View
 
     public IReadOnlyList<Terrain> WaitingTerrains => _waitingTerrains;
 
+    /// <summary>No terrain that started building is still waiting to report itself built or gone.</summary>
+    public bool NoTerrainsWaiting => WaitingTerrainsEmpty();
+
     public SplashScreenUI? SplashScreenUI => _splashScreenUI.Alive() ? _splashScreenUI : null;
 
     /// <summary>Makes sure a persistent interface root exists: the scene's own one (even before its Awake), else a new one.</summary>
@@ -131,12 +134,9 @@ public partial class GameUI : View
         SetInstance(this);
         GameScene.OnSceneChanged -= InitUI;
         GameScene.OnSceneChanged += InitUI;
+        _bootScene = Scenes.ActiveSceneName;
         if (Logo == null) InitUI();
-        else
-        {
-            _bootScene = Scenes.ActiveSceneName;
-            StartRoutine(UpdateLogo());
-        }
+        else StartRoutine(UpdateLogo());
         Scenes.SceneAwakened -= OnSceneAwakened;
         Scenes.SceneAwakened += OnSceneAwakened;
         Terrain.OnTerrainCreated -= TerrainDone;
@@ -149,10 +149,46 @@ public partial class GameUI : View
 
     private string? _bootScene;
 
-    /// <summary>A scene without a scene controller (an engine demo) still takes the logo away.</summary>
+    private int _sceneLoadsRunning;
+    private bool _switchCover;
+    private int _switchFrame;
+
+    /// <summary>True while the cover is fully up: nothing drawn under it, stand-in overlay text included, is seen.</summary>
+    public bool IsCovering => FadeOverlay.Alive() && FadeOverlay!.GameObject.ActiveSelf && FadeOverlay.Alpha >= 1f;
+
+    /// <summary>
+    /// A scene without a scene controller (an engine demo) still takes the logo away. A switch that did not come
+    /// through <see cref="LoadSceneWithFade"/> (a scene asked for on the command line, a test) still gets the cover
+    /// at once, from its first frame until its terrains are built: the switch frame draws the new tree before
+    /// anything in it has started, and the terrain then builds over several frames.
+    /// </summary>
     private void OnSceneAwakened(string name)
     {
         if (name != _bootScene && Logo.Alive()) { World.Destroy(Logo!.GameObject); Logo = null; }
+        if (name == _bootScene || _sceneLoadsRunning > 0 || FadeOverlay == null) return;
+        _switchCover = true;
+        _switchFrame = Time.FrameCount;
+        if (TooltipText != null) TooltipText.Value = "";
+        FadeOverlay.GameObject.SetActive(true);
+        SetCover(1f, true);
+    }
+
+    /// <summary>Drops the switch cover once the new scene has started and every terrain of it is built.</summary>
+    private void UpdateSwitchCover()
+    {
+        if (!_switchCover) return;
+        if (_sceneLoadsRunning > 0) { _switchCover = false; return; }
+        if (Time.FrameCount <= _switchFrame || !WaitingTerrainsEmpty() || !AllTerrainsBuilt()) return;
+        _switchCover = false;
+        SetCover(0f, true);
+        FadeOverlay?.GameObject.SetActive(false);
+    }
+
+    private static bool AllTerrainsBuilt()
+    {
+        foreach (var t in World.FindObjectsOfType<Terrain>())
+            if (!t.IsCreated) return false;
+        return true;
     }
 
     private void TerrainStarted(Terrain t) => _waitingTerrains.Add(t);
@@ -226,6 +262,17 @@ public partial class GameUI : View
     }
 
     private IEnumerator DoSceneLoad(string scene, float initialDelay)
+    {
+        _sceneLoadsRunning++;
+        try
+        {
+            var steps = SceneLoadSteps(scene, initialDelay);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally { _sceneLoadsRunning--; }
+    }
+
+    private IEnumerator SceneLoadSteps(string scene, float initialDelay)
     {
         GameScene.IsFadingOutScene = true;
         var delay = new RealTimer(initialDelay);

@@ -118,7 +118,8 @@ public class HoleFlowStandIn : Behaviour
     protected override void LateUpdate()
     {
         var hole = GameScene.CurrentHole;
-        if (hole == null) return;
+        // The overlay draws over the canvases: under a full cover the line would float over the loading screen.
+        if (hole == null || GameUI.Instance?.IsCovering == true) return;
         float size = 22f;
         string name = hole.Name != null && Localization.HasKey(hole.Name) ? Localization.Get(hole.Name) : hole.Name ?? "";
         string line = $"{name}   Par {hole.Par}   Strokes {GameScene.CurrentScore}";
