@@ -16,6 +16,7 @@ public static class GolfGame
         RegisterContent();
         // The game's clocks step on a persistent object, so every scene has exactly one.
         TimeHelper.EnsureInstance();
+        SceneCover.EnsureInstance();
         if (Scenes.Exists(BootScene)) Scenes.LoadSceneNow(BootScene);
         else if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
         else Log.Error($"Boot scene '{BootScene}' is missing from the content folder.");
@@ -51,5 +52,7 @@ public static class GolfGame
         EffectController.desiredFXColor = Color.White;
         Terrain.ResetStatics();
         BuildingTerrains.ResetStatics();
+        SceneCover.ResetStatics();
+        HoleFlowStandIn.ResetStatics();
     }
 }

@@ -20,6 +20,9 @@ public class HoleFlowStandIn : Behaviour
 
     public static HoleFlowStandIn? Instance => _instance.Alive() ? _instance : null;
 
+    // A flow left from an earlier boot in the same process would make the new boot's flow remove itself.
+    internal static void ResetStatics() => _instance = null;
+
     protected override void Awake()
     {
         if (Instance != null && !ReferenceEquals(_instance, this)) { World.Destroy(GameObject); return; }
