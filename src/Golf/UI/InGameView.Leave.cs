@@ -236,6 +236,7 @@ public partial class InGameView
 
     private IEnumerator ShowSecretsFound(int newTotal, int needed)
     {
+        _huntActive = true;
         SetActive(SecretsGroup, true);
         var t = new RealTimer(0.5f);
         while (!t.Expired) yield return null;

@@ -62,6 +62,8 @@ public partial class InGameView : View
     public GameObject? StarsGroup;
     public Image?[] Stars = Array.Empty<Image?>();
     private bool _paused;
+    // Whether the scene has a secret hunt to count: without one the counter never shows.
+    private bool _huntActive;
     public RectTransform? PauseOptions;
     public Button? PauseButton;
     public Image? PauseIcon;
@@ -480,7 +482,7 @@ public partial class InGameView : View
         SetActive(PauseOptions, true);
         SetActive(MPPausedGroup, GameScene.InMultiplayerGame);
         SetActive(PlayerTurnText, false);
-        SetActive(SecretsGroup, true);
+        SetActive(SecretsGroup, _huntActive);
         while (true)
         {
             float desired = _paused ? PauseOptionsOpenY : PauseOptionsClosedY;
@@ -503,7 +505,7 @@ public partial class InGameView : View
             if (!arrived) continue;
             if (PauseButton.Alive() && PauseButton!.TargetGraphic is Image img) img.Color = new Color(1f, 1f, 1f, _paused ? 1f : 0.5f);
             SetActive(PauseOptions, _paused);
-            SetActive(SecretsGroup, _paused);
+            SetActive(SecretsGroup, _paused && _huntActive);
             SetActive(MPPausedGroup, _paused && GameScene.InMultiplayerGame);
             if (!_paused)
             {

@@ -124,27 +124,50 @@ public static class InGameViewBuilder
 
     private static void BuildPause(InGameView v, RectTransform root, Sprite? panel)
     {
-        // Its top 21 units stay above the screen's edge when open; closed, it is wholly above it.
-        var strip = UiFactory.Element("PauseOptions", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, v.PauseOptionsClosedY), new Vector2(820, 95));
+        // Wide windows hang the strip from the screen's top edge between the strokes and the pause button; tall
+        // ones hang it under them, behind a mask that hides it while it is raised.
+        var wideHolder = UiFactory.Element("PauseHolderWide", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(820, 95));
+        var tallHolder = UiFactory.Element("PauseHolderTall", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(700, 95));
+        tallHolder.GameObject.AddComponent<RectMask>();
+        // Its top 21 units stay above the holder's edge when open; closed, it is wholly above it.
+        var strip = UiFactory.Element("PauseOptions", wideHolder, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, v.PauseOptionsClosedY), new Vector2(0, 95));
+        strip.AnchorMin = new Vector2(0, 1);
+        strip.AnchorMax = new Vector2(1, 1);
+        strip.SizeDelta = new Vector2(0, 95);
         UiFactory.Image(strip, Backing, panel, ImageType.Sliced);
-        float y = -21f - 37f;
-        Btn(strip, "ResumeButton", new Vector2(0.5f, 1), new Vector2(-300, y), new Vector2(190, 56), "LOC_Game_Resume", v.OnTogglePause);
-        v.RestartButton = Btn(strip, "RestartButton", new Vector2(0.5f, 1), new Vector2(-100, y), new Vector2(190, 56), "LOC_Game_Restart", v.OnReset);
-        v.LeaderboardButton = Btn(strip, "LeaderboardButton", new Vector2(0.5f, 1), new Vector2(100, y), new Vector2(190, 56), "LOC_Game_Leaderboard", v.ViewLeaderboard);
-        Btn(strip, "QuitButton", new Vector2(0.5f, 1), new Vector2(300, y), new Vector2(190, 56), "LOC_Game_Quit", v.OnQuit);
+        var row = UiFactory.Fill("Buttons", strip, 8, 8, 8, 21);
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 12;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        Button RowButton(string name, string key, Action onClick)
+        {
+            var b = Btn(row, name, Centre, Vector2.Zero, new Vector2(160, 56), key, onClick);
+            var le = b.GameObject.AddComponent<LayoutElement>();
+            le.PreferredWidth = 160;
+            le.PreferredHeight = 56;
+            return b;
+        }
+        RowButton("ResumeButton", "LOC_Game_Resume", v.OnTogglePause);
+        v.RestartButton = RowButton("RestartButton", "LOC_Game_Restart", v.OnReset);
+        v.LeaderboardButton = RowButton("LeaderboardButton", "LOC_Game_Leaderboard", v.ViewLeaderboard);
+        RowButton("QuitButton", "LOC_Game_Quit", v.OnQuit);
         v.PauseOptions = strip;
+        v.OrientationItems.Add(new View.OrientationItem { Item = strip, LandscapeParent = wideHolder, PortraitParent = tallHolder });
 
-        v.HoleName = Label(root, "HoleName", new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(900, 56), "", 40, Color.White);
+        var tallBelow = UiFactory.Fill("BelowHudTall", root, 0, 0, 0, 150);
+        v.HoleName = Label(root, "HoleName", new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(700, 56), "", 40, Color.White);
+        v.OrientationItems.Add(new View.OrientationItem { Item = v.HoleName.GetComponent<RectTransform>(), LandscapeParent = root, PortraitParent = tallBelow });
 
-        var mp = UiFactory.Element("MPPausedGroup", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(760, 330));
+        var mp = UiFactory.Element("MPPausedGroup", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(700, 330));
         UiFactory.Image(mp, Backing, panel, ImageType.Sliced).RaycastTarget = false;
-        v.PausedPlayerTurnText = Label(mp, "PausedPlayerTurnText", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(700, 40), "", 28, Color.White);
-        var holder = UiFactory.Element("ParBoardsHolder", mp, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -54), new Vector2(720, 260));
+        v.PausedPlayerTurnText = Label(mp, "PausedPlayerTurnText", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(660, 40), "", 28, Color.White);
+        var holder = UiFactory.Element("ParBoardsHolder", mp, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -54), new Vector2(640, 260));
         var list = holder.GameObject.AddComponent<VerticalLayoutGroup>();
         list.Spacing = 6;
         list.ChildAlignment = TextAnchor.UpperCenter;
         v.ParBoardsHolder = holder.Transform;
         v.MPPausedGroup = mp.GameObject;
+        v.OrientationItems.Add(new View.OrientationItem { Item = mp, LandscapeParent = root, PortraitParent = tallBelow });
     }
 
     // ---- results ----
@@ -152,7 +175,7 @@ public static class InGameViewBuilder
     private static void BuildResults(InGameView v, RectTransform root, Sprite? panel, Sprite? star)
     {
         var p = UiFactory.Element("VertWinPanel", root, Centre, Centre, new Vector2(0, v.VertWinPanelStartY), new Vector2(660, 580));
-        v.VertWinPanel = UiFactory.Image(p, new Color(0.97f, 0.98f, 1f, 0.97f), panel, ImageType.Sliced);
+        v.VertWinPanel = UiFactory.Image(p, new Color(0.97f, 0.98f, 1f, 1f), panel, ImageType.Sliced);
         v.WinUIHeaderText = Label(p, "WinUIHeaderText", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(620, 56), "", 40, Ink, TextAnchor.MiddleCenter, false);
         // In a tall window the header sits over the panel, where there is room.
         v.WinUIHeaderTextPortrait = Label(p, "WinUIHeaderTextPortrait", new Vector2(0.5f, 1), new Vector2(0, 50), new Vector2(660, 70), "", 48, Color.White);
