@@ -41,6 +41,7 @@ internal sealed class UIInGameFixture
         GameScene.HoleIndex = hole;
         mode?.Invoke(this);
         var canvas = UiFactory.Canvas("TestCanvas");
+        new GameObject("EventSystem").AddComponent<EventSystem>();
         View = InGameViewBuilder.Build(canvas.GetComponent<RectTransform>()!);
         View.GameObject.SetActive(true);
         Host.Step();

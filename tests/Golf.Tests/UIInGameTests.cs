@@ -139,6 +139,33 @@ public class UIInGameTests
     }
 
     [Fact]
+    public void With_the_keyboard_alone_the_pause_strip_is_reached_and_its_buttons_pressed()
+    {
+        var f = new F(new[] { 3 });
+        f.Host.Input.Tap(Key.P);
+        f.Host.Step(30);
+        var es = EventSystem.Current!;
+        Assert.Same(f.View.PauseButton!.GameObject, es.CurrentSelected);   // the keyboard plays as a pad
+        // Left from the pause button reaches the strip; further left walks along it to Restart.
+        var seen = new List<string>();
+        for (int i = 0; i < 4 && es.CurrentSelected != f.View.RestartButton!.GameObject; i++)
+        {
+            f.Host.Input.Press(Key.Left);
+            f.Host.Step();
+            f.Host.Input.Release(Key.Left);
+            f.Host.Step(20);
+            seen.Add(es.CurrentSelected?.Name ?? "none");
+        }
+        Assert.True(es.CurrentSelected == f.View.RestartButton!.GameObject, string.Join(",", seen));
+        GameScene.SetCurrentScore(3);
+        f.Host.Input.Tap(Key.Enter);
+        f.Host.Step();
+        Assert.Equal(0, GameScene.CurrentScore);   // restarted (no interface root: at once)
+        Assert.False(f.View.Paused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Back_during_the_results_opens_the_panel_but_keeps_the_game_stopped()
     {
         var f = new F(new[] { 3, 3 });

@@ -53,6 +53,9 @@ public class UIInGameWindowTests
     private static bool White(Color32 p) => p.R > 230 && p.G > 230 && p.B > 230;
     private static bool Dark(Color32 p) => p.R < 110 && p.G < 120 && p.B < 140;
 
+    // Blue at rest, orange when selected for the pad.
+    private static bool ButtonColour(Color32 p) => (p.B > 150 && p.R < 120) || (p.R > 200 && p.G > 100 && p.B < 80);
+
     [WindowTheory]
     [InlineData(Shot.Play, 1280, 720)]
     [InlineData(Shot.Pause, 1280, 720)]
@@ -72,6 +75,7 @@ public class UIInGameWindowTests
         {
             GolfGame.RegisterContent();
             TimeHelper.EnsureInstance();
+            InputHelper.Reset();
             Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
             var go = new GameObject("Driver");
             World.DontDestroyOnLoad(go);
@@ -88,14 +92,14 @@ public class UIInGameWindowTests
         {
             Assert.True(Driver.Paused);
             // The restart button is drawn in the open strip (blue, or orange when selected).
-            int button = CountPixels(pic!, Driver.Restart, p => (p.B > 150 && p.R < 120) || (p.R > 200 && p.G > 100 && p.B < 80));
+            int button = CountPixels(pic!, Driver.Restart, ButtonColour);
             Assert.True(button > Driver.Restart.Width * Driver.Restart.Height * 0.3f, $"restart button pixels {button} in {Driver.Restart}");
         }
         if (shot == Shot.Results)
         {
             Assert.True(Driver.ResultsDone);
             Assert.True(CountPixels(pic!, Driver.PanelInside, p => p.R > 235 && p.G > 235) > 600, "the results panel is up");
-            int next = CountPixels(pic!, Driver.Next, p => p.B > 150 && p.R < 120);
+            int next = CountPixels(pic!, Driver.Next, ButtonColour);
             Assert.True(next > Driver.Next.Width * Driver.Next.Height * 0.3f, $"next button pixels {next} in {Driver.Next}");
         }
     }
