@@ -166,6 +166,23 @@ public class UIInGameTests
     }
 
     [Fact]
+    public void Quit_pressed_with_Enter_keeps_its_question_up_until_answered()
+    {
+        var f = new F(new[] { 3 }, 0, _ => GameScene.InPassAndPlay = true, players: 2);
+        GameUI.EnsureInstance();
+        f.Host.Step();
+        f.Host.Input.Tap(Key.P);
+        f.Host.Step(30);
+        var quit = f.View.PauseOptions!.Transform.Find("Buttons")!.Find("QuitButton")!.GameObject;
+        EventSystem.Current!.SetSelected(quit);
+        f.Host.Input.Tap(Key.Enter);
+        f.Host.Step();
+        f.Host.Step(10);
+        Assert.Equal("Quit this match?", GameUI.PopupMessage);
+        Assert.Null(InGameView.LastRequestedScene);
+    }
+
+    [Fact]
     public void Back_during_the_results_opens_the_panel_but_keeps_the_game_stopped()
     {
         var f = new F(new[] { 3, 3 });

@@ -23,7 +23,16 @@ public partial class InGameView
         var (message, action) = QuitChoice(GameScene.InOnlineGame, GameScene.WatchingReplay, GameScene.InPassAndPlay, GameScene.CurrentScore);
         if (message == null) { OnBackToMenu(); return; }
         Action confirm = action == QuitAction.Retire ? OnRetire : OnBackToMenu;
-        GameUI.ShowPopupUI(Localization.Get(message), "LOC_ButtonYes", "LOC_ButtonNo", confirm, null);
+        string text = Localization.Get(message);
+        // Pressed with the confirm button, the dialog waits a frame: that same press would answer it at once.
+        if (InputHelper.PressedConfirmButton()) StartRoutine(AfterThisFrame(() => GameUI.ShowPopupUI(text, "LOC_ButtonYes", "LOC_ButtonNo", confirm, null)));
+        else GameUI.ShowPopupUI(text, "LOC_ButtonYes", "LOC_ButtonNo", confirm, null);
+    }
+
+    private static IEnumerator AfterThisFrame(Action then)
+    {
+        yield return null;
+        then();
     }
 
     public enum QuitAction { BackToMenu, Retire }
