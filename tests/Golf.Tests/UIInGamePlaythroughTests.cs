@@ -15,7 +15,10 @@ public class UIInGamePlaythroughTests
         var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = DataFixture.RepoContent });
         host.Boot(o => GolfGame.Boot(o));
         host.FixedDeltaTime = 1f / 60f;
-        Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "Course1_Hole1", 120), $"in {Scenes.ActiveSceneName}");
+        // The logo, then the title screen, whose Enter starts the first hole.
+        Assert.True(host.RunUntil(() => GameUI.Instance?.SplashScreenUI != null, 60 * 12), $"in {Scenes.ActiveSceneName}");
+        host.Input.Tap(Key.Enter);
+        Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "Course1_Hole1" && InGameView.Current != null, 60 * 5), $"in {Scenes.ActiveSceneName}");
         return host;
     }
 
@@ -106,5 +109,7 @@ public class UIInGamePlaythroughTests
         host.Step();
         Assert.Equal("CourseSelector", InGameView.LastRequestedScene);
         Assert.False(controller.InChampionshipMode);
+        // The course selection is not authored yet: play goes back to the title screen.
+        Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "Title", 60 * 5), $"in {Scenes.ActiveSceneName}");
     }
 }

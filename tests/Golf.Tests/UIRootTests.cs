@@ -178,6 +178,31 @@ public class UIRootTests
         Assert.False(ui.Logo.Alive());                            // the logo goes with the first scene report
     }
 
+    [Theory]
+    [InlineData("B")]       // a scene with a scene controller
+    [InlineData("Bare")]    // an engine demo without one
+    public void ASceneAskedForDuringTheLogoTakesItAwayAndNoTitleFollows(string asked)
+    {
+        var host = Boot();
+        Scenes.Register("Bare", () => new[] { GameObject.ForSceneTree("Nothing") });
+        var go = new GameObject("Root");
+        World.DontDestroyOnLoad(go);
+        go.SetActive(false);
+        var ui = go.AddComponent<GameUI>();
+        var logo = new GameObject("Logo");
+        World.DontDestroyOnLoad(logo);
+        logo.AddComponent<RectTransform>();
+        ui.Logo = logo.AddComponent<Image>();
+        ui.SplashScene = "Title";
+        go.SetActive(true);
+        host.Step(10);
+        Scenes.LoadSceneAsync(asked);
+        host.Step(200);                                           // 10 s
+        Assert.Equal(asked, Scenes.ActiveSceneName);
+        Assert.False(ui.Logo.Alive());
+        Assert.False(ui.LoadedSplashScene);
+    }
+
     [Fact]
     public void DebugLinesQueueUntilARootExists()
     {

@@ -38,6 +38,13 @@ public partial class GameUI
         cb?.Invoke();
     }
 
+    /// <summary>The root canvas's rect: the root's, else the canvas the element itself sits under.</summary>
+    public static RectTransform? CanvasRectFor(Transform element)
+    {
+        var canvas = Instance?.Canvas;
+        return canvas != null ? canvas.GetComponent<RectTransform>() : element.Root.GameObject.GetComponent<RectTransform>();
+    }
+
     /// <summary>Plays the button click, fire and forget.</summary>
     public static void PlayButtonSound() => Audio.Play(Instance?.ButtonSound ?? "UI_Button", 1f);
 

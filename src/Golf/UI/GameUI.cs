@@ -64,8 +64,10 @@ public partial class GameUI : View
     private float _lastUIToggleTime;
     private float _lastTapTime;
     private bool _showUI = true;
-    /// <summary>The title screen's next scene (the title screen's template is built in code).</summary>
+    /// <summary>The title screen's next scene; empty: the first authored hole (the course list is not built yet).</summary>
     public string TitleNextScene = "";
+    /// <summary>Builds the start-up logo with the root (the boot scene's root has one).</summary>
+    public bool ShowLogo;
 
     public static TutorialUI TutorialUI => _tutorialUI ??= new TutorialUI(false);
 
@@ -84,10 +86,12 @@ public partial class GameUI : View
 
     public SplashScreenUI? SplashScreenUI => _splashScreenUI.Alive() ? _splashScreenUI : null;
 
-    /// <summary>Makes sure a persistent interface root exists.</summary>
+    /// <summary>Makes sure a persistent interface root exists: the scene's own one (even before its Awake), else a new one.</summary>
     public static GameUI EnsureInstance()
     {
         if (Instance != null) return _instance!;
+        var authored = World.FindObjectOfType<GameUI>();
+        if (authored != null) return authored;
         var go = new GameObject("GameUI");
         World.DontDestroyOnLoad(go);
         return go.AddComponent<GameUI>();
@@ -97,6 +101,8 @@ public partial class GameUI : View
     {
         if (Instance != null && !ReferenceEquals(_instance, this)) { World.Destroy(GameObject); return; }
         SetInstance(this);
+        // The root lives as long as the process: it carries the loads from scene to scene.
+        World.DontDestroyOnLoad(Transform.Root.GameObject);
         if (Canvas == null) GameUIBuilder.BuildRoot(this);
     }
 
@@ -114,13 +120,27 @@ public partial class GameUI : View
         GameScene.OnSceneChanged -= InitUI;
         GameScene.OnSceneChanged += InitUI;
         if (Logo == null) InitUI();
-        else StartRoutine(UpdateLogo());
+        else
+        {
+            _bootScene = Scenes.ActiveSceneName;
+            StartRoutine(UpdateLogo());
+        }
+        Scenes.SceneAwakened -= OnSceneAwakened;
+        Scenes.SceneAwakened += OnSceneAwakened;
         Terrain.OnTerrainCreated -= TerrainDone;
         Terrain.OnTerrainDestroyed -= TerrainDone;
         Terrain.OnTerrainEnabled -= TerrainStarted;
         Terrain.OnTerrainCreated += TerrainDone;
         Terrain.OnTerrainDestroyed += TerrainDone;
         Terrain.OnTerrainEnabled += TerrainStarted;
+    }
+
+    private string? _bootScene;
+
+    /// <summary>A scene without a scene controller (an engine demo) still takes the logo away.</summary>
+    private void OnSceneAwakened(string name)
+    {
+        if (name != _bootScene && Logo.Alive()) { World.Destroy(Logo!.GameObject); Logo = null; }
     }
 
     private void TerrainStarted(Terrain t) => _waitingTerrains.Add(t);
@@ -133,6 +153,7 @@ public partial class GameUI : View
         {
             _instance = null;
             GameScene.OnSceneChanged -= InitUI;
+            Scenes.SceneAwakened -= OnSceneAwakened;
             Terrain.OnTerrainCreated -= TerrainDone;
             Terrain.OnTerrainDestroyed -= TerrainDone;
             Terrain.OnTerrainEnabled -= TerrainStarted;
@@ -146,10 +167,14 @@ public partial class GameUI : View
         if (Logo.Alive()) { World.Destroy(Logo!.GameObject); Logo = null; }
         if (_splashScreenUI.Alive()) World.Destroy(_splashScreenUI!.GameObject);
         _splashScreenUI = null;
+        // A new scene starts with both tutorial boxes hidden.
+        TutorialUI.ShowTutorial(null);
+        SecondaryTutorialUI.ShowTutorial(null);
         if (!_doneSplash && World.FindObjectOfType<SplashCamera>() != null && UIHolder != null)
         {
             _doneSplash = true;
-            _splashScreenUI = GameUIBuilder.BuildTitleScreen(UIHolder, TitleNextScene);
+            var next = !string.IsNullOrEmpty(TitleNextScene) ? TitleNextScene : HoleFlowStandIn.AuthoredHoles().FirstOrDefault() ?? "";
+            _splashScreenUI = GameUIBuilder.BuildTitleScreen(UIHolder, next);
         }
         _waitingForSceneLoad = false;
     }
@@ -163,6 +188,8 @@ public partial class GameUI : View
         while (_activeTime < 5f * m + 1f)
         {
             yield return null;
+            // Another scene asked for meanwhile (--scene) took the logo away: no title scene over it.
+            if (!Logo.Alive()) yield break;
             if (Input.GetMouseButtonDown(0) || InputHelper.PressedConfirmButton()) tapped = true;
             if (_activeTime > 1f && tapped) m = 0.2f;
         }

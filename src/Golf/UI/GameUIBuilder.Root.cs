@@ -37,6 +37,17 @@ public static partial class GameUIBuilder
 
         ui.Popup = BuildPopup(root);
 
+        if (ui.ShowLogo)
+        {
+            // The logo phase's picture: a white screen with the logo art; it goes as a whole when the phase ends.
+            var panel = UiFactory.Fill("Logo", root);
+            ui.Logo = UiFactory.Image(panel, Color.White);
+            var art = UiFactory.Element("Art", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 240));
+            var img = UiFactory.Image(art, Color.White, Resources.Load<SvgArt>("ui/logo")?.GetSprite(2f));
+            img.PreserveAspect = true;
+            img.RaycastTarget = false;
+        }
+
         // The cover is the root's last child, so it hides everything else the interface draws.
         var cover = UiFactory.Fill("FadeOverlay", root);
         ui.FadeOverlay = cover.GameObject.AddComponent<CanvasGroup>();

@@ -3,14 +3,18 @@ using Engine;
 namespace Golf;
 
 /// <summary>
-/// Stands in for the title screen and the course map until they exist: from the boot scene it makes sure the
-/// interface root is there and loads the first hole of the first course. The in-game screen takes it from there.
+/// Stands in for the course map until it exists: without the logo and title screens (another boot scene, tests),
+/// it makes sure the interface root is there and loads the first hole of the first course from the boot scene.
+/// The in-game screen moves on from each hole.
 /// </summary>
 public class HoleFlowStandIn : Behaviour
 {
     private static HoleFlowStandIn? _instance;
 
     public static HoleFlowStandIn? Instance => _instance.Alive() ? _instance : null;
+
+    // A flow left from an earlier boot in the same process would make the new boot's flow remove itself.
+    internal static void ResetStatics() => _instance = null;
 
     protected override void Awake()
     {
@@ -30,31 +34,34 @@ public class HoleFlowStandIn : Behaviour
 
     protected override void Start() => _bootScene = Scenes.ActiveSceneName;
 
-    /// <summary>From the boot scene, the first hole; not when another scene was asked for meanwhile (--scene).</summary>
+    /// <summary>
+    /// From the boot scene, the first hole; not when another scene was asked for meanwhile (--scene), and not when
+    /// the interface root runs the logo and title screens (their tap leads on).
+    /// </summary>
     private void StartFirstHole()
     {
         if (_bootScene == null || ++_bootFrames < 2) return;
+        if (GameUI.Instance?.ShowLogo == true) { _bootScene = null; return; }
         bool stillBooting = Scenes.ActiveSceneName == _bootScene && !Scenes.IsLoading && GameScene.CurrentHole == null;
         _bootScene = null;
         if (!stillBooting) return;
-        var first = FirstAuthoredHole();
+        var first = AuthoredHoles().FirstOrDefault();
         if (first != null) Scenes.LoadSceneAsync(first);
         else Log.Error("No authored hole scene to start in.");
     }
 
-    /// <summary>The scene of the first hole of any course that has a scene to load.</summary>
-    public static string? FirstAuthoredHole()
+    /// <summary>Scene names of every hole of every course that has a scene to load, in course order.</summary>
+    public static List<string> AuthoredHoles()
     {
+        var list = new List<string>();
         var data = GameScene.Instance?.GameData;
-        if (data?.Courses == null) return null;
+        if (data?.Courses == null) return list;
         foreach (var c in data.Courses)
             if (c?.Holes != null)
                 foreach (var h in c.Holes)
-                    if (h?.Scene != null && Scenes.Exists(h.Scene)) return h.Scene;
-        return null;
+                    if (h?.Scene != null && Scenes.Exists(h.Scene)) list.Add(h.Scene);
+        return list;
     }
 
     protected override void Update() => StartFirstHole();
-
-    internal static void ResetStatics() => _instance = null;
 }

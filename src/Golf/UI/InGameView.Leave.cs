@@ -101,9 +101,11 @@ public partial class InGameView
         LastRequestedScene = scene;
         if (!Scenes.Exists(scene))
         {
-            // The menus are not all authored yet; rather than a dead end, play restarts from the first scene.
-            Log.Warn($"Scene '{scene}' is not there; going back to the first scene instead.");
-            scene = GolfGame.BootScene;
+            // The menus are not all authored yet; rather than a dead end, play goes back to the title screen.
+            var title = GameUI.Instance?.SplashScene;
+            string fallback = !string.IsNullOrEmpty(title) && Scenes.Exists(title) ? title : GolfGame.BootScene;
+            Log.Warn($"Scene '{scene}' is not there; going to '{fallback}' instead.");
+            scene = fallback;
             if (!Scenes.Exists(scene)) return;
         }
         var root = GameUI.Instance;
