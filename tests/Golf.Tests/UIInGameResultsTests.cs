@@ -167,6 +167,34 @@ public class UIInGameResultsTests
     }
 
     [Theory]
+    [InlineData(true, "Ada wins!", null)]
+    [InlineData(false, null, "Your turn is over: your opponent plays next")]
+    public void Online_the_last_hole_ends_the_match_once_the_opponent_has_played_it_else_the_turn_goes(bool opponentPlayed, string? winner, string? prompt)
+    {
+        var fake = FakeMatch.TwoPlayers(myTurn: true);
+        var f = new F(new[] { 4 }, 0, fx =>
+        {
+            var match = MatchData.Load(fake)!;
+            Multiplayer.CurrentMatch = match;
+            match.PlayMatch(loadScene: false);
+            GameScene.NumPlayers = 2;
+            GameScene.Players[0].ActualPlayerName = "Ada";
+            if (opponentPlayed)
+            {
+                GameScene.Players[1].ChampionshipScores[0] = 6;
+                GameScene.Players[1].TotalScore = 6;
+            }
+        });
+        f.Win(3);
+        f.RunResults();
+        Assert.True(fake.Turns.Count + fake.Endings.Count == 1, "the local turn ends once");
+        Assert.Equal(winner != null, F.On(f.View.WinPlayerTurnText));
+        if (winner != null) Assert.Equal(winner, f.View.WinPlayerTurnText!.Value);
+        Assert.Equal(prompt != null, F.On(f.View.PassDeviceGroup));
+        if (prompt != null) Assert.Equal(prompt, f.View.PassDeviceText!.Value);
+    }
+
+    [Theory]
     [InlineData(95.4f, 95, 95, true)]    // equal whole seconds count as a new best
     [InlineData(95.4f, 94, 94, false)]
     [InlineData(95.4f, 0, 95, true)]
