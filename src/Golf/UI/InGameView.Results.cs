@@ -166,29 +166,15 @@ public partial class InGameView
                 ChampionshipParBoard!.ShowTotalScores = GameScene.InMultiplayerGame;
                 ChampionshipParBoard.UpdateForPlayer(playerInfo);
             }
-            if (!GameScene.InMultiplayerGame)
-            {
-                SetActive(ChampionshipButtonsGroup, true);
-                SelectForPad(ChampionshipNextButton);
-            }
+            ShowModeButtons();
             var (header, diff, stars) = ChampionshipWording(currentTotalScore, totalPar, isLastHole);
             SetText(ScoreDiffText, diff);
             SetText(ScoreHeaderText, Localization.Get(header));
             numStars = stars;
-            if (!isLastHole || GameScene.InMultiplayerGame)
-            {
-                SetActive(StarsGroup, false);
-                SetHoleNumberHeader(course, current);
-            }
-            else
+            if (EndsCourse(isLastHole, course, current))
             {
                 int oldBest = course!.BestScore;
-                bool newBest = oldBest == 0 || currentTotalScore <= oldBest;
-                if (newBest)
-                {
-                    course.BestScore = currentTotalScore;
-                    PlayerData.Save();
-                }
+                bool newBest = KeepIfBest(oldBest, currentTotalScore, v => course.BestScore = v);
                 hasNewBest = newBest;
                 data?.FinishChampMode();
                 GA.FinishChampionship(newBest, oldBest == 0, totalPar, course.GetNumChampionshipStars() - currentStars);
@@ -202,28 +188,14 @@ public partial class InGameView
             SetActive(ScoreDiffText, false);
             SetActive(ScoreHeaderText, false);
             SetActive(TimedWinUI, true);
-            if (!GameScene.InMultiplayerGame)
-            {
-                SetActive(ChampionshipButtonsGroup, true);
-                SelectForPad(ChampionshipNextButton);
-            }
+            ShowModeButtons();
             // The medal is judged on the whole seconds that are stored as the best time, so the medal shown and
             // the stars the stored time gives always agree.
             int seconds = (int)MathF.Floor(playerInfo.TotalCourseTime);
-            if (!isLastHole || GameScene.InMultiplayerGame)
-            {
-                SetActive(StarsGroup, false);
-                SetHoleNumberHeader(course, current);
-            }
-            else
+            if (EndsCourse(isLastHole, course, current))
             {
                 int oldBest = course!.BestTime;
-                bool newBest = oldBest == 0 || seconds <= oldBest;
-                if (newBest)
-                {
-                    course.BestTime = seconds;
-                    PlayerData.Save();
-                }
+                bool newBest = KeepIfBest(oldBest, seconds, v => course.BestTime = v);
                 hasNewBest = newBest;
                 data?.FinishTimedMode();
                 GA.FinishTimedMode(newBest, oldBest == 0, course.GetNumTimedModeStars() - currentStars);
@@ -318,6 +290,32 @@ public partial class InGameView
             Audio.Play(NewCourseSound, 1f);
         }
         _finishedWinUI = true;
+    }
+
+    private void ShowModeButtons()
+    {
+        if (GameScene.InMultiplayerGame) return;
+        SetActive(ChampionshipButtonsGroup, true);
+        SelectForPad(ChampionshipNextButton);
+    }
+
+    /// <summary>Whether this result ends a single-player course; otherwise the stars go and the hole number heads it.</summary>
+    private bool EndsCourse(bool isLastHole, CourseData? course, HoleData? current)
+    {
+        if (isLastHole && !GameScene.InMultiplayerGame) return true;
+        SetActive(StarsGroup, false);
+        SetHoleNumberHeader(course, current);
+        return false;
+    }
+
+    /// <summary>A first result, or one as good as the best or better, is stored and saved.</summary>
+    private static bool KeepIfBest(int oldBest, int value, Action<int> store)
+    {
+        bool newBest = oldBest == 0 || value <= oldBest;
+        if (!newBest) return false;
+        store(value);
+        PlayerData.Save();
+        return true;
     }
 
     /// <summary>Waits on the routine's timer, or only a frame once a restart or scene load has begun.</summary>
