@@ -96,9 +96,12 @@ public class UIInGameTests
         Assert.True(F.On(f.View.TitleTextBG));
         Assert.False(F.On(f.View.TotalTimeBlock));
         Assert.False(F.On(f.View.PauseOptions) || F.On(f.View.CancelShot) || F.On(f.View.OOBGroup) || F.On(f.View.MulliganButton));
+        var bannerCentre = f.View.TitleTextBG!.GetComponent<RectTransform>()!.ScreenRect.Center;
         f.Host.Step(100);   // the banner widens and fades, then its background goes; the text stays, clear
         Assert.False(F.On(f.View.TitleTextBG));
         Assert.Equal(0f, f.View.TitleText!.Color.A);
+        var textCentre = f.View.TitleText.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.True(System.Numerics.Vector2.Distance(bannerCentre, textCentre) < 1f, $"text moved from {bannerCentre} to {textCentre}");
 
         GameScene.SetCurrentScore(2);
         GameScene.RaiseScoreChanged();

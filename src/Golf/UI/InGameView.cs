@@ -400,8 +400,9 @@ public partial class InGameView : View
         if (!TitleTextBG.Alive() || !TitleText.Alive()) yield break;
         var fitter = TitleTextBG!.GetComponent<ContentSizeFitter>();
         if (fitter != null) World.DestroyImmediate(fitter);
-        TitleText!.Transform.SetParent(TitleTextBG.Transform.Parent, true);
         var bgRect = TitleTextBG.GetComponent<RectTransform>()!;
+        // The text leaves the background where it stands, so the widening background does not stretch it.
+        TitleText!.GetComponent<RectTransform>()!.SetParent(bgRect.Transform.Parent?.GameObject.GetComponent<RectTransform>(), true);
         float startWidth = bgRect.Size.X;
         var canvasRect = bgRect.Transform.Parent?.GameObject.GetComponent<RectTransform>();
         timer = new GameTimer(1f);
