@@ -9,12 +9,12 @@ namespace Golf.Tests;
 /// <summary>The in-game screen drawn in a real window: play, the pause panel and the results, wide and tall.</summary>
 public class UIInGameWindowTests
 {
-    public enum Shot { Play, Pause, Results }
+    public enum Shot { Play, Pause, Results, MatchResults }
 
     /// <summary>After the intro: strokes played, then the pause panel or a holed ball; notes where things are drawn.</summary>
     private sealed class Driver : Behaviour
     {
-        public static Rect Score, Restart, Next, PanelInside;
+        public static Rect Score, Restart, Next, PanelInside, Winner;
         public static bool Paused, ResultsDone;
         public Shot Shot;
         private int _afterIntro = -1;
@@ -29,11 +29,31 @@ public class UIInGameWindowTests
                 GameScene.SetCurrentScore(12);
                 GameScene.RaiseScoreChanged();
                 if (Shot == Shot.Pause) view.OnTogglePause();
-                if (Shot == Shot.Results) GameScene.RaiseHoleWon(World.FindObjectOfType<GolfHole>(), null);
+                if (Shot == Shot.MatchResults)
+                {
+                    // The last of three players on the last hole of a championship: the match ends on this result.
+                    GameScene.Instance!.InChampionshipMode = true;
+                    GameScene.InPassAndPlay = true;
+                    GameScene.NumPlayers = 3;
+                    GameScene.CurrentPlayerIdx = 2;
+                    var holes = GameScene.CurrentCourse!.Holes;
+                    int[][] cards = { new[] { 3, 4, 3 }, new[] { 4, 4, 4 }, new[] { 3, 3, 0 } };
+                    for (int k = 0; k < 3; k++)
+                    {
+                        cards[k].CopyTo(GameScene.Players[k].ChampionshipScores, 0);
+                        GameScene.Players[k].TotalScore = cards[k].Sum();
+                        GameScene.Players[k].NumHolesPlayed = k == 2 ? 2 : 3;
+                    }
+                    GameScene.SetCurrentScore(5);
+                    GameScene.HoleIndex = holes.Length - 1;
+                    GameScene.CurrentHole = holes[^1];
+                }
+                if (Shot is Shot.Results or Shot.MatchResults) GameScene.RaiseHoleWon(World.FindObjectOfType<GolfHole>(), null);
             }
             Score = view.ScoreText!.GetComponent<RectTransform>()!.ScreenRect;
             Restart = view.RestartButton!.GetComponent<RectTransform>()!.ScreenRect;
-            Next = view.FreePlayNextButton!.GetComponent<RectTransform>()!.ScreenRect;
+            Next = (Shot == Shot.MatchResults ? view.MPNextButton! : view.FreePlayNextButton!).GetComponent<RectTransform>()!.ScreenRect;
+            Winner = view.WinPlayerTurnText!.GetComponent<RectTransform>()!.ScreenRect;
             var panel = view.VertWinPanel!.GetComponent<RectTransform>()!.ScreenRect;
             PanelInside = new Rect(panel.X + 30, panel.Y + panel.Height * 0.45f, 40, 20);
             Paused = view.Paused;
@@ -63,13 +83,14 @@ public class UIInGameWindowTests
     [InlineData(Shot.Play, 720, 1280)]
     [InlineData(Shot.Pause, 720, 1280)]
     [InlineData(Shot.Results, 720, 1280)]
+    [InlineData(Shot.MatchResults, 1280, 720)]
     public void The_screen_reads_clearly_over_the_course(Shot shot, int w, int h)
     {
         // GOLF_SHOTS_DIR keeps the pictures for a look.
         var keep = Environment.GetEnvironmentVariable("GOLF_SHOTS_DIR");
         using var dir = new WindowTestFolder("golf-ingame-" + shot, string.IsNullOrEmpty(keep) ? null : Path.Combine(keep, $"{shot}-{w}x{h}"));
         var host = new WindowHost();
-        int frames = shot == Shot.Results ? 60 * 10 : 60 * 5 + 30;
+        int frames = shot is Shot.Results or Shot.MatchResults ? 60 * 10 : 60 * 5 + 30;
         var options = dir.Options(frames, w, h, Path.Combine(dir.Root, $"ingame-{shot}-{w}x{h}.png"));
         int code = host.Run(options, _ =>
         {
@@ -95,10 +116,12 @@ public class UIInGameWindowTests
             int button = CountPixels(pic!, Driver.Restart, ButtonColour);
             Assert.True(button > Driver.Restart.Width * Driver.Restart.Height * 0.3f, $"restart button pixels {button} in {Driver.Restart}");
         }
-        if (shot == Shot.Results)
+        if (shot is Shot.Results or Shot.MatchResults)
         {
             Assert.True(Driver.ResultsDone);
-            Assert.True(CountPixels(pic!, Driver.PanelInside, p => p.R > 235 && p.G > 235) > 600, "the results panel is up");
+            if (shot == Shot.MatchResults)
+                Assert.True(CountPixels(pic!, Driver.Winner, Dark) > 200, $"the winner line in {Driver.Winner}");
+            else Assert.True(CountPixels(pic!, Driver.PanelInside, p => p.R > 235 && p.G > 235) > 600, "the results panel is up");
             int next = CountPixels(pic!, Driver.Next, ButtonColour);
             Assert.True(next > Driver.Next.Width * Driver.Next.Height * 0.3f, $"next button pixels {next} in {Driver.Next}");
         }

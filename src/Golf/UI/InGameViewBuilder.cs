@@ -287,6 +287,9 @@ public static class InGameViewBuilder
     private static ParBoard FillScoreCard(RectTransform rt)
     {
         var card = rt.GameObject.AddComponent<ParBoard>();
+        // A dark plate under the name: the card's name is white unless highlighted, and the results panel is light.
+        var plate = UiFactory.Element("NamePlate", rt, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(150, 44));
+        UiFactory.Image(plate, new Color(0.2f, 0.25f, 0.35f, 0.9f), Resources.Load<SvgArt>("ui/panel")?.GetSprite(1f), ImageType.Sliced).RaycastTarget = false;
         var nameBack = UiFactory.Element("NameBackground", rt, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(150, 44));
         UiFactory.Image(nameBack, new Color(1f, 0.85f, 0.2f, 1f), Resources.Load<SvgArt>("ui/panel")?.GetSprite(1f), ImageType.Sliced);
         card.PlayerNameBackground = nameBack.GameObject;
