@@ -36,17 +36,19 @@ public class UIInGameWindowTests
                     GameScene.InPassAndPlay = true;
                     GameScene.NumPlayers = 3;
                     GameScene.CurrentPlayerIdx = 2;
+                    // Every seat has played the course but the third its last hole, which this result scores.
                     var holes = GameScene.CurrentCourse!.Holes;
-                    int[][] cards = { new[] { 3, 4, 3 }, new[] { 4, 4, 4 }, new[] { 3, 3, 0 } };
+                    int last = Array.FindLastIndex(holes, h => h is { IsSecret: false });
                     for (int k = 0; k < 3; k++)
                     {
-                        cards[k].CopyTo(GameScene.Players[k].ChampionshipScores, 0);
-                        GameScene.Players[k].TotalScore = cards[k].Sum();
-                        GameScene.Players[k].NumHolesPlayed = k == 2 ? 2 : 3;
+                        var seat = GameScene.Players[k];
+                        for (int p = 0; p <= last; p++) seat.ChampionshipScores[p] = k == 2 && p == last ? 0 : 3 + (k == 1 ? 1 : 0);
+                        seat.TotalScore = seat.ChampionshipScores.Sum();
+                        seat.NumHolesPlayed = k == 2 ? last : last + 1;
                     }
+                    GameScene.HoleIndex = last;
+                    GameScene.CurrentHole = holes[last];
                     GameScene.SetCurrentScore(5);
-                    GameScene.HoleIndex = holes.Length - 1;
-                    GameScene.CurrentHole = holes[^1];
                 }
                 if (Shot is Shot.Results or Shot.MatchResults) GameScene.RaiseHoleWon(World.FindObjectOfType<GolfHole>(), null);
             }

@@ -161,4 +161,50 @@ public class UIWindowTests
         Assert.True(Count(cover, walker.Rects["tooltip"], c => c.R > 200 && c.G > 200 && c.B > 200) > 300, "no tooltip on the cover");
         Assert.True(Count(cover, walker.Rects["icon"], c => c.R > 150) > 60, "no loading icon");
     }
+
+    /// <summary>Captures the frame once the first tutorial box has shown for a moment.</summary>
+    private sealed class TutorialWatch : Behaviour
+    {
+        public Texture? Shot;
+        public Rect Box;
+        private int _seen;
+        private bool _capturing;
+
+        protected internal override void Update()
+        {
+            var r = (RaylibRenderer)EngineLoop.Renderer;
+            if (_capturing) { Shot ??= r.Screenshot(); return; }
+            if (GameUI.TutorialUI.ScreenRect is Rect box && ++_seen > 5)
+            {
+                Box = box;
+                r.CaptureNextFrame = true;
+                _capturing = true;
+            }
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void TheFirstTutorialBoxShowsInsideTheWindow(int w, int h)
+    {
+        using var dir = new WindowTestFolder("golf-ui-tutorial");
+        var host = new WindowHost();
+        var options = dir.Options(160, w, h, Path.Combine(dir.Root, "last.png"));
+        options.FixedDeltaTime = 0.05f;
+        options.Scene = "Course1_Hole1";
+        TutorialWatch? watch = null;
+        int code = host.Run(options, o =>
+        {
+            GolfGame.Boot(o);
+            var go = new GameObject("Watch");
+            World.DontDestroyOnLoad(go);
+            watch = go.AddComponent<TutorialWatch>();
+        });
+        Assert.Equal(0, code);
+        Assert.NotNull(watch!.Shot);
+        var box = watch.Box;
+        Assert.True(box.X >= 0 && box.XMax <= w && box.Y >= 0 && box.YMax <= h, $"box {box} outside a {w}x{h} window");
+        Assert.True(Count(watch.Shot!, box, c => c.R > 220 && c.G > 220 && c.B > 220) > 200, "no text in the tutorial box");
+    }
 }

@@ -50,7 +50,10 @@ public class HoleFlowStandIn : Behaviour
         else Log.Error("No authored hole scene to start in.");
     }
 
-    /// <summary>Scene names of every hole of every course that has a scene to load, in course order.</summary>
+    /// <summary>
+    /// Scene names of every hole of every course that has a scene to load, in course order; a secret hole only once
+    /// it has been found (until then it stays hidden).
+    /// </summary>
     public static List<string> AuthoredHoles()
     {
         var list = new List<string>();
@@ -59,8 +62,17 @@ public class HoleFlowStandIn : Behaviour
         foreach (var c in data.Courses)
             if (c?.Holes != null)
                 foreach (var h in c.Holes)
-                    if (h?.Scene != null && Scenes.Exists(h.Scene)) list.Add(h.Scene);
+                    if (h?.Scene != null && (!h.IsSecret || h.SecretFound) && Scenes.Exists(h.Scene)) list.Add(h.Scene);
         return list;
+    }
+
+    /// <summary>The authored hole after the current one, wrapping round to the first.</summary>
+    public static string? NextHoleScene()
+    {
+        var holes = AuthoredHoles();
+        if (holes.Count == 0) return null;
+        int i = holes.IndexOf(Scenes.ActiveSceneName);
+        return holes[(i + 1) % holes.Count];
     }
 
     protected override void Update() => StartFirstHole();

@@ -101,9 +101,10 @@ public partial class InGameView
         LastRequestedScene = scene;
         if (!Scenes.Exists(scene))
         {
-            // The menus are not all authored yet; rather than a dead end, play goes back to the title screen.
+            // The menus are not all authored yet; rather than a dead end, play goes on with the next authored hole
+            // (the next course's first after a course's last), or the title screen.
             var title = GameUI.Instance?.SplashScene;
-            string fallback = !string.IsNullOrEmpty(title) && Scenes.Exists(title) ? title : GolfGame.BootScene;
+            string? fallback = HoleFlowStandIn.NextHoleScene() ?? (!string.IsNullOrEmpty(title) ? title : GolfGame.BootScene);
             Log.Warn($"Scene '{scene}' is not there; going to '{fallback}' instead.");
             scene = fallback;
             if (!Scenes.Exists(scene)) return;
