@@ -47,6 +47,7 @@ public static class GolfGame
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         Scenes.AddSource(new HoleSceneSource());
         WorldMeshes.Register();
+        InGameView.Install();
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>
@@ -66,5 +67,6 @@ public static class GolfGame
         EffectController.desiredFXColor = Color.White;
         Terrain.ResetStatics();
         HoleFlowStandIn.ResetStatics();
+        InGameView.ResetStatics();
     }
 }

@@ -37,6 +37,7 @@ public partial class GameUI : View
 
     public RectTransform? UIHolder;
     private SplashScreenUI? _splashScreenUI;
+    private InGameView? _inGameUI;
     public Image? LoadingIcon;
     private bool _doneSplash;
     public Image? Logo;
@@ -100,6 +101,8 @@ public partial class GameUI : View
     public bool NoTerrainsWaiting => WaitingTerrainsEmpty();
 
     public SplashScreenUI? SplashScreenUI => _splashScreenUI.Alive() ? _splashScreenUI : null;
+
+    public InGameView? InGameUI => _inGameUI.Alive() ? _inGameUI : null;
 
     /// <summary>Makes sure a persistent interface root exists: the scene's own one (even before its Awake), else a new one.</summary>
     public static GameUI EnsureInstance()
@@ -215,6 +218,8 @@ public partial class GameUI : View
         if (Logo.Alive()) { World.Destroy(Logo!.GameObject); Logo = null; }
         if (_splashScreenUI.Alive()) World.Destroy(_splashScreenUI!.GameObject);
         _splashScreenUI = null;
+        InGameView.RemoveCurrent();
+        _inGameUI = null;
         // A new scene starts with both tutorial boxes hidden.
         PrimaryTutorialBox?.GameObject.SetActive(false);
         SecondaryTutorialBox?.GameObject.SetActive(false);
@@ -224,6 +229,7 @@ public partial class GameUI : View
             var next = !string.IsNullOrEmpty(TitleNextScene) ? TitleNextScene : HoleFlowStandIn.AuthoredHoles().FirstOrDefault() ?? "";
             _splashScreenUI = GameUIBuilder.BuildTitleScreen(UIHolder, next);
         }
+        else if (GameScene.CurrentHole != null && UIHolder != null) _inGameUI = InGameView.ShowUnder(UIHolder);
         _waitingForSceneLoad = false;
     }
 
