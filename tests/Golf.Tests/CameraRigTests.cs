@@ -228,7 +228,8 @@ public class CameraTutorialTests
     public void A_new_player_is_taught_to_look_up_and_round_before_a_touch_on_the_ball_aims()
     {
         var fx = new CameraFixture(tutorialsDone: false);
-        var box = GameUI.TutorialUI;
+        GameUI.EnsureInstance();                     // the interface root carries the boxes
+        var box = GameUI.TutorialUI!;
         Assert.Null(box.Current);
         fx.Host.Step(60 * 3 + 5);
         Assert.Equal(TutorialData.TutorialType.CameraLookVert, box.Current?.Type);

@@ -25,9 +25,9 @@ public class UITutorialBoxTests
     {
         var host = Boot(w, h);
         const string line = "Drag back from the ball to set the power, aim with left and right, and let go to shoot. The further you drag, the harder you hit.";
-        GameUI.TutorialUI.ShowTutorial(new TutorialData { Text = line });
+        GameUI.TutorialUI!.ShowTutorial(new TutorialData { Text = line });
         host.Step(2);
-        var box = GameUI.TutorialUI.ScreenRect;
+        var box = GameUI.TutorialUI!.ScreenRect;
         Assert.NotNull(box);
         Assert.True(box!.Value.X >= 0 && box.Value.XMax <= w, $"box {box} runs off a {w}-wide screen");
         Assert.True(box.Value.YMax <= h && box.Value.Y >= 0);
@@ -40,7 +40,7 @@ public class UITutorialBoxTests
     public void Completing_fades_for_half_a_second_waits_half_a_second_then_hides_and_calls_back_once()
     {
         var host = Boot(1280, 720);
-        var box = GameUI.TutorialUI;
+        var box = GameUI.TutorialUI!;
         var data = new TutorialData { Text = "Look round", ShowGuide = true, GuideAnimTrigger = "Aim" };
         box.ShowTutorial(data);
         Assert.True(TutorialUI.IsTutorialActive);
@@ -73,7 +73,7 @@ public class UITutorialBoxTests
     public void The_fade_out_stands_still_while_the_game_is_paused()
     {
         var host = Boot(1280, 720);
-        var box = GameUI.TutorialUI;
+        var box = GameUI.TutorialUI!;
         box.ShowTutorial(new TutorialData { Text = "Aim" });
         host.Step();
         bool done = false;
@@ -93,7 +93,7 @@ public class UITutorialBoxTests
     public void A_box_sits_at_its_height_factor_and_higher_on_a_tall_screen_by_the_portrait_share()
     {
         var host = Boot(1280, 720);
-        var box = GameUI.TutorialUI;
+        var box = GameUI.TutorialUI!;
         foreach (float factor in new[] { 0.7f, 0.8f })
         {
             Screen.SetResolution(1280, 720);
@@ -115,7 +115,7 @@ public class UITutorialBoxTests
     public void Pad_players_get_the_pad_height_factor_and_left_aligned_tutorials_align_left()
     {
         var host = Boot(1280, 720);
-        var box = GameUI.SecondaryTutorialUI;
+        var box = GameUI.SecondaryTutorialUI!;
         InputHelper.Reset();
         InputHelper.IsUsingGamepad = true;
         box.ShowTutorial(new TutorialData { Text = "Let go", PositionScaleY = 0.2f, PositionScaleYController = 0.6f, LeftAlign = true });
@@ -129,9 +129,9 @@ public class UITutorialBoxTests
     public void A_new_scene_hides_both_boxes_and_a_fade_cut_short_does_not_block_the_next()
     {
         var host = Boot(1280, 720);
-        var box = GameUI.TutorialUI;
+        var box = GameUI.TutorialUI!;
         box.ShowTutorial(new TutorialData { Text = "One" });
-        GameUI.SecondaryTutorialUI.ShowTutorial(new TutorialData { Text = "Two" });
+        GameUI.SecondaryTutorialUI!.ShowTutorial(new TutorialData { Text = "Two" });
         host.Step();
         box.CompleteTutorial(null);
         host.Step(5);
@@ -143,7 +143,7 @@ public class UITutorialBoxTests
         });
         Assert.True(Scenes.LoadSceneNow("Empty"));
         host.Step(3);
-        Assert.False(box.IsShowing || GameUI.SecondaryTutorialUI.IsShowing);
+        Assert.False(box.IsShowing || GameUI.SecondaryTutorialUI!.IsShowing);
         bool done = false;
         box.ShowTutorial(new TutorialData { Text = "Three" });
         host.Step();

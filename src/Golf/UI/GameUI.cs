@@ -72,16 +72,17 @@ public partial class GameUI : View
     /// <summary>The root's two tutorial boxes (built with the root).</summary>
     public TutorialUI? PrimaryTutorialBox, SecondaryTutorialBox;
 
-    /// <summary>The primary box, for the camera, aim and shoot tutorials; a root is made when there is none.</summary>
-    public static TutorialUI TutorialUI => EnsureBuilt().PrimaryTutorialBox!;
+    /// <summary>The primary box, for the camera, aim and shoot tutorials; null without a root (a bare test scene).</summary>
+    public static TutorialUI? TutorialUI => Built()?.PrimaryTutorialBox;
 
     /// <summary>The second box, for the cancel-shot hint.</summary>
-    public static TutorialUI SecondaryTutorialUI => EnsureBuilt().SecondaryTutorialBox!;
+    public static TutorialUI? SecondaryTutorialUI => Built()?.SecondaryTutorialBox;
 
     // The boxes may be asked for before the scene's root has woken (a camera starting in the same frame).
-    private static GameUI EnsureBuilt()
+    private static GameUI? Built()
     {
-        var ui = EnsureInstance();
+        var ui = Instance ?? World.FindObjectOfType<GameUI>();
+        if (ui == null) return null;
         if (ui.Canvas == null) GameUIBuilder.BuildRoot(ui);
         return ui;
     }
