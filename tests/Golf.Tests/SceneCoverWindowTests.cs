@@ -19,7 +19,6 @@ public class SceneCoverWindowTests
         public string Trouble = "";
         public bool Watching;
         private bool _lastWhole = true, _capturing;
-        private int _wholeAfterSwitch;
 
         // A switch comes at the end of a frame, after this late update: the frame it draws is torn.
         protected internal override void Awake() => Scenes.SceneAwakened += _ => { _lastWhole = false; Switches++; };
@@ -48,7 +47,8 @@ public class SceneCoverWindowTests
             _lastWhole = TerrainsBuilt();
             _capturing = true;
             Renderer.CaptureNextFrame = true;
-            if (Switches > 0 && _lastWhole && ++_wholeAfterSwitch > 30) Application.Quit();
+            // The loading cover stays up its minimum time after the hole is built: end once the hole has shown a while.
+            if (WholeShown > 30) Application.Quit();
         }
 
 
