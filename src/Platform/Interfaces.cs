@@ -73,6 +73,8 @@ public interface IAchievements
 {
     event Action? ShowRequested;
     void Increment(string id, double percent, Action<ServiceResult<AchievementState>>? done = null);
+    /// <summary>Sets the progress so far (0 to 100): the stored progress becomes the larger of the two.</summary>
+    void Report(string id, double percent, Action<ServiceResult<AchievementState>>? done = null);
     void Unlock(string id, Action<ServiceResult<AchievementState>>? done = null);
     void Load(Action<ServiceResult<IReadOnlyList<AchievementState>>> done);
     void Reset(Action<ServiceResult<long>>? done = null);

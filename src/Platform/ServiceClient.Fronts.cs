@@ -86,6 +86,9 @@ public sealed partial class ServiceClient
         public void Increment(string id, double percent, Action<ServiceResult<AchievementState>>? done = null) =>
             c.Call("achievement.increment", new WireRequest { Id = id, Percent = percent }, r => r.Achievement!, done, Remember);
 
+        public void Report(string id, double percent, Action<ServiceResult<AchievementState>>? done = null) =>
+            c.Call("achievement.report", new WireRequest { Id = id, Percent = percent }, r => r.Achievement!, done, Remember);
+
         public void Unlock(string id, Action<ServiceResult<AchievementState>>? done = null) =>
             c.Call("achievement.unlock", new WireRequest { Id = id }, r => r.Achievement!, done, Remember);
 
