@@ -39,6 +39,9 @@ public static class CloudSave
     /// <summary>How many commits were asked for (signed in or not).</summary>
     public static int CommitRequests { get; private set; }
 
+    /// <summary>The local star total at the last sign-in or commit, which cloud entries are compared with.</summary>
+    internal static int CachedStars { get => _cachedStars; set => _cachedStars = value; }
+
     private static IGameService Service => PlatformServices.Service;
 
     public static bool IsSignedIn => Service.IsSignedIn;
