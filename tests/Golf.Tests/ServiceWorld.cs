@@ -25,19 +25,20 @@ public sealed class ServiceWorld : IDisposable
 
     public string PrefsDir(string player, string device) => Path.Combine(Folder, player + "-" + device);
 
-    /// <summary>Boots the game as this device with the repository's content (or the given game data) and waits for sign-in.</summary>
-    public HeadlessHost Device(string player, string device, GameData? data = null, bool waitSignIn = true)
+    /// <summary>Boots the game as this device with the repository's content (or game data made after the boot) and waits for sign-in.</summary>
+    public HeadlessHost Device(string player, string device, Func<GameData>? data = null, bool waitSignIn = true, Action? beforeStart = null)
     {
         Host?.Shutdown();
         var prefs = PrefsDir(player, device);
         Directory.CreateDirectory(prefs);
-        if (_tokens.TryGetValue(player, out var token)) File.Copy(token, Path.Combine(prefs, "service.token"), overwrite: true);
+        CopyToken(player, prefs);
         Host = DataFixture.Boot(prefsDir: prefs);
         PlatformServices.Use(Client(player, device, prefs, MainThread.Post));
+        beforeStart?.Invoke();
         // The controller starts up with its data already bound, as in a scene: sign-in and the progress load need it.
         var go = new GameObject("GameScene");
         go.SetActive(false);
-        go.AddComponent<GameScene>().GameData = data ?? Resources.Load<GameData>(ContentCheck.GameDataPath)!;
+        go.AddComponent<GameScene>().GameData = data?.Invoke() ?? Resources.Load<GameData>(ContentCheck.GameDataPath)!;
         go.SetActive(true);
         if (waitSignIn && !Until(() => PlatformServices.Service.IsSignedIn))
             throw new InvalidOperationException("The device never signed in: " + string.Join(" | ", Host.Log.Lines.TakeLast(5)));
@@ -50,7 +51,7 @@ public sealed class ServiceWorld : IDisposable
     {
         var prefs = PrefsDir(player, device);
         Directory.CreateDirectory(prefs);
-        if (_tokens.TryGetValue(player, out var token)) File.Copy(token, Path.Combine(prefs, "service.token"), overwrite: true);
+        CopyToken(player, prefs);
         var pump = new ReplyPump();
         var client = Client(player, device, prefs, pump.Post);
         _others.Add(client);
@@ -58,6 +59,12 @@ public sealed class ServiceWorld : IDisposable
         if (!r.Success) throw new InvalidOperationException(r.ToString());
         _tokens.TryAdd(player, Path.Combine(prefs, "service.token"));
         return (client, pump);
+    }
+
+    private void CopyToken(string player, string prefs)
+    {
+        var to = Path.Combine(prefs, "service.token");
+        if (_tokens.TryGetValue(player, out var token) && token != to) File.Copy(token, to, overwrite: true);
     }
 
     private ServiceClient Client(string player, string device, string prefs, Action<Action> post) =>
