@@ -51,6 +51,13 @@ public sealed partial class ServiceStore
         return list;
     }
 
+    /// <summary>Every leaderboard of the service, by id.</summary>
+    public IReadOnlyList<string> Boards(Caller caller) => Run(s =>
+    {
+        Authenticate(s, caller);
+        return (IReadOnlyList<string>)s.Rows("SELECT id FROM leaderboards ORDER BY id", r => r.GetString(0));
+    });
+
     // ---- achievements: progress in percent, 100 = unlocked
 
     public AchievementState IncrementAchievement(Caller caller, string id, double percent) => Run(s =>

@@ -160,4 +160,52 @@ public class ServicesSocialTests
         Assert.Equal(100, Progress("meadow"));
         Assert.True(holes.Completed);
     }
+
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("mouse")]
+    public void The_service_screens_list_boards_and_achievements_and_hold_the_game_until_closed(string how)
+    {
+        using var w = new ServiceWorld();
+        w.Device("bob", "pc");
+        SocialConfig.ReportScore(GameScene.Instance!.GameData!.Courses[0], 16);
+        w.Settle();
+        w.Device("ann", "phone");
+        var meadow = Data.Courses[0]!;
+        SocialConfig.ReportScore(meadow, 14);
+        SocialConfig.ReportTime(meadow, 95);
+        new AchievementCompleteHoles { UniqueID = "holes", Count = 4 }.Progress(50);
+        w.Settle();
+
+        void Close()
+        {
+            if (how == "keyboard") w.Host!.Input.Tap(Key.Escape);
+            else
+            {
+                var close = ServiceScreens.Layout().close;
+                w.Host!.Input.Click(close.X + close.Width / 2, close.Y + close.Height / 2);
+            }
+            w.Host.Step(2);
+            Assert.False(ServiceScreens.IsOpen);
+        }
+
+        SocialConfig.ShowLeaderboardByName(meadow.ScoresLeaderboardID);
+        Assert.True(w.Until(() => ServiceScreens.IsOpen && ServiceScreens.Status == ""));
+        Assert.Equal(new[] { "1.  ann    14", "2.  bob    16" }, ServiceScreens.Lines);
+        double gameTime = Time.TimeSinceStartDouble;
+        w.Host!.Step(3);
+        Assert.Equal(gameTime, Time.TimeSinceStartDouble);   // the game stands still under the screen
+        Assert.Contains(w.Host.Renderer.LastOverlay, i => i.Text == "1.  ann    14");
+        Close();
+
+        SocialConfig.ShowLeaderboards();
+        Assert.True(w.Until(() => ServiceScreens.Title == "Leaderboards" && ServiceScreens.Status == ""));
+        Assert.Equal(new[] { "scores_course1", "    1.  ann    14", "    2.  bob    16", "times_course1", "    1.  ann    95000" }, ServiceScreens.Lines);
+        Close();
+
+        SocialConfig.ShowAchievements();
+        Assert.True(w.Until(() => ServiceScreens.Title == "Achievements" && ServiceScreens.Status == ""));
+        Assert.Equal(new[] { "holes    50 %" }, ServiceScreens.Lines);
+        Close();
+    }
 }

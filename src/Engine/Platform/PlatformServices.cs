@@ -37,11 +37,13 @@ public static class PlatformServices
                 // players in, or writes tokens beside, the machine's shared database.
                 _client = new ServiceClient(new OfflineTransport(), new ServiceIdentity("player", "device",
                     Path.Combine(Path.GetTempPath(), "golf-offline")), MainThread.Post, Log.Info, TimeSpan.Zero);
+                ServiceScreens.Attach(_client);
                 return _client;
             }
             var settings = ServiceSettings.Resolve(o.Player, o.Device, o.PrefsDir, HostOptions.DataDirectory());
             _client = settings.Connect(MainThread.Post, Log.Info);
             Log.Info($"Game service: {_client.Location}, player '{settings.Player}' on '{settings.Device}'.");
+            ServiceScreens.Attach(_client);
             return _client;
         }
     }
@@ -51,7 +53,7 @@ public static class PlatformServices
         !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("GOLF_SERVICE_URL"));
 
     /// <summary>Uses a client made elsewhere (tests).</summary>
-    internal static void Use(ServiceClient client) { _client?.Dispose(); _client = client; }
+    internal static void Use(ServiceClient client) { _client?.Dispose(); _client = client; ServiceScreens.Attach(client); }
 
     internal static void Configure(HostOptions options) => _options = options;
 

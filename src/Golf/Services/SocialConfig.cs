@@ -76,8 +76,11 @@ public class SocialConfig
         if (IsConnected()) Service.Achievements.Show();
     }
 
-    /// <summary>One leaderboard's screen; the service itself answers a signed-out player.</summary>
-    public static void ShowLeaderboardByName(string id) => Service.Leaderboards.Show(id);
+    /// <summary>One leaderboard's screen; the service itself answers a signed-out player. A course without a board opens none.</summary>
+    public static void ShowLeaderboardByName(string? id)
+    {
+        if (!string.IsNullOrEmpty(id)) Service.Leaderboards.Show(id);
+    }
 
     public static void ResetAchievements()
     {
