@@ -15,6 +15,7 @@ public class RecordTests
         foreach (var v in submitted) last = ann.Ok<long>(d => ann.Client.Leaderboards.Submit("board", v, lowerIsBetter, d));
         Assert.Equal(kept, last);
         var top = ann.Ok<IReadOnlyList<LeaderboardEntry>>(d => ann.Client.Leaderboards.LoadTop("board", 10, d));
+        Assert.Contains("board", ann.Ok<IReadOnlyList<string>>(d => ann.Client.Leaderboards.LoadBoards(d)));
         Assert.Equal(kept, Assert.Single(top).Value);
     }
 
