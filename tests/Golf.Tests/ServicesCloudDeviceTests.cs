@@ -41,6 +41,32 @@ public class ServicesCloudDeviceTests
         Assert.Equal(0, Data.GetNumStars());
     }
 
+    [Fact]
+    public void The_game_as_another_process_picks_up_the_progress_at_start_up()
+    {
+        using var w = new ServiceWorld();
+        w.Device("ann", "phone");
+        Assert.True(w.Until(() => GameData.TetheredToCloud));
+        Data.Courses[0]!.Holes[0]!.BestScore = 2;
+        PlayerData.Save();
+        w.Settle();
+        w.Host!.Shutdown();
+
+        // The real game, headless, as ann's second device on the same service file.
+        var prefs = w.PrefsDir("ann", "pc");
+        Directory.CreateDirectory(prefs);
+        File.Copy(Path.Combine(w.PrefsDir("ann", "phone"), "service.token"), Path.Combine(prefs, "service.token"));
+        var psi = Engine.Tests.GameProcess.Info(w.Folder, display: false, "--headless", "--frames", "3000", "--player", "ann", "--device", "pc", "--prefs-dir", prefs);
+        psi.Environment["GOLF_SERVICE_DB"] = w.DatabasePath;
+        var (code, output) = RunGame(psi);
+        Assert.True(code == 0, output);
+
+        var host = DataFixture.Boot(prefsDir: prefs);
+        Assert.Equal("score:0;time:0;holes:2,0|0,0|0,0", Prefs.GetString("course_0"));
+        Assert.True(GameData.TetheredToCloud);
+        host.Shutdown();
+    }
+
     [Theory]
     [InlineData(30, "tablet")]   // the stored copy has more stars and as many entries: it stays
     [InlineData(1, "phone")]     // this device's write has more stars: it wins
@@ -95,6 +121,15 @@ public class ServicesCloudDeviceTests
         Assert.Equal(kinds.Count(a => a is AchievementCompleteHoles), Handlers(typeof(GameScene), "OnHolePostWon"));
         Assert.Equal(kinds.Count(a => a is AchievementBeatTime), Handlers(typeof(GameScene), "OnCompletedCourse"));
         Assert.Equal(kinds.Count(a => a is AchievementFindSecretHoles), Handlers(typeof(GameScene), "OnHoleWon"));
+    }
+
+    private static (int code, string output) RunGame(System.Diagnostics.ProcessStartInfo psi)
+    {
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
     private static int Handlers(Type type, string evt) =>
