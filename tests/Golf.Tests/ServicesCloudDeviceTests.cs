@@ -10,6 +10,10 @@ public class ServicesCloudDeviceTests
 {
     private static GameData Data => GameScene.Instance!.GameData!;
 
+    /// <summary>The first course's stored text with these best scores on its first holes and none on the rest.</summary>
+    private static string Meadow(int time, params int[] bests) =>
+        $"score:0;time:{time};holes:" + string.Join("|", Enumerable.Range(0, Data.Courses[0]!.Holes.Length).Select(i => (i < bests.Length ? bests[i] : 0) + ",0"));
+
     [Fact]
     public void A_second_device_of_the_same_player_picks_up_the_first_ones_progress()
     {
@@ -33,7 +37,7 @@ public class ServicesCloudDeviceTests
         Assert.True(w.Until(() => here.Holes[1]!.BestScore == 3));
         Assert.Equal((3, 170), (here.Holes[0]!.BestScore, here.BestTime));
         Assert.Equal(stars, Data.GetNumStars());
-        Assert.Equal("score:0;time:170;holes:3,0|3,0|0,0", Prefs.GetString("course_0"));
+        Assert.Equal(Meadow(170, 3, 3), Prefs.GetString("course_0"));
         Assert.True(GameData.TetheredToCloud);
         // Another player on the same machine sees none of it.
         w.Device("bob", "tablet");
@@ -61,8 +65,9 @@ public class ServicesCloudDeviceTests
         var (code, output) = RunGame(psi);
         Assert.True(code == 0, output);
 
+        string expected = Meadow(0, 2);
         var host = DataFixture.Boot(prefsDir: prefs);
-        Assert.Equal("score:0;time:0;holes:2,0|0,0|0,0", Prefs.GetString("course_0"));
+        Assert.Equal(expected, Prefs.GetString("course_0"));
         Assert.True(GameData.TetheredToCloud);
         host.Shutdown();
     }
@@ -77,11 +82,10 @@ public class ServicesCloudDeviceTests
         Assert.True(w.Until(() => GameData.TetheredToCloud));
         // The tablet writes after the phone last read the (empty) cloud copy.
         var (tablet, pump) = w.Other("ann", "tablet");
-        var theirs = new Dictionary<string, string>
-        {
-            ["misc"] = "vers:1.0.0;stars:" + otherStars, ["course_0"] = "score:0;time:0;holes:2,0@3,0@4,0",
-            ["course_1"] = "score:0;time:0;holes:0,0@0,0@0,0", ["course_2"] = "score:0;time:0;holes:0,0@0,0@0,0", ["stats"] = "shots:9;",
-        };
+        // As many entries as the phone will write: its star total alone decides.
+        var theirs = new Dictionary<string, string> { ["misc"] = "vers:1.0.0;stars:" + otherStars };
+        for (int c = 0; c < Data.Courses.Length; c++) theirs["course_" + c] = "score:0;time:0;holes:2,0@3,0@4,0";
+        theirs["stats"] = "shots:9;";
         Assert.True(pump.Await<SavedGameResult>(d => tablet.SavedGames.Commit(CloudSave.SAVE_NAME, CloudSave.DictionnaryToByteArray(theirs), otherStars, "CloudSave", d)).Success);
 
         var meadow = Data.Courses[0]!;
@@ -96,7 +100,7 @@ public class ServicesCloudDeviceTests
         Assert.Equal(winner == "tablet" ? otherStars : 4, stored.PlayedTime);
         Assert.Equal(0, ServiceInspector.Snapshots(w.Store).Single(s => s.Player == "ann").PendingConflicts);
         Assert.Equal((5, 3), (meadow.Holes[0]!.BestScore, meadow.Holes[2]!.BestScore));
-        Assert.Equal("score:0;time:0;holes:5,0|0,0|3,0", Prefs.GetString("course_0"));
+        Assert.Equal(Meadow(0, 5, 0, 3), Prefs.GetString("course_0"));
     }
 
     [Fact]
