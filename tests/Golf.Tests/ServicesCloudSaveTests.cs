@@ -11,9 +11,11 @@ public class ServicesCloudSaveTests
 {
     private const string Stats = "water:4;sand:0;rough:0;oob:0;base:0;shots:10;power:0;perfect:0;putts:0;holes:2;holetries:0;score:0;champtry:0;champpar:0;timedtry:0;timedwin:0;timeplayed:30;";
 
+    private static HeadlessHost? Host;
+
     private static GameData Setup(int cachedStars = 0)
     {
-        Boot();
+        Host = Boot();
         var g = TwoCourses();
         Install(g);
         CloudSave.CachedStars = cachedStars;
@@ -60,15 +62,31 @@ public class ServicesCloudSaveTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_device_ahead_of_the_cloud_asks_once_and_confirming_applies_what_was_held_back(bool confirm)
+    public void A_device_ahead_of_the_cloud_asks_once_the_splash_scene_loads_and_confirming_applies_what_was_held_back(bool confirm)
     {
         var g = Setup(cachedStars: 20);
+        var host = Host!;
+        // An interface root still showing its logo.
+        Scenes.Register("Splash", () => new List<GameObject>());
+        var root = new GameObject("Root");
+        World.DontDestroyOnLoad(root);
+        root.SetActive(false);
+        var ui = root.AddComponent<GameUI>();
+        var logo = new GameObject("Logo");
+        logo.AddComponent<RectTransform>();
+        ui.Logo = logo.AddComponent<Image>();
+        ui.SplashScene = "Splash";
+        root.SetActive(true);
+        host.Step();
         int synced = 0;
         CloudSave.OnCloudSynced += () => synced++;
         CloudSave.ReceiveSnapshot(Snap(15, Misc(15), ("course_0", "score:13;time:250;holes:3,0@5,0@0,1"), ("stats", Stats)));
 
         Assert.True(GameData.DismissedCloudSync);   // set before the question shows
         Assert.Equal(new[] { "misc", "course_0", "stats" }, CloudSave.SyncBuffer!.Keys);
+        Assert.Null(GameUI.PopupMessage);            // not over the logo
+        host.Input.Tap(Key.Enter);                   // a tap shortens the logo
+        Assert.True(host.RunUntil(() => ui.LoadedSplashScene, 400));
         Assert.Equal(Localization.Get("LOC_Prompt_CloudSync"), GameUI.PopupMessage);
         Assert.Equal(0, g.Courses[0]!.Holes[0]!.BestScore);
 

@@ -72,7 +72,7 @@ public class ServicesWindowTests
     public void A_device_ahead_of_its_cloud_copy_asks_whether_to_take_it()
     {
         using var dir = new WindowTestFolder("golf-cloud-window");
-        var options = dir.Options(60, 1280, 720, Path.Combine(dir.Root, "prompt.png"));
+        var options = dir.Options(300, 1280, 720, Path.Combine(dir.Root, "prompt.png"));
         // The same player on another device left a copy with one star; this device has more.
         var data = HostOptions.DataDirectory();
         var settings = ServiceSettings.Resolve(null, "tablet", options.PrefsDir, data);
@@ -84,14 +84,26 @@ public class ServicesWindowTests
             Assert.True(pump.Await<SavedGameResult>(d => tablet.SavedGames.Commit(CloudSave.SAVE_NAME, payload, 1, "CloudSave", d)).Success);
         }
         var host = new WindowHost();
-        int code = host.Run(options, _ =>
+        options.FixedDeltaTime = 0.05f;   // the logo's 6 s in 120 frames
+        Rect dialog = default;
+        int code = host.Run(options, o =>
         {
             Prefs.SetString("course_0", "score:0;time:0;holes:3,0|4,0|0,0");
-            StartGame(null);
+            GolfGame.Boot(o);
+            new GameObject("Steps").AddComponent<Steps>().Step = () =>
+            {
+                var popup = GameUI.Instance?.Popup;
+                if (GameUI.PopupMessage == null || popup?.Background == null) return false;
+                dialog = popup.Background.RectTransform.ScreenRect;
+                return true;
+            };
         });
         Assert.Equal(0, code);
         Keep(options, "prompt.png");
         Assert.Equal(Localization.Get("LOC_Prompt_CloudSync"), GameUI.PopupMessage);
-        Assert.True(LightPixelsInTheMiddle(host.Renderer!.Screenshot()!) > 200, "the question is not on screen");
+        Assert.True(GameUI.Instance?.LoadedSplashScene, "the question came before the title screen");
+        var shot = host.Renderer!.Screenshot()!;
+        var inPanel = shot.GetPixel((int)dialog.X + 20, shot.Height - 1 - (int)dialog.Center.Y);
+        Assert.True(inPanel.R > 230 && inPanel.G > 230, $"dialog panel {inPanel.R},{inPanel.G},{inPanel.B} at {dialog}");
     }
 }

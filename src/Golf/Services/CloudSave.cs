@@ -223,14 +223,17 @@ public static class CloudSave
 
     // ---- the sync prompt
 
-    /// <summary>
-    /// Asks once the interface has started on its splash scene. The interface root does not report that yet, so
-    /// the question is put at once through its popup.
-    /// </summary>
-    private static void AskPlayer() => HandleUIReady();
+    /// <summary>Asks once the interface root has started loading its splash scene: at once when it already has.</summary>
+    private static void AskPlayer()
+    {
+        if (GameUI.Instance?.LoadedSplashScene == true) { HandleUIReady(); return; }
+        GameUI.OnSplashSceneLoaded -= HandleUIReady;
+        GameUI.OnSplashSceneLoaded += HandleUIReady;
+    }
 
     public static void HandleUIReady()
     {
+        GameUI.OnSplashSceneLoaded -= HandleUIReady;
         GameUI.ShowPopupUI(Localization.Get("LOC_Prompt_CloudSync"), "LOC_ButtonYes", "LOC_ButtonNo", HandleCloudSync, OnCloudDismiss);
     }
 
