@@ -46,6 +46,19 @@ public sealed class ServiceWorld : IDisposable
         return Host;
     }
 
+    /// <summary>Puts a host booted elsewhere (a screen's own fixture) on this service as the player's device, signed in.</summary>
+    public void Join(HeadlessHost host, string player, string device)
+    {
+        Host = host;
+        var prefs = PrefsDir(player, device);
+        Directory.CreateDirectory(prefs);
+        CopyToken(player, prefs);
+        PlatformServices.Use(Client(player, device, prefs, MainThread.Post));
+        SocialConfig.Connect(false);
+        if (!Until(() => PlatformServices.Service.IsSignedIn)) throw new InvalidOperationException("The device never signed in.");
+        _tokens.TryAdd(player, Path.Combine(prefs, "service.token"));
+    }
+
     /// <summary>Another device of a player outside the game (its replies through its own pump), signed in.</summary>
     public (ServiceClient client, ReplyPump pump) Other(string player, string device)
     {

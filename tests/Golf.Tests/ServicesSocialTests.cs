@@ -69,6 +69,32 @@ public class ServicesSocialTests
         Assert.Equal(95_000, ServiceInspector.Scores(w.Store, meadow.TimesLeaderboardID!, 10).Single().Value);
     }
 
+    [Fact]
+    public void The_results_of_a_finished_timed_course_post_its_strokes_and_time_and_send_the_holes_events()
+    {
+        using var w = new ServiceWorld();
+        var f = new UIInGameFixture(new[] { 4, 4, 4 }, hole: 2, mode: fx =>
+        {
+            fx.Scene.InTimedMode = true;
+            fx.Course.ScoresLeaderboardID = "scores";
+            fx.Course.TimesLeaderboardID = "times";
+        });
+        w.Join(f.Host, "ann", "phone");
+        f.Player.TotalScore = 8;
+        f.Win(4, 95.4f);
+        f.RunResults();
+        w.Settle();
+
+        Assert.Equal(12, ServiceInspector.Scores(w.Store, "scores", 10).Single().Value);
+        Assert.Equal(95_000, ServiceInspector.Scores(w.Store, "times", 10).Single().Value);
+        var events = ServiceInspector.Events(w.Store, "ann").Select(e => e.Event).ToList();
+        int win = events.IndexOf("hole_win:hole_idx:10021");
+        Assert.True(win > 0, string.Join(", ", events));
+        Assert.Equal(new[] { "hole_win:score", "hole_win:par_diff", "hole_win:win" }, events.Skip(win + 1).Take(3));
+        Assert.Contains("timed_win:beatTime", events);
+        Assert.Equal("progression:totalStars", events[^1]);
+    }
+
     private static GameData AchievementData(params Achievement[] achievements)
     {
         var g = new GameData { Social = new SocialConfig { Achievements = achievements } };
