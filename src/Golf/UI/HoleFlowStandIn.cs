@@ -17,6 +17,7 @@ public class HoleFlowStandIn : Behaviour
     private static HoleFlowStandIn? _instance;
     private float _loadAt = -1f;
     private string? _wonText;
+    private Action? _next;
 
     public static HoleFlowStandIn? Instance => _instance.Alive() ? _instance : null;
 
@@ -30,6 +31,7 @@ public class HoleFlowStandIn : Behaviour
         World.DontDestroyOnLoad(GameObject);
         GameUI.EnsureInstance();
         GameScene.OnHoleWon += OnHoleWon;
+        GameScene.OnResetMap += OnResetMap;
         Scenes.SceneAwakened += OnSceneAwakened;
     }
 
@@ -37,6 +39,7 @@ public class HoleFlowStandIn : Behaviour
     {
         if (!ReferenceEquals(_instance, this)) return;
         GameScene.OnHoleWon -= OnHoleWon;
+        GameScene.OnResetMap -= OnResetMap;
         Scenes.SceneAwakened -= OnSceneAwakened;
         _instance = null;
     }
@@ -62,12 +65,28 @@ public class HoleFlowStandIn : Behaviour
     {
         _loadAt = -1f;
         _wonText = null;
+        _next = null;
+    }
+
+    // The same hole again (a replay handing over to the local player): the last hole's line goes.
+    private void OnResetMap() => _wonText = null;
+
+    private static void LoadNextHole()
+    {
+        var next = NextHoleScene();
+        if (next != null) Scenes.LoadSceneAsync(next);
     }
 
     private void OnHoleWon(GolfHole? hole, HoleData? secretHole)
     {
         if (_loadAt >= 0f) return;
         _loadAt = Time.UnscaledTimeSinceStart + NextHoleDelay;
+        if (GameScene.InOnlineGame)
+        {
+            (_wonText, _next) = MatchHoleFlow.HoleWon();
+            return;
+        }
+        _next = LoadNextHole;
         int strokes = GameScene.CurrentScore;
         int par = GameScene.CurrentHole?.Par ?? 0;
         _wonText = $"In the hole! {strokes} stroke{(strokes == 1 ? "" : "s")} (par {par})";
@@ -101,8 +120,9 @@ public class HoleFlowStandIn : Behaviour
         if (_loadAt >= 0f && Time.UnscaledTimeSinceStart >= _loadAt && !Scenes.IsLoading)
         {
             _loadAt = -1f;
-            var next = NextHoleScene();
-            if (next != null) Scenes.LoadSceneAsync(next);
+            var next = _next;
+            _next = null;
+            next?.Invoke();
         }
     }
 
