@@ -33,7 +33,7 @@ internal sealed class MatchFixture : IDisposable
 
     public static string HoleScene(int i) => "MatchHole" + (i + 1);
 
-    public GolfBall Ball => World.FindObjectOfType<GolfBall>()!;
+    public GolfBall Ball => World.FindObjectOfType<GolfBall>()!;   // null between holes
 
     public PlayerCamera Rig => World.FindObjectOfType<PlayerCamera>()!;
 
@@ -102,6 +102,49 @@ internal sealed class MatchFixture : IDisposable
     }
 
     public MatchData Listed(string id) => Assert.Single(LoadList(), m => !m.IsInvitation && m.Match!.Id == id);
+
+    /// <summary>
+    /// The running instance invites <paramref name="opponent"/> to a match on the test course and loads its first
+    /// hole, as the course choice does for a new match. Returns the match id.
+    /// </summary>
+    public string CreateMatch(string opponent)
+    {
+        MatchData? found = null;
+        Multiplayer.OnMatchFound += m => found = m;
+        Multiplayer.StartMatch(opponent);
+        Assert.True(RunUntilReply(() => found != null), "no match was made");
+        Assert.False(found!.HasData());
+        found.Course = 0;
+        Multiplayer.PlayMatch(found, true);
+        Assert.True(Host!.RunUntil(() => Scenes.ActiveSceneName == HoleScene(0) && !Scenes.IsLoading && World.FindObjectOfType<GolfBall>() != null, 60),
+            $"in {Scenes.ActiveSceneName}");
+        return found.Match!.Id;
+    }
+
+    /// <summary>Accepts the one invitation of the running instance's player and opens its match.</summary>
+    public MatchData AcceptAndOpen(string id)
+    {
+        var invite = Assert.Single(LoadList());
+        Assert.Equal(id, invite.Invitation!.Id);
+        Multiplayer.AcceptInvite(invite);
+        var match = Listed(id);
+        Assert.True(Multiplayer.ContinueMatch(match) >= 0);
+        Assert.True(Host!.RunUntil(() => !Scenes.IsLoading && World.FindObjectOfType<GolfBall>() != null, 60), $"in {Scenes.ActiveSceneName}");
+        return match;
+    }
+
+    /// <summary>Plays the current hole with these launches (each once the ball can be aimed), then waits for the cup.</summary>
+    public void PlayShots(params System.Numerics.Vector3[] launches)
+    {
+        foreach (var v in launches)
+        {
+            Assert.True(Host!.RunUntil(() => Ball != null && Ball.CanAim() && Ball.AtRest, 60 * 20), $"the ball never came to rest, in {Scenes.ActiveSceneName}: " + string.Join(" / ", Host.Log.Lines.TakeLast(15)));
+            Ball.Launch(v, 0.5f, v.Y == 0, false, false);
+        }
+        bool won = false;
+        GameScene.OnHoleWon += (h, secret) => won = true;
+        Assert.True(Host!.RunUntil(() => won, 60 * 20), $"the last shot did not drop in: ball at {Ball?.Transform.Position}, in {Scenes.ActiveSceneName}");
+    }
 
     /// <summary>Waits until every request sent so far has been answered (they are answered in order).</summary>
     public void Settle() => Await<MatchList>(d => Client!.TurnBased.LoadMatches(d));
