@@ -13,7 +13,9 @@ public class CameraReplayTests
     private static readonly Vector3 Putt = new(0, 0, 4f);
 
     /// <summary>Ann plays the first hole with <paramref name="shots"/> and hands over; Bob opens the match.</summary>
-    private static MatchData.TurnData AnnPlaysThenBobOpens(MatchFixture fx, params Vector3[] shots)
+    private static MatchData.TurnData AnnPlaysThenBobOpens(MatchFixture fx, params Vector3[] shots) => AnnPlaysThenBobOpens(fx, null, shots);
+
+    private static MatchData.TurnData AnnPlaysThenBobOpens(MatchFixture fx, Action<MatchData>? beforeOpen, params Vector3[] shots)
     {
         fx.Start("bob");
         fx.Start("ann");
@@ -22,7 +24,7 @@ public class CameraReplayTests
         Assert.True(fx.Host!.RunUntil(() => Scenes.ActiveSceneName == MatchFixture.Lobby, 120));
         fx.Settle();
         fx.Start("bob");
-        var match = fx.AcceptAndOpen(id);
+        var match = fx.AcceptAndOpen(id, beforeOpen);
         Assert.True(GameScene.WatchingReplay);
         return match.PlayerData[match.OpponentPlayerIdx]!.Turns[0];
     }
@@ -102,5 +104,38 @@ public class CameraReplayTests
         AssertFollowsSamples(turn.Shots[0], frames);
         Assert.Contains(frames, f => f.Out && f.Replay);
         Assert.Equal(new[] { "oob", "won 3" }, events);
+    }
+
+    /// <summary>When the replay is cut short, it ends at once with the same finish: the recorded score and one win.</summary>
+    [Theory]
+    [InlineData("nothing recorded")]
+    [InlineData("the pause before a shot")]
+    [InlineData("a flight")]
+    [InlineData("the wait after a shot")]
+    public void A_replay_with_no_shots_or_skipped_ends_at_once_with_the_recorded_score(string when)
+    {
+        using var fx = new MatchFixture();
+        var green = new Vector3(0, 0, 0.6f);   // on the green every stroke rolls: this one stops short, the next drops in
+        AnnPlaysThenBobOpens(fx, m => { if (when == "nothing recorded") m.PlayerData[m.OpponentPlayerIdx]!.Turns[0].Shots.Clear(); }, green, new Vector3(0, 0, 4));
+        var events = new List<string>();
+        GameScene.OnHoleWon += (h, s) => events.Add("won " + GameScene.CurrentScore);
+        var rig = fx.Rig;
+        int frames = 0;
+        bool Due() => when switch
+        {
+            "the pause before a shot" => frames > 30,
+            "a flight" => frames > 125 && !fx.Ball.AtRest,   // past the first pause of 2 s
+            "the wait after a shot" => frames > 30 && fx.Ball.AtRest && fx.Ball.Transform.Position.Z > 0.05f,
+            _ => true,
+        };
+        while (frames++ < 60 * 10 && !Due() && events.Count == 0) fx.Host!.Step();
+        Assert.Empty(events);
+        if (when != "nothing recorded") rig.SkipReplay = true;
+        fx.Host!.Step(2);
+        Assert.Equal(new[] { "won 2" }, events);
+        Assert.False(rig.ReplayActive);
+        Assert.False(rig.SkipReplay);
+        fx.Host.Step(120);
+        Assert.Single(events);
     }
 }

@@ -122,12 +122,13 @@ internal sealed class MatchFixture : IDisposable
     }
 
     /// <summary>Accepts the one invitation of the running instance's player and opens its match.</summary>
-    public MatchData AcceptAndOpen(string id)
+    public MatchData AcceptAndOpen(string id, Action<MatchData>? beforeOpen = null)
     {
         var invite = Assert.Single(LoadList());
         Assert.Equal(id, invite.Invitation!.Id);
         Multiplayer.AcceptInvite(invite);
         var match = Listed(id);
+        beforeOpen?.Invoke(match);
         Assert.True(Multiplayer.ContinueMatch(match) >= 0);
         Assert.True(Host!.RunUntil(() => !Scenes.IsLoading && World.FindObjectOfType<GolfBall>() != null, 60), $"in {Scenes.ActiveSceneName}");
         return match;
@@ -144,6 +145,22 @@ internal sealed class MatchFixture : IDisposable
         bool won = false;
         GameScene.OnHoleWon += (h, secret) => won = true;
         Assert.True(Host!.RunUntil(() => won, 60 * 20), $"the last shot did not drop in: ball at {Ball?.Transform.Position}, in {Scenes.ActiveSceneName}");
+    }
+
+    private readonly List<ServiceClient> _others = new();
+
+    /// <summary>
+    /// Another player on the same service, outside the running instance (a bare client, signed in), for moves
+    /// the game would never make itself.
+    /// </summary>
+    public ServiceClient Other(string player)
+    {
+        var prefs = Path.Combine(Folder, player);
+        Directory.CreateDirectory(prefs);
+        var client = new ServiceSettings { Player = player, Device = "dev-" + player, ProgressFolder = prefs, DatabasePath = Db }.Connect(MainThread.Post);
+        _others.Add(client);
+        Assert.True(Await<ServicePlayer>(d => client.SignIn(d)).Success);
+        return client;
     }
 
     /// <summary>Waits until every request sent so far has been answered (they are answered in order).</summary>
@@ -229,6 +246,7 @@ internal sealed class MatchFixture : IDisposable
     public void Dispose()
     {
         Host?.Shutdown();
+        foreach (var c in _others) c.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }

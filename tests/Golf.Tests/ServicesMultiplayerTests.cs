@@ -136,4 +136,115 @@ public class ServicesMultiplayerTests
             Assert.Equal(-1, Multiplayer.ContinueMatch(m));
         }
     }
+
+    [Fact]
+    public void A_declined_invitation_leaves_the_list_at_once_and_cancels_the_match_for_its_sender()
+    {
+        using var fx = new MatchFixture();
+        fx.Start("bob");
+        fx.Start("ann");
+        var id = fx.CreateMatch("bob");
+        fx.Settle();
+
+        fx.Start("bob");
+        var invite = Assert.Single(fx.LoadList());
+        var events = new List<string>();
+        Multiplayer.OnMatchDataBeginUpdating += () => events.Add("begin");
+        Multiplayer.OnMatchDataLoaded += () => events.Add("loaded " + Multiplayer.Matches.Count);
+        Multiplayer.CancelInvite(invite);
+        Assert.Equal(new[] { "begin", "loaded 0" }, events);   // no new list was asked for
+        fx.Settle();
+        Assert.Equal(2, events.Count);
+
+        fx.Start("ann");
+        var match = fx.Listed(id);
+        Assert.Equal(Engine.Platform.MatchStatus.Cancelled, match.Match!.Status);
+        Assert.Equal(-1, Multiplayer.ContinueMatch(match));
+    }
+
+    [Fact]
+    public void A_turn_out_of_turn_is_refused_by_the_service_and_changes_nothing()
+    {
+        using var fx = new MatchFixture();
+        fx.Start("bob");
+        fx.Start("ann");
+        var id = fx.CreateMatch("bob");
+        fx.PlayShots(new System.Numerics.Vector3(0, 0, 4));
+        Assert.True(fx.Host!.RunUntil(() => Scenes.ActiveSceneName == MatchFixture.Lobby, 120));
+        fx.Settle();
+        var stored = fx.Await<TurnBasedMatch>(d => fx.Client!.TurnBased.LoadMatch(id, d)).Value!;
+
+        // Ann's turn is over: the game does not open the match for her.
+        fx.Start("ann");
+        var match = fx.Listed(id);
+        Assert.False(match.IsLocalPlayerTurn);
+        Assert.Equal(-1, Multiplayer.ContinueMatch(match));
+        fx.Host!.Step(10);
+        Assert.Equal(MatchFixture.Lobby, Scenes.ActiveSceneName);
+
+        // Forced anyway, the service refuses it and the game hears so.
+        var refused = new List<ServiceError>();
+        Multiplayer.OnTurnRefused += (m, e) => refused.Add(e);
+        Multiplayer.CurrentMatch = match;
+        GameScene.CurrentPlayerIdx = match.LocalPlayerIdx;
+        GameScene.Players[match.LocalPlayerIdx].ChampionshipScores[1] = 1;
+        match.EndTurn();
+        Assert.True(fx.RunUntilReply(() => refused.Count > 0));
+        Assert.Equal(new[] { ServiceError.NotYourTurn }, refused);
+        Assert.True(fx.Host.Log.Contains("The service refused the turn for match " + id));
+        var after = fx.Await<TurnBasedMatch>(d => fx.Client!.TurnBased.LoadMatch(id, d)).Value!;
+        Assert.Equal(stored.Version, after.Version);
+        Assert.Equal(stored.Data, after.Data);
+    }
+
+    [Fact]
+    public void The_list_holds_invitations_first_then_every_readable_match_and_follows_the_change_feed()
+    {
+        using var fx = new MatchFixture();
+        fx.Start("ann");
+        var carl = fx.Other("carl");
+        var dan = fx.Other("dan");
+        fx.Await<TurnBasedMatch>(d => carl.TurnBased.CreateMatch(new MatchRequest(new[] { "ann" }, false), d));
+        fx.Await<TurnBasedMatch>(d => dan.TurnBased.CreateMatch(new MatchRequest(new[] { "ann" }, false), d));
+        var mine = Enumerable.Range(0, 3).Select(_ =>
+            fx.Await<TurnBasedMatch>(d => fx.Client!.TurnBased.CreateMatch(new MatchRequest(new[] { "carl" }, false), d)).Value!.Id).ToList();
+        byte[] garbage = { 1, 2, 3, 4, 5 };
+        fx.Await<TurnBasedMatch>(d => fx.Client!.TurnBased.TakeTurn(mine[1], garbage, "ann", d));
+
+        var list = fx.LoadList();
+        Assert.Equal(new[] { true, true, false, false }, list.Select(m => m.IsInvitation));
+        Assert.Equal(new[] { "carl", "dan" }, list.Take(2).Select(m => m.Invitation!.InviterName).OrderBy(n => n));
+        Assert.Equal(new[] { mine[0], mine[2] }.OrderBy(x => x), list.Skip(2).Select(m => m.Match!.Id).OrderBy(x => x));
+        Assert.True(fx.Host!.Log.Contains("Failed to serialize. Reason: "));
+
+        // A found match already listed is the listed record, with its run-time state.
+        var listed = list.Single(m => m.Match?.Id == mine[0]);
+        var found = new List<MatchData>();
+        Multiplayer.OnMatchFound += found.Add;
+        Multiplayer.HandleActionMatchFound(fx.Await<TurnBasedMatch>(d => fx.Client!.TurnBased.LoadMatch(mine[0], d)));
+        Assert.Same(listed, Assert.Single(found));
+        Assert.Same(listed, Multiplayer.CurrentMatch);
+
+        // Updates through the feed: readable data replaces the entry, unreadable data leaves it.
+        var other = list.Single(m => m.Match?.Id == mine[2]);
+        var record = MatchData.Load(other.Match!)!;
+        record.Course = 0;
+        fx.Await<TurnBasedMatch>(d => fx.Client!.TurnBased.TakeTurn(mine[2], record.ConvertToByteArray(), "ann", d));
+        Assert.True(fx.RunUntilReply(() => Multiplayer.Matches.Any(m => m.Match?.Id == mine[2] && m.Course == 0)));
+        var spoilt = fx.Await<TurnBasedMatch>(d => fx.Client!.TurnBased.TakeTurn(mine[2], garbage, "ann", d)).Value!;
+        var handle = (ServiceMatch)other.Match!;
+        Assert.True(fx.RunUntilReply(() => handle.Snapshot.Version == spoilt.Version));
+        fx.Host.Step(60);
+        Assert.Equal(0, Multiplayer.Matches.Single(m => m.Match?.Id == mine[2]).Course);
+
+        // A new invitation through the feed rebuilds the list without the player asking.
+        int loads = 0;
+        Multiplayer.OnMatchDataLoaded += () => loads++;
+        fx.Await<TurnBasedMatch>(d => dan.TurnBased.CreateMatch(new MatchRequest(new[] { "ann" }, false), d));
+        Assert.True(fx.RunUntilReply(() => loads > 0 && Multiplayer.Matches.Count(m => m.IsInvitation) == 3));
+
+        // A failed load still tells the list's listeners, with the list empty.
+        Multiplayer.HandleActionMatchesInfoLoaded(ServiceResult<MatchList>.Fail(ServiceError.Unavailable, "down"));
+        Assert.Empty(Multiplayer.Matches);
+    }
 }
