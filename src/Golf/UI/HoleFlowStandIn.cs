@@ -134,6 +134,8 @@ public class HoleFlowStandIn : Behaviour
         string name = hole.Name != null && Localization.HasKey(hole.Name) ? Localization.Get(hole.Name) : hole.Name ?? "";
         string line = $"{name}   Par {hole.Par}   Strokes {GameScene.CurrentScore}";
         Overlay.Text(line, new Vector2(16f, Screen.Height - 12f), size, Color.White);
+        if (GameScene.WatchingReplay && GameScene.InOnlineGame)
+            Overlay.Text($"Replay: {GameScene.CurrentPlayer?.PlayerName}'s shots", new Vector2(16f, Screen.Height - 40f), size, Color.White);
         if (_wonText != null)
         {
             var m = Overlay.MeasureText(_wonText, 32f);
