@@ -148,7 +148,11 @@ public static class Multiplayer
         if (match.Match == null || !match.IsLocalPlayerTurn || match.Match.Status != MatchStatus.Active) return -1;
         var courses = GameScene.Instance?.GameData?.Courses;
         var course = courses != null && match.Course >= 0 && match.Course < courses.Length ? courses[match.Course] : null;
-        if (course == null) { Log.Warn($"Match {match.Match.Id} names course {match.Course}, which this build does not have."); return -1; }
+        if (course == null || !course.CanPlayChampionship)
+        {
+            Log.Warn($"Match {match.Match.Id} names course {match.Course}, which this build cannot play as a match.");
+            return -1;
+        }
         int hole = match.NextHoleToPlay - 1;
         if (hole < 0 || hole >= MatchData.Holes) return -1;
         var local = match.PlayerData[match.LocalPlayerIdx];
@@ -161,7 +165,12 @@ public static class Multiplayer
         }
         var scene = hole < course.Holes.Length ? course.Holes[hole]?.Scene : null;
         if (scene == null) { Log.Warn($"Course {match.Course} has no hole {hole + 1} to play."); return -1; }
-        if (GameScene.Instance != null) GameScene.Instance.InChampionshipMode = true;
+        var gameScene = GameScene.Instance;
+        if (gameScene != null)
+        {
+            gameScene.InChampionshipMode = true;
+            gameScene.GameData?.StartChampMode();
+        }
         PlayMatch(match, false);
         if (replay)
         {
