@@ -138,4 +138,18 @@ public class CameraReplayTests
         fx.Host.Step(120);
         Assert.Single(events);
     }
+
+    [Fact]
+    public void A_hole_opened_for_a_replay_with_nothing_to_show_is_handed_to_the_local_player()
+    {
+        using var fx = new MatchFixture();
+        var host = fx.Start("ann");
+        Multiplayer.CurrentMatch = null;
+        GameScene.InOnlineGame = GameScene.WatchingReplay = true;
+        Assert.True(Scenes.LoadSceneNow(MatchFixture.HoleScene(0)));
+        host.Step(5);
+        Assert.False(GameScene.WatchingReplay);
+        Assert.False(fx.Rig.ReplayActive);
+        Assert.True(host.Log.Contains("Nothing to replay on this hole"));
+    }
 }

@@ -75,6 +75,13 @@ public partial class PlayerCamera
             if (seat != null && hole >= 0 && hole < seat.ChampionshipScores.Length) seat.ChampionshipScores[hole] = GameScene.CurrentScore;
             GameScene.RaiseHoleWon(cup, null);
         }
+        else if (turn == null)
+        {
+            // No record to show (no current match, or no opponent yet): the lock would otherwise hold for good.
+            Log.Warn("Nothing to replay on this hole; the local player plays it.");
+            GameScene.WatchingReplay = false;
+            if (match != null) GameScene.CurrentPlayerIdx = match.LocalPlayerIdx;
+        }
         SkipReplay = false;
         ReplayActive = false;
     }
