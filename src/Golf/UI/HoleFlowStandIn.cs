@@ -134,8 +134,9 @@ public class HoleFlowStandIn : Behaviour
         string name = hole.Name != null && Localization.HasKey(hole.Name) ? Localization.Get(hole.Name) : hole.Name ?? "";
         string line = $"{name}   Par {hole.Par}   Strokes {GameScene.CurrentScore}";
         Overlay.Text(line, new Vector2(16f, Screen.Height - 12f), size, Color.White);
+        // Bottom left, clear of the tutorial boxes at the top.
         if (GameScene.WatchingReplay && GameScene.InOnlineGame)
-            Overlay.Text($"Replay: {GameScene.CurrentPlayer?.PlayerName}'s shots", new Vector2(16f, Screen.Height - 40f), size, Color.White);
+            Overlay.Text($"Replay: {GameScene.CurrentPlayer?.PlayerName}'s shots", new Vector2(16f, 16f + size), size, Color.White);
         if (_wonText != null)
         {
             var m = Overlay.MeasureText(_wonText, 32f);
