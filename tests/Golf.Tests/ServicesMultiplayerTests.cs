@@ -182,16 +182,19 @@ public class ServicesMultiplayerTests
         fx.Host!.Step(10);
         Assert.Equal(MatchFixture.Lobby, Scenes.ActiveSceneName);
 
-        // Forced anyway, the service refuses it and the game hears so.
+        // Forced anyway (from a hole), the service refuses it, the game hears so and leaves the hole.
         var refused = new List<ServiceError>();
         Multiplayer.OnTurnRefused += (m, e) => refused.Add(e);
-        Multiplayer.CurrentMatch = match;
+        Multiplayer.PlayMatch(match, false);
+        Assert.True(Scenes.LoadSceneNow(MatchFixture.HoleScene(1)));
+        fx.Host.Step();
         GameScene.CurrentPlayerIdx = match.LocalPlayerIdx;
         GameScene.Players[match.LocalPlayerIdx].ChampionshipScores[1] = 1;
         match.EndTurn();
         Assert.True(fx.RunUntilReply(() => refused.Count > 0));
         Assert.Equal(new[] { ServiceError.NotYourTurn }, refused);
         Assert.True(fx.Host.Log.Contains("The service refused the turn for match " + id));
+        Assert.True(fx.Host.RunUntil(() => Scenes.ActiveSceneName == MatchFixture.Lobby, 120));
         var after = fx.Await<TurnBasedMatch>(d => fx.Client!.TurnBased.LoadMatch(id, d)).Value!;
         Assert.Equal(stored.Version, after.Version);
         Assert.Equal(stored.Data, after.Data);

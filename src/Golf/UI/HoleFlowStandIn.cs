@@ -32,6 +32,7 @@ public class HoleFlowStandIn : Behaviour
         GameUI.EnsureInstance();
         GameScene.OnHoleWon += OnHoleWon;
         GameScene.OnResetMap += OnResetMap;
+        Multiplayer.OnTurnRefused += OnTurnRefused;
         Scenes.SceneAwakened += OnSceneAwakened;
     }
 
@@ -40,6 +41,7 @@ public class HoleFlowStandIn : Behaviour
         if (!ReferenceEquals(_instance, this)) return;
         GameScene.OnHoleWon -= OnHoleWon;
         GameScene.OnResetMap -= OnResetMap;
+        Multiplayer.OnTurnRefused -= OnTurnRefused;
         Scenes.SceneAwakened -= OnSceneAwakened;
         _instance = null;
     }
@@ -70,6 +72,15 @@ public class HoleFlowStandIn : Behaviour
 
     // The same hole again (a replay handing over to the local player): the last hole's line goes.
     private void OnResetMap() => _wonText = null;
+
+    // The match moved on without us (ended or cancelled meanwhile): say so rather than play holes nobody will see.
+    private void OnTurnRefused(IServiceMatch match, Engine.Platform.ServiceError error)
+    {
+        if (!ReferenceEquals(Multiplayer.CurrentMatch?.Match, match)) return;
+        _wonText = $"The match did not take this turn ({error})";
+        _loadAt = Time.UnscaledTimeSinceStart + NextHoleDelay;
+        _next = MatchHoleFlow.BackToCourses;
+    }
 
     private static void LoadNextHole()
     {

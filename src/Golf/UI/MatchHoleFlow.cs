@@ -65,7 +65,8 @@ public static class MatchHoleFlow
         else Log.Warn($"Match course {match.Course} has no hole {hole + 1}.");
     }
 
-    private static void BackToCourses()
+    /// <summary>To the course screen, when there is one.</summary>
+    public static void BackToCourses()
     {
         var target = GameScene.Instance?.GameData?.CourseSelectorScene;
         // The course map is not built yet: without it the finished hole stays on screen.
