@@ -152,4 +152,23 @@ public class CameraReplayTests
         Assert.False(fx.Rig.ReplayActive);
         Assert.True(host.Log.Contains("Nothing to replay on this hole"));
     }
+
+    [Fact]
+    public void A_pause_holds_the_replay_between_shots()
+    {
+        using var fx = new MatchFixture();
+        AnnPlaysThenBobOpens(fx, new Vector3(0, 0, 0.6f), new Vector3(0, 0, 4));
+        int launches = 0;
+        GolfBall.OnLaunched += () => launches++;
+        Assert.True(fx.Host!.RunUntil(() => launches == 1, 60 * 5));
+        TimeHelper.Paused = true;
+        try
+        {
+            fx.Host.Step(60 * 8);
+            Assert.Equal(1, launches);
+            Assert.True(fx.Rig.ReplayActive);
+        }
+        finally { TimeHelper.Paused = false; }
+        Assert.True(fx.Host.RunUntil(() => launches == 2, 60 * 5));
+    }
 }
