@@ -181,11 +181,13 @@ public static class Multiplayer
         return hole;
     }
 
-    /// <summary>
-    /// The one place a match switches scenes. The interface root's faded load is not here yet, so the scene
-    /// switches directly.
-    /// </summary>
-    internal static void LoadScene(string scene) => Scenes.LoadSceneAsync(scene);
+    /// <summary>The one place a match switches scenes: behind the interface root's fade (directly without a root).</summary>
+    internal static void LoadScene(string scene)
+    {
+        var root = GameUI.Instance;
+        if (root != null) root.LoadSceneWithFade(scene, 0f);
+        else Scenes.LoadSceneAsync(scene);
+    }
 
     // ---------------------------------------------------------------- service replies
 
