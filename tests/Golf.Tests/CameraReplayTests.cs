@@ -17,9 +17,7 @@ public class CameraReplayTests
 
     private static MatchData.TurnData AnnPlaysThenBobOpens(MatchFixture fx, Action<MatchData>? beforeOpen, params Vector3[] shots)
     {
-        fx.Start("bob");
-        fx.Start("ann");
-        var id = fx.CreateMatch("bob");
+        var id = fx.AnnInvitesBob();
         fx.PlayShots(shots);
         Assert.True(fx.Host!.RunUntil(() => Scenes.ActiveSceneName == MatchFixture.Lobby, 120));
         fx.Settle();

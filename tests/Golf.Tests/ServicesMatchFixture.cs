@@ -121,6 +121,14 @@ internal sealed class MatchFixture : IDisposable
         return found.Match!.Id;
     }
 
+    /// <summary>Bob and Ann signed in once (so both are known), then Ann's new match inviting Bob, on its first hole.</summary>
+    public string AnnInvitesBob()
+    {
+        Start("bob");
+        Start("ann");
+        return CreateMatch("bob");
+    }
+
     /// <summary>Accepts the one invitation of the running instance's player and opens its match.</summary>
     public MatchData AcceptAndOpen(string id, Action<MatchData>? beforeOpen = null)
     {

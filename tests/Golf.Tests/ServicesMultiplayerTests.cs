@@ -141,9 +141,7 @@ public class ServicesMultiplayerTests
     public void A_declined_invitation_leaves_the_list_at_once_and_cancels_the_match_for_its_sender()
     {
         using var fx = new MatchFixture();
-        fx.Start("bob");
-        fx.Start("ann");
-        var id = fx.CreateMatch("bob");
+        var id = fx.AnnInvitesBob();
         fx.Settle();
 
         fx.Start("bob");
@@ -166,9 +164,7 @@ public class ServicesMultiplayerTests
     public void A_turn_out_of_turn_is_refused_by_the_service_and_changes_nothing()
     {
         using var fx = new MatchFixture();
-        fx.Start("bob");
-        fx.Start("ann");
-        var id = fx.CreateMatch("bob");
+        var id = fx.AnnInvitesBob();
         fx.PlayShots(new System.Numerics.Vector3(0, 0, 4));
         Assert.True(fx.Host!.RunUntil(() => Scenes.ActiveSceneName == MatchFixture.Lobby, 120));
         fx.Settle();

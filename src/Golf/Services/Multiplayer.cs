@@ -114,9 +114,7 @@ public static class Multiplayer
     {
         if (!match.IsInvitation || match.Invitation == null) return;
         Service.DeclineInvitation(match.Invitation.Id, r => Refused("decline the invitation", r));
-        Matches.Remove(match);
-        Raise(OnMatchDataBeginUpdating, "OnMatchDataBeginUpdating");
-        Raise(OnMatchDataLoaded, "OnMatchDataLoaded");
+        DropFromList(match);
     }
 
     /// <summary>Removes a match from the player's list on the service (an ended one, or after quitting).</summary>
@@ -124,6 +122,12 @@ public static class Multiplayer
     {
         if (match.Match == null) return;
         Service.DismissMatch(match.Match.Id, r => Refused("dismiss the match", r));
+        DropFromList(match);
+    }
+
+    // The list changes at once, without waiting for the service to send a new one.
+    private static void DropFromList(MatchData match)
+    {
         Matches.Remove(match);
         Raise(OnMatchDataBeginUpdating, "OnMatchDataBeginUpdating");
         Raise(OnMatchDataLoaded, "OnMatchDataLoaded");
