@@ -19,7 +19,7 @@ public class CameraReplayTests
     {
         var id = fx.AnnInvitesBob();
         fx.PlayShots(shots);
-        Assert.True(fx.Host!.RunUntil(() => Scenes.ActiveSceneName == MatchFixture.Lobby, 120));
+        Assert.True(fx.RunPressingNext(() => Scenes.ActiveSceneName == MatchFixture.Lobby, 600));
         fx.Settle();
         fx.Start("bob");
         var match = fx.AcceptAndOpen(id, beforeOpen);
@@ -73,10 +73,10 @@ public class CameraReplayTests
         Assert.Equal(3, GameScene.Players[Multiplayer.CurrentMatch!.OpponentPlayerIdx].ChampionshipScores[0]);
 
         // The hand-over: Bob's own turn on the same hole, through the shot camera's own input.
-        Assert.True(fx.Host!.RunUntil(() => !GameScene.WatchingReplay, 120));
+        Assert.True(fx.RunPressingNext(() => !GameScene.WatchingReplay, 600));
         Assert.Equal(Multiplayer.CurrentMatch!.LocalPlayerIdx, GameScene.CurrentPlayerIdx);
         Assert.Equal(0, GameScene.CurrentScore);
-        fx.Host.Step(10);
+        fx.Host!.Step(10);
         var cam = fx.Rig.CameraObj!;
         var p = cam.WorldToScreenPoint(fx.Ball.Transform.Position);
         fx.Host.Input.MoveMouse(p.X, p.Y);

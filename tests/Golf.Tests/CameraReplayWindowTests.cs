@@ -72,13 +72,13 @@ public class CameraReplayWindowTests
                 m.Players.Add(new FakeMatch.Player("me", "Ada"));
                 m.Players.Add(new FakeMatch.Player("them", "Bo"));
                 m.Local = m.Current = m.Players[1];
+                InGameView.Install();
                 Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
                 // As the lobby opens it: the seats named from the record, Ann's seat on the tee, before the rig starts.
                 var record = MatchData.Load(m)!;
                 Multiplayer.PlayMatch(record, false);
                 GameScene.CurrentPlayerIdx = record.OpponentPlayerIdx;
                 GameScene.WatchingReplay = true;
-                new GameObject("Flow").AddComponent<HoleFlowStandIn>();
                 new GameObject("Probe").AddComponent<Probe>();
             });
             Assert.Equal(0, code);

@@ -51,6 +51,8 @@ internal sealed class MatchFixture : IDisposable
         TimeHelper.EnsureInstance();
         InputHelper.Reset();
         GameData.ShownAimTutorial = GameData.ShownRiskyTutorial = GameData.PassedCancelTutorial = true;
+        // The in-game screen: it ends the turn after each hole and moves on, as a player's "next" does.
+        InGameView.Install();
         host.FixedDeltaTime = 1f / 60f;
         Host = host;
         Client = new ServiceSettings { Player = player, Device = "dev-" + player, ProgressFolder = prefs, DatabasePath = Db }.Connect(MainThread.Post);
@@ -171,6 +173,30 @@ internal sealed class MatchFixture : IDisposable
         return client;
     }
 
+    /// <summary>Frames until <paramref name="done"/>, pressing "next" on each hole's results on the way.</summary>
+    public bool RunPressingNext(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            Host!.Step();
+            NextWhenResultsShown();
+        }
+        return done();
+    }
+
+    /// <summary>
+    /// Presses "next" once the end-of-hole results have played out, as the player does. Call every frame; true
+    /// when it pressed.
+    /// </summary>
+    public bool NextWhenResultsShown()
+    {
+        var view = InGameView.Current;
+        if (view == null || !view.WinUIActive || !view.FinishedWinUI || Scenes.IsLoading || GameScene.IsFadingOutScene) return false;
+        view.OnNextHole();
+        return true;
+    }
+
     /// <summary>Waits until every request sent so far has been answered (they are answered in order).</summary>
     public void Settle() => Await<MatchList>(d => Client!.TurnBased.LoadMatches(d));
 
@@ -186,7 +212,7 @@ internal sealed class MatchFixture : IDisposable
         var f = GameObject.ForSceneTree;
         var roots = new List<GameObject> { Controller(data) };
         var flow = f("Flow");
-        flow.AddComponent<HoleFlowStandIn>().NextHoleDelay = 0.5f;
+        flow.AddComponent<HoleFlowStandIn>();
         roots.Add(flow);
 
         var terrainGo = f("Terrain");

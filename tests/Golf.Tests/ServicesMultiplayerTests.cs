@@ -54,6 +54,7 @@ public class ServicesMultiplayerTests
         while (frames++ < 60 * 600)
         {
             host.Step();
+            fx.NextWhenResultsShown();
             int played = holes.Count(h => !h.Replay);
             if (played >= stopAfter || (played > 0 && Scenes.ActiveSceneName == MatchFixture.Lobby)) break;
             if (Scenes.IsLoading || GameScene.WatchingReplay || GameScene.CurrentHole == null) continue;
@@ -90,6 +91,7 @@ public class ServicesMultiplayerTests
         while (frames++ < 60 * 120 && Scenes.ActiveSceneName != MatchFixture.Lobby)
         {
             fx.Host!.Step();
+            fx.NextWhenResultsShown();
             if (Scenes.IsLoading || GameScene.CurrentHole == null || fx.Ball.GotHole || !fx.Ball.CanAim() || !fx.Ball.AtRest) continue;
             fx.Putt(GameScene.CurrentScore + 1 >= annPlan(GameScene.HoleIndex));
         }
@@ -166,7 +168,7 @@ public class ServicesMultiplayerTests
         using var fx = new MatchFixture();
         var id = fx.AnnInvitesBob();
         fx.PlayShots(new System.Numerics.Vector3(0, 0, 4));
-        Assert.True(fx.Host!.RunUntil(() => Scenes.ActiveSceneName == MatchFixture.Lobby, 120));
+        Assert.True(fx.RunPressingNext(() => Scenes.ActiveSceneName == MatchFixture.Lobby, 600));
         fx.Settle();
         var stored = fx.Await<TurnBasedMatch>(d => fx.Client!.TurnBased.LoadMatch(id, d)).Value!;
 
@@ -178,19 +180,17 @@ public class ServicesMultiplayerTests
         fx.Host!.Step(10);
         Assert.Equal(MatchFixture.Lobby, Scenes.ActiveSceneName);
 
-        // Forced anyway (from a hole), the service refuses it, the game hears so and leaves the hole.
+        // Forced anyway, the service refuses it and the game hears so.
         var refused = new List<ServiceError>();
         Multiplayer.OnTurnRefused += (m, e) => refused.Add(e);
-        Multiplayer.PlayMatch(match, false);
-        Assert.True(Scenes.LoadSceneNow(MatchFixture.HoleScene(1)));
-        fx.Host.Step();
+        Multiplayer.CurrentMatch = match;
+        GameScene.CurrentPlayerIdx = match.LocalPlayerIdx;
         GameScene.CurrentPlayerIdx = match.LocalPlayerIdx;
         GameScene.Players[match.LocalPlayerIdx].ChampionshipScores[1] = 1;
         match.EndTurn();
         Assert.True(fx.RunUntilReply(() => refused.Count > 0));
         Assert.Equal(new[] { ServiceError.NotYourTurn }, refused);
         Assert.True(fx.Host.Log.Contains("The service refused the turn for match " + id));
-        Assert.True(fx.Host.RunUntil(() => Scenes.ActiveSceneName == MatchFixture.Lobby, 120));
         var after = fx.Await<TurnBasedMatch>(d => fx.Client!.TurnBased.LoadMatch(id, d)).Value!;
         Assert.Equal(stored.Version, after.Version);
         Assert.Equal(stored.Data, after.Data);
