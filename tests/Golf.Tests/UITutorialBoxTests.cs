@@ -48,6 +48,8 @@ public class UITutorialBoxTests
         Assert.True(box.Guide!.GameObject.ActiveSelf && box.GuideAnimator!.GetBool("Aim"));
         host.Step();
         Assert.Equal(1f, box.Canvas.Alpha);
+        host.Step(25);                                       // the guide acts out the drag back
+        Assert.True(box.Guide.Transform.Find("Mark")!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.Y < -20f);
 
         int calls = 0;
         box.CompleteTutorial(() => calls++);
