@@ -30,6 +30,7 @@ public static class GolfGame
         ResetStatics();
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         Scenes.AddSource(new HoleSceneSource());
+        Scenes.AddSource(new MapSceneSource());
         WorldMeshes.Register();
         BuildingTerrains.Install();
     }
@@ -51,5 +52,7 @@ public static class GolfGame
         EffectController.desiredFXColor = Color.White;
         Terrain.ResetStatics();
         BuildingTerrains.ResetStatics();
+        MenuCamera.ResetStatics();
+        MapSelectorView.ResetStatics();
     }
 }

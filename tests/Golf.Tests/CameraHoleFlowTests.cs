@@ -8,11 +8,13 @@ namespace Golf.Tests;
 public class CameraHoleFlowTests
 {
     [Fact]
-    public void The_game_boots_into_the_first_hole_and_loads_the_next_a_moment_after_a_win()
+    public void The_game_boots_into_the_course_map_and_a_hole_loads_the_next_a_moment_after_a_win()
     {
         var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = DataFixture.RepoContent });
         host.Boot(o => GolfGame.Boot(o));
         host.FixedDeltaTime = 1f / 60f;
+        Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "CourseSelector", 120), $"in {Scenes.ActiveSceneName}");
+        Scenes.LoadSceneAsync("Course1_Hole1");
         Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "Course1_Hole1", 120), $"in {Scenes.ActiveSceneName}");
         Assert.Same(GameScene.Instance!.GameData!.Courses[0]!.Holes[0], GameScene.CurrentHole);
         Assert.NotNull(World.FindObjectOfType<PlayerCamera>());

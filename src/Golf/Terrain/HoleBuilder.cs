@@ -10,13 +10,7 @@ public static class HoleBuilder
 {
     public static List<GameObject> Build(HoleDocument doc, HolePalette palette, Func<string, SurfaceData?> surfaces, Func<string, GameObject> factory)
     {
-        var legendIndex = new Dictionary<char, int>();
-        foreach (var c in doc.LegendOrder)
-        {
-            int i = palette.IndexOf(doc.Legend[c]);
-            if (i < 0) throw new HoleFormatException(doc.File, doc.LegendLines[c].Line, doc.LegendLines[c].Column, $"legend entry '{doc.Legend[c]}' is not a tile of palette {doc.Palette}");
-            legendIndex[c] = i;
-        }
+        var legendIndex = LegendIndex(doc, palette);
         // The dressing's templates name meshes that are made in code.
         WorldMeshes.Register();
         var roots = new List<GameObject>();
@@ -39,6 +33,22 @@ public static class HoleBuilder
             }
         HoleDressing.Dress(doc.File, roots, terrain);
         return roots;
+    }
+
+    /// <summary>Only the hole's terrain, as the course map shows it: no ball, cup, camera or dressing.</summary>
+    public static Terrain BuildTerrainOnly(HoleDocument doc, HolePalette palette, Func<string, SurfaceData?> surfaces, Func<string, GameObject> factory)
+        => BuildTerrain(doc, palette, surfaces, factory, LegendIndex(doc, palette));
+
+    private static Dictionary<char, int> LegendIndex(HoleDocument doc, HolePalette palette)
+    {
+        var legendIndex = new Dictionary<char, int>();
+        foreach (var c in doc.LegendOrder)
+        {
+            int i = palette.IndexOf(doc.Legend[c]);
+            if (i < 0) throw new HoleFormatException(doc.File, doc.LegendLines[c].Line, doc.LegendLines[c].Column, $"legend entry '{doc.Legend[c]}' is not a tile of palette {doc.Palette}");
+            legendIndex[c] = i;
+        }
+        return legendIndex;
     }
 
     private static Terrain BuildTerrain(HoleDocument doc, HolePalette palette, Func<string, SurfaceData?> surfaces, Func<string, GameObject> factory, Dictionary<char, int> legendIndex)

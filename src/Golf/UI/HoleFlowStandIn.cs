@@ -5,9 +5,9 @@ using Color = Engine.Color;
 namespace Golf;
 
 /// <summary>
-/// Stands in for the course map and the in-game screen until they exist: from the boot scene it loads the first
-/// hole of the first course, shows the hole, par and strokes, and a moment after the hole is won loads the next
-/// authored hole (after the last one, the first again).
+/// Stands in for the title screen and the in-game screen until they exist: from the boot scene it loads the course
+/// map (or, without one, the first hole of the first course), shows the hole, par and strokes, and a moment after
+/// the hole is won loads the next authored hole (after the last one, the first again).
 /// </summary>
 public class HoleFlowStandIn : Behaviour
 {
@@ -43,14 +43,15 @@ public class HoleFlowStandIn : Behaviour
 
     protected override void Start() => _bootScene = Scenes.ActiveSceneName;
 
-    /// <summary>From the boot scene, the first hole; not when another scene was asked for meanwhile (--scene).</summary>
+    /// <summary>From the boot scene, the course map or the first hole; not when another scene was asked for meanwhile (--scene).</summary>
     private void StartFirstHole()
     {
         if (_bootScene == null || ++_bootFrames < 2) return;
         bool stillBooting = Scenes.ActiveSceneName == _bootScene && !Scenes.IsLoading && GameScene.CurrentHole == null;
         _bootScene = null;
         if (!stillBooting) return;
-        var first = AuthoredHoles().FirstOrDefault();
+        var map = GameScene.Instance?.GameData?.CourseSelectorScene;
+        var first = !string.IsNullOrEmpty(map) && Scenes.Exists(map) ? map : AuthoredHoles().FirstOrDefault();
         if (first != null) Scenes.LoadSceneAsync(first);
         else Log.Error("No authored hole scene to start in.");
     }

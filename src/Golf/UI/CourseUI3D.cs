@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine;
+
+namespace Golf;
+
+/// <summary>The label floating over one course of the map: name, location, and a lock badge with the stars needed.</summary>
+public class CourseUI3D : Behaviour
+{
+    public Text? NameText;
+    public Image? bg;
+    public Text? LocationText;
+    public GameObject? LockedGroup;
+    public Text? StarsNeededText;
+    public SceneSelection? Selector;
+    public int CachedFontSize;
+    public float FocusedFontScale = 0.6f;
+    public Vector3 Pos;
+    private string? _nameLoc, _locationLoc;
+    private float _lockedY;
+    private CourseData? _course;
+
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public CourseData? Course => _course;
+    public string? NameKey => _nameLoc;
+    public string? LocationKey => _locationLoc;
+
+    /// <summary>Binds the label to its course marker (once) and fills it; a course with no holes shows as coming soon.</summary>
+    public void InitCourse(SceneSelection? selector)
+    {
+        if (Selector == null && selector != null)
+        {
+            Selector = selector;
+            Pos = selector.Transform.Position;
+            _course = selector.Course;
+            Localization.OnLocalize -= OnLanguageChanged;
+            Localization.OnLocalize += OnLanguageChanged;
+        }
+        if (_course != null && _course.Holes != null && _course.Holes.Length > 0)
+        {
+            _locationLoc = _course.Location;
+            _nameLoc = _course.Name;
+            RefreshLockedStatus();
+            if (NameText != null) CachedFontSize = NameText.MaxSize;
+            if (LockedGroup != null) _lockedY = LockedGroup.Transform.LocalPosition.Y;
+            OnLanguageChanged();
+        }
+        else
+        {
+            _nameLoc = "LOC_NewCourse";
+            _locationLoc = "LOC_ComingSoon";
+            OnLanguageChanged();
+            LockedGroup?.SetActive(false);
+            StarsNeededText?.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Locked while the star total is below the course's requirement, unless everything is unlocked by the cheat.</summary>
+    public static bool IsLocked(CourseData course)
+    {
+        var data = GameScene.Instance?.GameData;
+        return !(data?.HasUnlockedAllByCheat ?? false) && (data?.GetNumStars() ?? 0) < course.StarsRequired;
+    }
+
+    public void RefreshLockedStatus()
+    {
+        if (_course == null || LockedGroup == null) return;
+        bool locked = IsLocked(_course);
+        LockedGroup.SetActive(locked);
+        if (locked && StarsNeededText != null) StarsNeededText.Value = Localization.FormatText("{0}", _course.StarsRequired);
+    }
+
+    public void OnLanguageChanged()
+    {
+        if (NameText != null) NameText.Value = Localization.Get(_nameLoc ?? "");
+        if (LocationText != null) LocationText.Value = Localization.Get(_locationLoc ?? "");
+    }
+
+    protected override void Update()
+    {
+        bool portrait = Engine.Screen.Height > Engine.Screen.Width;
+        float s = portrait ? 0.7f : 1f;
+        Transform.LocalScale = new Vector3(s, s, 1f);
+        if (LockedGroup != null && CachedFontSize > 0)
+        {
+            var p = LockedGroup.Transform.LocalPosition;
+            LockedGroup.Transform.LocalPosition = new Vector3(p.X, portrait ? _lockedY + 100f : _lockedY, p.Z);
+        }
+        if (NameText != null)
+        {
+            var c = NameText.Color;
+            NameText.Color = new Color(c.R, c.G, c.B, 1f);
+            if (LocationText != null) LocationText.Color = new Color(c.R, c.G, c.B, 1f);
+        }
+    }
+
+    protected override void OnDestroy() => Localization.OnLocalize -= OnLanguageChanged;
+}
