@@ -53,6 +53,7 @@ public static class GolfGame
         Terrain.ResetStatics();
         BuildingTerrains.ResetStatics();
         MenuCamera.ResetStatics();
+        HoleFlowStandIn.ResetStatics();
         MapSelectorView.ResetStatics();
     }
 }

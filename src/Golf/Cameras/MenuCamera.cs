@@ -442,6 +442,8 @@ public class MenuCamera : Behaviour
         _blendFrame = Time.FrameCount;
         _lightingLerp = MathF.Min(1f, _lightingLerp + 2.5f * Time.DeltaTime);
         float t = _lightingLerp;
+        // The end is the target itself, not a lerp that may round a hair short of it.
+        if (t >= 1f) { ApplyLighting(_targetLighting); return; }
         RenderSettings.AmbientLight = Color.Lerp(_oldLighting.AmbientLightColor, _targetLighting.AmbientLightColor, t);
         RenderSettings.FogColor = Color.Lerp(_oldLighting.FogColor, _targetLighting.FogColor, t);
         if (_sceneLight.Alive())

@@ -103,7 +103,10 @@ public sealed class MapSceneSource : ISceneSource
         }
 
         var ui = f("MapSelectorUI");
-        ui.AddComponent<MapSelectorView>();
+        var view = ui.AddComponent<MapSelectorView>();
+        // Course labels keep a fixed height, so only x matters: the island's middle. Hole labels sit just in front
+        // of their island's near edge, where every hole's is, whatever its length.
+        view.CourseUIOffset = kind == "map" ? new Vector3(6f, 2f, -6f) : new Vector3(6f, 0f, 1f);
         roots.Add(ui);
         return roots;
     }

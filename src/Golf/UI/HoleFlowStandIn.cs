@@ -38,6 +38,8 @@ public class HoleFlowStandIn : Behaviour
         _instance = null;
     }
 
+    internal static void ResetStatics() => _instance = null;
+
     private string? _bootScene;
     private int _bootFrames;
 

@@ -11,7 +11,6 @@ namespace Golf;
 public static class MapSelectorBuilder
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Color Ink = GameUIBuilder.Ink;
     private static readonly Color PanelInk = new(0.06f, 0.16f, 0.2f, 1f);
 
     private static Sprite? Art(string name) => Resources.Exists("ui/" + name) ? Resources.Load<SvgArt>("ui/" + name)?.GetSprite(1f) : null;
@@ -67,6 +66,8 @@ public static class MapSelectorBuilder
         var panel = UiFactory.Element("CoursePanel", root, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, 10), new Vector2(510, 560));
         v.CourseCanvasGroup = panel.GameObject.AddComponent<CanvasGroup>();
         v.CourseInfoBackgroundPanel = UiFactory.Image(panel, Color.White, Art("panel"), ImageType.Sliced);
+        // The background is the whole panel here, so it keeps the panel's width in portrait too.
+        v.BGFadePortraitWidth = v.BGFadeLandscapeWidth;
         v.CourseInfoNameText = UiFactory.Text(UiFactory.Element("Name", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(470, 48)), "", 36, PanelInk, TextAnchor.MiddleCenter);
 
         var info = UiFactory.Element("CourseInfo", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(470, 34));
@@ -82,30 +83,29 @@ public static class MapSelectorBuilder
         v.FreePlayStarsText = freeStars;
         freeButton.OnClick += v.OnFreePlay;
 
-        // Championship.
-        var champ = ModeRow(panel, "Championship", -230, Localization.Get("LOC_Championship"), out var champButton, out var champStars, out var champDisabled, out var champBg, out var champLabel);
-        v.ChampionshipGroup = champ.GameObject;
+        // Championship: its group (button and best score) gives way to the disabled plate and the locked line.
+        var champRow = ModeRow(panel, "Championship", -230, Localization.Get("LOC_Championship"), out var champButton, out var champStars, out var champDisabled, out var champBg, out var champLabel);
+        var champGroup = champButton.GetComponent<RectTransform>()!;
+        v.ChampionshipGroup = champGroup.GameObject;
         v.ChampionshipButton = champButton;
         v.ChampionshipStarsText = champStars;
         v.ChampionshipDisabled = champDisabled.GameObject;
         v.ChampionshipModeText = champLabel;
         v.bg1 = champBg;
-        v.image1 = UiFactory.Image(UiFactory.Element("Icon", champBg.GetComponent<RectTransform>()!, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(36, 36)), Color.White, Art("medal"));
-        v.image1.RaycastTarget = false;
-        v.ChampionshipScoreText = UiFactory.Text(UiFactory.Element("Score", champ, new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, -2), new Vector2(300, 26)), "", 20, PanelInk);
-        v.ChampionshipLockedText = UiFactory.Text(UiFactory.Element("Locked", champ, new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, -2), new Vector2(460, 26)), Localization.Get("LOC_ModeLocked"), 20, new Color(PanelInk.R, PanelInk.G, PanelInk.B, 0.6f));
+        v.image1 = Icon(champGroup, "medal");
+        v.ChampionshipScoreText = UiFactory.Text(UiFactory.Element("Score", champGroup, new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, -2), new Vector2(300, 26)), "", 20, PanelInk);
+        v.ChampionshipLockedText = UiFactory.Text(UiFactory.Element("Locked", champRow, new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, -2), new Vector2(460, 26)), Localization.Get("LOC_ModeLocked"), 20, new Color(PanelInk.R, PanelInk.G, PanelInk.B, 0.6f));
         champButton.OnClick += v.OnChampionship;
 
         // Timed mode with its targets.
-        var timed = ModeRow(panel, "TimedMode", -360, Localization.Get("LOC_TimedMode"), out var timedButton, out var timedStars, out var timedDisabled, out var timedBg, out var timedLabel);
+        var timed = ModeRow(panel, "TimedMode", -350, Localization.Get("LOC_TimedMode"), out var timedButton, out var timedStars, out var timedDisabled, out var timedBg, out var timedLabel);
         v.TimedModeGroup = timed.GameObject;
         v.TimedModeButton = timedButton;
         v.TimedModeStarsText = timedStars;
         v.TimedModeDisabled = timedDisabled.GameObject;
         v.TimedModeText = timedLabel;
         v.bg4 = timedBg;
-        v.image2 = UiFactory.Image(UiFactory.Element("Icon", timedBg.GetComponent<RectTransform>()!, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(36, 36)), Color.White, Art("star"));
-        v.image2.RaycastTarget = false;
+        v.image2 = Icon(timedButton.GetComponent<RectTransform>()!, "star");
         v.TimedModeLockedText = UiFactory.Text(UiFactory.Element("Locked", timed, new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, -2), new Vector2(460, 26)), Localization.Get("LOC_ModeLocked"), 20, new Color(PanelInk.R, PanelInk.G, PanelInk.B, 0.6f));
         var times = UiFactory.Element("TargetTimes", timed, new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, -2), new Vector2(460, 56));
         v.TargetTimeGroup = times.GameObject;
@@ -120,6 +120,13 @@ public static class MapSelectorBuilder
         var close = UiFactory.Element("Close", panel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(200, 50));
         GameUIBuilder.Button(close, Localization.Get("LOC_Close"), 24).OnClick += v.OnCancelMapUI;
         panel.GameObject.SetActive(false);
+    }
+
+    private static Image Icon(RectTransform parent, string art)
+    {
+        var img = UiFactory.Image(UiFactory.Element("Icon", parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(36, 36)), Color.White, Art(art));
+        img.RaycastTarget = false;
+        return img;
     }
 
     private static Text Medal(RectTransform parent, string name, float x, Color colour)
@@ -141,7 +148,7 @@ public static class MapSelectorBuilder
         UiFactory.Image(disabled, new Color(0.06f, 0.16f, 0.2f, 0.5f), Art("button"), ImageType.Sliced);
         UiFactory.Text(UiFactory.Fill("Label", disabled, 8, 4, 8, 4), label, 28, new Color(1, 1, 1, 0.5f), TextAnchor.MiddleCenter);
         disabled.GameObject.SetActive(false);
-        var starRt = UiFactory.Element("Stars", group, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(90, 40));
+        var starRt = UiFactory.Element("Stars", b, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(90, 40));
         UiFactory.Image(UiFactory.Element("Star", starRt, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30)), Color.White, Art("star")).RaycastTarget = false;
         stars = UiFactory.Text(UiFactory.Fill("Count", starRt, 34, 0, 0, 0), "", 22, Color.White, TextAnchor.MiddleLeft, shadow: true);
         return group;

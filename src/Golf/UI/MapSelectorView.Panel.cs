@@ -307,5 +307,12 @@ public partial class MapSelectorView
         _isLandscape = resolution.X > resolution.Y;
         var rt = CourseInfoBackgroundPanel?.GetComponent<RectTransform>();
         if (rt != null) rt.SetSizeWithCurrentAnchors(Axis.Horizontal, _isLandscape ? BGFadeLandscapeWidth : BGFadePortraitWidth);
+        // The panel stands at the right of a wide screen and at the foot of a tall one.
+        var panel = CourseCanvasGroup?.GetComponent<RectTransform>();
+        if (panel != null)
+        {
+            if (_isLandscape) panel.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 10f), panel.SizeDelta);
+            else panel.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 80f), panel.SizeDelta);
+        }
     }
 }
