@@ -147,7 +147,11 @@ public class MenuCamera : Behaviour
         bool allowed = screen == null || screen.CanShowMapUI();
         if (!_waitingForUIDismiss && !MapSelectorView.InOptionsMenu && allowed)
         {
-            if (InputHelper.GetLeftMouseButtonDown()) RestartScroll();
+            if (InputHelper.GetLeftMouseButtonDown())
+            {
+                // A press on a button belongs to the button: it neither drags the map nor opens what is behind it.
+                if (!(EventSystem.Current?.IsPointerOverUI() ?? false)) RestartScroll();
+            }
             else if (MathF.Abs(InputHelper.GetHorizSwipe()) > SwipeThreshold && !(screen?.OptionsButtonHighlighted() ?? false)
                      && Time.TimeSinceStart >= _lastSwipeTime + 0.3f)
             {
