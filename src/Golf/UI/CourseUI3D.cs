@@ -41,7 +41,7 @@ public class CourseUI3D : Behaviour
             _nameLoc = _course.Name;
             RefreshLockedStatus();
             if (NameText != null) CachedFontSize = NameText.MaxSize;
-            if (LockedGroup != null) _lockedY = LockedGroup.Transform.LocalPosition.Y;
+            if (LockedGroup?.GetComponent<RectTransform>() is { } badge) _lockedY = badge.AnchoredPosition.Y;
             OnLanguageChanged();
         }
         else
@@ -80,11 +80,8 @@ public class CourseUI3D : Behaviour
         bool portrait = Engine.Screen.Height > Engine.Screen.Width;
         float s = portrait ? 0.7f : 1f;
         Transform.LocalScale = new Vector3(s, s, 1f);
-        if (LockedGroup != null && CachedFontSize > 0)
-        {
-            var p = LockedGroup.Transform.LocalPosition;
-            LockedGroup.Transform.LocalPosition = new Vector3(p.X, portrait ? _lockedY + 100f : _lockedY, p.Z);
-        }
+        if (CachedFontSize > 0 && LockedGroup?.GetComponent<RectTransform>() is { } badge)
+            badge.AnchoredPosition = new Vector2(badge.AnchoredPosition.X, portrait ? _lockedY + 100f : _lockedY);
         if (NameText != null)
         {
             var c = NameText.Color;

@@ -165,7 +165,8 @@ public static class MapSelectorBuilder
         label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, Centre, Centre, new Vector2(0, 18), new Vector2(340, 52)), "", 40, Color.White, TextAnchor.MiddleCenter, shadow: true);
         label.NameText.MaxSize = 40;
         label.LocationText = UiFactory.Text(UiFactory.Element("Location", rt, Centre, Centre, new Vector2(0, -28), new Vector2(340, 32)), "", 24, Color.White, TextAnchor.MiddleCenter);
-        var lockRt = UiFactory.Element("Locked", rt, Centre, Centre, new Vector2(0, -90), new Vector2(140, 50));
+        // Below and to the right of the label; on a tall screen it rises beside the name.
+        var lockRt = UiFactory.Element("Locked", rt, Centre, Centre, new Vector2(262, -82), new Vector2(140, 50));
         UiFactory.Image(lockRt, new Color(0.1f, 0.1f, 0.12f, 0.8f), Art("panel"), ImageType.Sliced).RaycastTarget = false;
         UiFactory.Image(UiFactory.Element("Lock", lockRt, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(34, 34)), Color.White, Art("lock")).RaycastTarget = false;
         UiFactory.Image(UiFactory.Element("Star", lockRt, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(30, 30)), Color.White, Art("star")).RaycastTarget = false;
