@@ -5,6 +5,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 source tools/setup.sh
+source tools/postgres.sh
 require_dotnet
 
 missing_packages yes
@@ -14,8 +15,11 @@ dotnet restore Golf.slnx --nologo -v q
 dotnet build Golf.slnx --nologo -v q --no-restore -c Release
 
 # Window tests need a display; start a private virtual one when there is none.
-trap stop_virtual_display EXIT
+trap 'stop_virtual_display; pg_stop' EXIT
 if [ -z "${DISPLAY:-}" ]; then start_virtual_display || true; fi
+
+# The server tests need PostgreSQL: one throw-away cluster for the whole run.
+pg_start || true
 
 status=0
 results=$(mktemp -d)

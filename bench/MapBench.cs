@@ -60,7 +60,7 @@ public sealed class MapBench : IBenchmark
         var dir = Directory.CreateTempSubdirectory("golf-bench").FullName;
         Meter? meter = null;
         var host = new WindowHost();
-        int code = host.Run(new HostOptions { Frames = 900, PrefsDir = dir, ContentRoot = GameHost.Content, Width = 1280, Height = 720 }, o =>
+        int code = host.Run(new HostOptions { Frames = 900, PrefsDir = dir, ContentRoot = GameHost.Content, Width = 1280, Height = 720, Scene = "CourseSelector" }, o =>
         {
             GolfGame.Boot(o);
             Application.TargetFrameRate = 0;
@@ -82,7 +82,7 @@ public sealed class MapBench : IBenchmark
     private static void Headless(TextWriter output)
     {
         var dir = Directory.CreateTempSubdirectory("golf-bench").FullName;
-        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = GameHost.Content, PrefsDir = dir, Width = 1280, Height = 720 });
+        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = GameHost.Content, PrefsDir = dir, Width = 1280, Height = 720, Scene = "CourseSelector" });
         host.Boot(o => GolfGame.Boot(o));
         host.FixedDeltaTime = 1f / 60f;
         var go = new GameObject("meter");

@@ -16,6 +16,7 @@ public static class GolfGame
         RegisterContent();
         // The game's clocks step on a persistent object, so every scene has exactly one.
         TimeHelper.EnsureInstance();
+        SceneCover.EnsureInstance();
         if (Scenes.Exists(BootScene)) Scenes.LoadSceneNow(BootScene);
         else if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
         else Log.Error($"Boot scene '{BootScene}' is missing from the content folder.");
@@ -53,7 +54,8 @@ public static class GolfGame
         Terrain.ResetStatics();
         BuildingTerrains.ResetStatics();
         MenuCamera.ResetStatics();
-        HoleFlowStandIn.ResetStatics();
         MapSelectorView.ResetStatics();
+        SceneCover.ResetStatics();
+        HoleFlowStandIn.ResetStatics();
     }
 }

@@ -6,12 +6,7 @@ namespace Engine.Tests;
 
 public class InputTests
 {
-    private static HeadlessHost Boot()
-    {
-        var host = TestHost.Boot();
-        host.FixedDeltaTime = 0.1f;
-        return host;
-    }
+    private static HeadlessHost Boot() => TestHost.Boot(fixedDt: 0.1f);
 
     [Theory]
     [InlineData(0.10f, 0f)]        // inside the dead zone: exactly 0
@@ -228,6 +223,40 @@ public class InputTests
         Assert.Equal(0f, Input.GetAxis("Nothing"));
         Assert.False(Input.GetButtonDown("Nothing"));
         Assert.Equal(1, host.Log.Lines.Count(l => l.Contains("Input 'Nothing' is not defined")));
+    }
+
+    // An axis of "7" once parsed as enum value 7 and indexed past the pad's axes when a pad connected.
+    [Fact]
+    public void NumberedOrCombinedInputNamesAreDroppedAndAPadStillPolls()
+    {
+        var dir = Directory.CreateTempSubdirectory("golf-input");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "input"));
+            File.WriteAllText(Path.Combine(dir.FullName, "input", "bindings.json"), """
+                { "inputs": [
+                  { "name": "Seven", "axis": "7", "positiveKeys": ["Right"] },
+                  { "name": "Neg", "axis": "-1", "positiveButtons": ["99", "A"] },
+                  { "name": "Both", "axis": "LeftX, LeftY", "negativeKeys": ["3"], "negativeButtons": [" 12 "] },
+                  { "name": "Kind", "axis": 2 }
+                ] }
+                """);
+            var host = TestHost.Boot(contentRoot: dir.FullName);
+            host.FixedDeltaTime = 0.1f;
+            int pad = host.Input.ConnectPad();
+            host.Input.SetPadAxis(pad, PadAxis.RightTrigger, 1);
+            host.Input.PadPress(pad, PadButton.A);
+            host.Input.Press(Key.Right);
+            host.Step();
+            Assert.All(Input.Bindings, b => Assert.Null(b.Axis));
+            Assert.Equal(1f, Input.GetAxisRaw("Seven"));
+            Assert.True(Input.GetButton("Neg"));
+            Assert.Empty(Input.Bindings.Single(b => b.Name == "Both").NegativeKeys);
+            foreach (var (entry, bad) in new[] { ("entry 0 (\"Seven\")", "\"7\""), ("entry 1 (\"Neg\")", "\"-1\""), ("entry 1 (\"Neg\")", "\"99\""),
+                         ("entry 2 (\"Both\")", "\"LeftX, LeftY\""), ("entry 2 (\"Both\")", "\"3\""), ("entry 2 (\"Both\")", "\" 12 \""), ("entry 3 (\"Kind\")", "2") })
+                Assert.Contains(host.Log.Lines, l => l.Contains("bindings.json', " + entry) && l.Contains(bad));
+        }
+        finally { dir.Delete(true); }
     }
 
     [Fact]

@@ -5,6 +5,7 @@ namespace Engine.Tests;
 
 public enum Surface { Fairway, Rough, Sand }
 
+[ContentRecord]
 public sealed class ClubRecord
 {
     public string Title = "";
@@ -21,6 +22,7 @@ public sealed class ClubRecord
     public ClubRecord? Next;
     public List<ClubRecord> Family = new();
     public Grip Grip = new();
+    public object? Payload;
     public int Weight { get; set; } = 7;
     [Serialize] private int _secret = 3;
     public int Secret => _secret;
@@ -30,6 +32,12 @@ public sealed class Grip
 {
     public string Material = "rubber";
     public float Size = 1f;
+}
+
+[ContentRecord]
+public sealed class Box<T>
+{
+    public T? Item;
 }
 
 public class RecordLoaderTests
@@ -106,6 +114,13 @@ public class RecordLoaderTests
     [InlineData("{\"Title\": \"a\"}", "Content file 'records/X.rec.json' does not name its record type")]
     [InlineData("{\"$type\": \"NoSuchRecord\"}", "Content file 'records/X.rec.json' names the record type 'NoSuchRecord'")]
     [InlineData("{\"$type\": \"System.Diagnostics.Process\"}", "Content file 'records/X.rec.json' names the record type 'System.Diagnostics.Process'")]
+    [InlineData("{\"$type\": 5}", "Content file 'records/X.rec.json' does not name its record type")]
+    // Host options have a parameterless constructor but are no content: once a record file could make one.
+    [InlineData("{\"$type\": \"HostOptions\"}", "Content file 'records/X.rec.json' names the record type 'HostOptions', which is not a known record class.")]
+    [InlineData("{\"$type\": \"Engine.Tests.Grip\"}", "Content file 'records/X.rec.json' names the record type 'Engine.Tests.Grip'")]
+    [InlineData("{\"$type\": \"Engine.Tests.Box`1[[Engine.HostOptions, Engine]]\"}", "Content file 'records/X.rec.json' names the record type 'Engine.Tests.Box`1")]
+    [InlineData("{\"$type\": \"Engine.Tests.Box`1[[System.IO.FileInfo, System.IO.FileSystem]]\"}", "Content file 'records/X.rec.json' names the record type 'Engine.Tests.Box`1")]
+    [InlineData("{\"$type\": \"Engine.Tests.Box`1[[\"}", "Content file 'records/X.rec.json' names the record type 'Engine.Tests.Box`1[[")]
     public void FilesThatCannotBeReadGiveNullAndOneLine(string text, string expected)
     {
         using var c = new ContentFixture().With("records/X.rec.json", text);
@@ -114,6 +129,33 @@ public class RecordLoaderTests
         Assert.Null(Resources.Load<ClubRecord>("records/X"));
         Assert.Single(host.Log.Errors);
         Assert.StartsWith(expected, host.Log.Errors.Single());
+    }
+
+    [Theory]
+    [InlineData("\"Grip\": {\"$type\": 7}", "field 'Grip': \"$type\" takes a type name, not the number 7.")]
+    [InlineData("\"Payload\": {\"$type\": \"HostOptions\"}", "field 'Payload': 'HostOptions' is not a known Object type.")]
+    [InlineData("\"Payload\": {\"$type\": \"Engine.Tests.Grip\"}", "field 'Payload': 'Engine.Tests.Grip' is not a known Object type.")]
+    [InlineData("\"Family\": [{\"$type\": [\"ClubRecord\"]}]", "field 'Family': item 0: \"$type\" takes a type name, not a list")]
+    [InlineData("\"Payload\": {\"$type\": \"Flag\"}", "field 'Payload': a Flag is given as {\"$ref\": \"path\"} or {\"$id\": n}, not made in place.")]
+    public void NestedTypeNamesMustBeTextAndContentTypes(string field, string expected)
+    {
+        using var c = new ContentFixture().With("records/N.rec.json", $$"""{"$type": "ClubRecord", "Title": "kept", {{field}}}""");
+        var host = c.Boot();
+        var r = Resources.Load<ClubRecord>("records/N")!;
+        Assert.Equal(("kept", null), (r.Title, r.Payload));
+        Assert.StartsWith("Content file 'records/N.rec.json', record ClubRecord, " + expected, host.Log.Errors.Single());
+    }
+
+    [Fact]
+    public void GenericRecordsTakeContentTypesAsArguments()
+    {
+        using var c = new ContentFixture()
+            .With("records/B.rec.json", """{"$type": "Engine.Tests.Box`1[[Engine.Tests.ClubRecord, Engine.Tests]]", "Item": {"Title": "boxed"}}""")
+            .With("records/P.rec.json", """{"$type": "ClubRecord", "Payload": {"$type": "Engine.Tests.Box`1[[Engine.Tests.ClubRecord, Engine.Tests]]"}}""");
+        var host = c.Boot();
+        Assert.Equal("boxed", Resources.Load<Box<ClubRecord>>("records/B")!.Item!.Title);
+        Assert.IsType<Box<ClubRecord>>(Resources.Load<ClubRecord>("records/P")!.Payload);
+        Assert.Empty(host.Log.Errors);
     }
 
     [Fact]

@@ -175,6 +175,48 @@ public class SceneFileTests
             Assert.Contains(part, errors);
     }
 
+    // Each of these once threw out of the build (a JSON value read as the wrong kind) and failed the whole scene.
+    [Fact]
+    public void NodesWithIdsOrOverridesOfTheWrongKindAreLeftOutAlone()
+    {
+        using var c = Fixture()
+            .With("templates/BadRoot.tpl.json", """{ "name": "BadRoot", "id": true }""")
+            .With("scenes/Kinds.scene.json", """
+            { "nodes": [
+                { "name": "A", "id": "one" },
+                { "name": "B", "children": [ { "name": "B1", "id": 1.5 }, { "name": "B2" } ] },
+                { "template": "templates/Marker", "name": "M", "overrides": { "path": "Tip" } },
+                { "template": "templates/Marker", "name": "N", "overrides": [ { "path": "Tip", "type": "Flag", "index": "0" } ] },
+                { "template": "templates/Marker", "overrides": [ 3 ] },
+                { "template": "templates/Marker", "name": "P", "overrides": [ { "path": ["Tip"] } ] },
+                { "name": "C", "components": [ { "type": "Flag", "id": [2], "fields": { "Label": "c" } } ] },
+                { "template": "templates/Marker", "name": "D", "overrides": [ { "path": "Tip", "type": "Flag", "index": 0, "fields": { "Label": "d" } } ] }
+            ] }
+            """);
+        var host = c.Boot();
+        Assert.True(Scenes.LoadSceneNow("Kinds"));
+        Assert.Equal(new[] { "B", "C", "D" }, World.Roots().Select(r => r.Name));
+        var b = World.Roots()[0].Transform;
+        Assert.Equal((1, "B2"), (b.ChildCount, b.GetChild(0).GameObject.Name));
+        Assert.Equal("c", World.Roots()[1].GetComponent<Flag>()!.Label);
+        Assert.Equal("d", World.Roots()[2].Transform.Find("Tip")!.GameObject.GetComponent<Flag>()!.Label);
+        var errors = string.Join("\n", host.Log.Errors);
+        foreach (var part in new[]
+        {
+            "node 'A': \"id\" takes a whole number, not text; the node is left out.",
+            "node 'B/B1': \"id\" takes a whole number, not the number 1.5; the node is left out.",
+            "node 'M': \"overrides\" must be a list, not an object; the node is left out.",
+            "node 'N': override 0: \"index\" takes a whole number, not text; the node is left out.",
+            "node 'templates/Marker': override 0 must be an object, not the number 3; the node is left out.",
+            "node 'P': override 0: \"path\" takes text, not a list; the node is left out.",
+            "node 'C': \"id\" takes a whole number, not a list.",
+        })
+            Assert.Contains("Content file 'scenes/Kinds.scene.json', " + part, errors);
+
+        Assert.Null(Resources.Load<GameObject>("templates/BadRoot"));
+        Assert.Contains("Content file 'templates/BadRoot.tpl.json', node 'BadRoot': \"id\" takes a whole number, not true; the node is left out.", host.Log.Errors);
+    }
+
     [Fact]
     public void UnknownSceneNameFailsWithoutThrowing()
     {

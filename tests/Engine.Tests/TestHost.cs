@@ -5,10 +5,11 @@ namespace Engine.Tests;
 /// <summary>Boots a fresh headless host for one test; the game tests share it too (linked into their project).</summary>
 public static class TestHost
 {
-    public static HeadlessHost Boot(Action? setup = null, string? contentRoot = null, string? prefsDir = null)
+    public static HeadlessHost Boot(Action? setup = null, string? contentRoot = null, string? prefsDir = null, float fixedDt = 0)
     {
         var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = contentRoot ?? RepoContent, PrefsDir = prefsDir });
         host.Boot(_ => setup?.Invoke());
+        if (fixedDt > 0) host.FixedDeltaTime = fixedDt;
         return host;
     }
 

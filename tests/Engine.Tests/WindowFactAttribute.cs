@@ -10,3 +10,12 @@ public class WindowFactAttribute : FactAttribute
         if (!WindowHost.HasDisplay()) Skip = "No display (DISPLAY is not set); run ./test.sh for window tests.";
     }
 }
+
+/// <summary>A theory that needs a real window: skipped like <see cref="WindowFactAttribute"/> when there is no display.</summary>
+public class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowHost.HasDisplay()) Skip = "No display (DISPLAY is not set); run ./test.sh for window tests.";
+    }
+}

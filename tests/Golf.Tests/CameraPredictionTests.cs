@@ -66,7 +66,7 @@ public class CameraPredictionTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void An_arc_stops_drawing_at_its_hit_and_repeats_that_point_to_the_end(bool arcShadow)
+    public void An_arc_stops_drawing_at_its_hit_and_lies_on_it_to_the_end(bool arcShadow)
     {
         var fx = new CameraFixture(arcShadow: arcShadow);
         var start = fx.Ball.Transform.Position;
@@ -76,6 +76,8 @@ public class CameraPredictionTests
         Assert.InRange(focus.Z, 0.1f, impact.Z);   // back at launch height just before landing
         var pts = fx.Rig.PredictionArc!.Positions;
         Assert.Equal(PlayerCamera.ArcPoints, pts.Length);
+        // The line ends on the hit the marker rings, not at the step before it.
+        Assert.Equal(impact, pts[^1]);
         Assert.Equal(pts[^1], pts[^2]);
         Assert.Equal(arcShadow, fx.Rig.ArcLineShadowProjector!.GameObject.ActiveSelf);
         Assert.Equal(new Vector2(impact.X - start.X, impact.Z - start.Z).Length() / 2f, fx.Rig.ArcLineShadowProjector.OrthographicSize, 3);
@@ -132,8 +134,8 @@ public class CameraPredictionTests
         Assert.True(shot.IsRisky);
         Assert.Equal(1f, shot.PowerFraction);
         Assert.Equal(1f, shot.Risk);               // held at full risk for the first 3-5 s
-        // The marker grows with the risky inaccuracy: (6 · I + 0.5) · 2 · 1.5 with I = 3.
-        Assert.Equal((6f * 3f + 0.5f) * 3f, fx.Rig.ImpactProjector!.OrthographicSize, 2);
+        // The marker grows with the risky inaccuracy: (6 · I/3 + 0.5) · 2 · 1.5 with I = 3 at full power.
+        Assert.Equal((6f * 1f + 0.5f) * 3f, fx.Rig.ImpactProjector!.OrthographicSize, 2);
         fx.Release();
         Assert.Equal(1, fx.Launches);
         Assert.Equal(1, fx.Data.Stats.NumPowerShots);
@@ -153,5 +155,34 @@ public class CameraPredictionTests
         fx.Release();
         Assert.Equal(1, fx.Data.Stats.NumPerfectShots);
         Assert.Equal(1, fx.Data.Stats.NumPowerShots);
+    }
+
+    [Fact]
+    public void Crossing_into_the_risky_zone_moves_the_ringed_landing_a_little_and_the_arc_ends_on_the_ring()
+    {
+        var fx = new CameraFixture();
+        // The pull reference has drifted to the screen centre by then: raw power 2 · (360 − y) / 720.
+        fx.PressAndPull(0f, holdFrames: 1);
+        var x = Input.MousePosition.X;
+        fx.In.MoveMouse(x, 122f);                  // 0.66: full power, short of the risky zone
+        fx.Host.Step(60);
+        var safe = fx.Rig.LastPreview;
+        Assert.True(safe.PowerFraction == 1f && !safe.IsRisky);
+        var ball = fx.Ball.Transform.Position;
+        float Flat(Vector3 a) => new Vector2(a.X - ball.X, a.Z - ball.Z).Length();
+        float Yaw(Vector3 d) => MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg;
+        var arc = fx.Rig.PredictionArc!;
+        // Across the risk cycle's first seconds the wobbled shot stays near the aimed one.
+        fx.In.MoveMouse(x, 90f);                   // 0.75: risky
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            fx.Host.Step();
+            var risky = fx.Rig.LastPreview;
+            Assert.True(risky.IsRisky, $"frame {frame}");
+            Assert.InRange(MathF.Abs(Yaw(risky.Direction) - Yaw(safe.Direction)), 0f, 6f);
+            Assert.InRange(Flat(risky.Impact) / Flat(safe.Impact), 1f, 1.5f);
+            Assert.Equal(risky.Impact, arc.GetPosition(arc.PositionCount - 1));
+            Assert.Equal(risky.Impact + new Vector3(0, 10, 0), fx.Rig.ImpactProjector!.Transform.Position);
+        }
     }
 }

@@ -184,6 +184,27 @@ public class CameraRigTests
         fx.Host.Step();
         Assert.Equal(0, fx.Launches);
     }
+
+    // The view widens to 70° at rest and narrows to 40° while the ball moves, easing in and out over a second of
+    // game time: 70 − 30 · 4t³ in the first half, 70 − 30 · ((2t − 2)³ + 2) / 2 in the second.
+    [Theory]
+    [InlineData(0.25f, 70f - 30f * 4f * 0.015625f)]
+    [InlineData(0.5f, 55f)]
+    [InlineData(0.75f, 70f - 30f * ((1.5f - 2f) * (1.5f - 2f) * (1.5f - 2f) + 2f) / 2f)]
+    [InlineData(1.5f, 40f)]
+    public void The_field_of_view_narrows_while_the_ball_flies_and_widens_again_once_it_rests(float seconds, float fov)
+    {
+        var fx = new CameraFixture();
+        fx.Host.Step(90);
+        var cam = fx.Rig.CameraObj!;
+        Assert.Equal(70f, cam.FieldOfView, 2);
+        fx.Play.Launch(new Vector3(0, 25, 1));      // about five seconds in the air
+        fx.Host.Step((int)MathF.Round(seconds * 60f));
+        Assert.Equal(fov, cam.FieldOfView, 0.3f);
+        fx.Settle();
+        fx.Host.Step(70);
+        Assert.Equal(70f, cam.FieldOfView, 2);
+    }
 }
 
 /// <summary>The camera tutorials a new player meets, through the stand-in boxes.</summary>

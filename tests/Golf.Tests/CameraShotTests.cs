@@ -57,6 +57,7 @@ public class CameraShotTests
     [InlineData(0.98f, 0.2f, false, true)]    // outer edge: cancelled
     [InlineData(0.5f, 0.97f, true, false)]    // slid in while lifting: grace, shoots with the last safe power
     [InlineData(0.55f, 0.62f, false, false)]   // ordinary release below the ball
+    [InlineData(0.5f, 0.63f, false, false)]    // back onto the ball: the pull reference drifted to the centre, it shoots
     public void Releases_in_a_cancel_zone_launch_nothing_unless_within_the_grace_time(float x, float y, bool sameFrame, bool cancelled)
     {
         var fx = new CameraFixture();
@@ -211,5 +212,55 @@ public class CameraShotTests
         Assert.True(new Vector2(d.X, d.Z).Length() > 0.5f, $"horizontal aim kept: {d}");
         fx.Release();
         Assert.Equal(1, fx.Launches);
+    }
+
+    // The finger moved right by a tenth of the width (aim share 0.2): the yaw turns by the curve's value × 179°,
+    // to the left by default and to the right with the inverted setting.
+    [Theory]
+    [InlineData(false, 0.1f, -1f)]
+    [InlineData(true, 0.1f, 1f)]
+    [InlineData(false, -0.1f, 1f)]
+    public void A_sideways_finger_turns_the_aim_by_the_curve_and_the_inverted_setting_turns_it_the_other_way(bool inverted, float dx, float sign)
+    {
+        var fx = new CameraFixture();
+        GameData.InvertAimDir = inverted;
+        try
+        {
+            float yaw0 = fx.Rig.Transform.EulerAngles.Y;
+            var b = fx.BallOnScreen();
+            fx.In.MoveMouse(b.X, b.Y);
+            fx.In.MouseDown();
+            fx.Host.Step();
+            fx.In.MoveMouse(b.X + dx * Screen.Width, b.Y);
+            fx.Host.Step(10);
+            Assert.True(fx.Rig.IsAiming);
+            float turned = Mathx.DeltaAngle(yaw0, fx.Rig.Transform.EulerAngles.Y);
+            Assert.Equal(sign * fx.Rig.AimAmountCurve.Evaluate(0.2f) * fx.Rig.AimAmountAtEdges, turned, 0.5f);
+        }
+        finally { GameData.InvertAimDir = false; }
+    }
+
+    // Full pull on a surface that forbids risky shots, or before the risky tutorial was shown: full power, never risky.
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void Pulling_past_full_power_is_risky_only_where_the_surface_allows_it_after_the_tutorial(bool allows, bool tutorialShown, bool risky)
+    {
+        var fx = new CameraFixture(setup: p =>
+        {
+            p.Flat();
+            p.Palette[1] = (TerrainTile.ETileType.Grass, new SurfaceData { Material = PlayFixture.Ground(0.6f), AllowsRiskyShot = allows });
+            // The aim tutorial done, the risky one still to come (its box waits for more play than this test has).
+            GameData.ShownRiskyTutorial = tutorialShown;
+        }, tune: pc => pc.TimeBeforeTutorial = 1000f);
+        fx.PressAndPull(0.42f, holdFrames: 90);
+        var shot = fx.Rig.LastPreview;
+        Assert.True(fx.Rig.IsAiming);
+        Assert.Equal(1f, shot.PowerFraction);
+        Assert.Equal(risky, shot.IsRisky);
+        fx.Release();
+        Assert.Equal(1, fx.Launches);
+        Assert.Equal(risky ? 1 : 0, fx.Data.Stats.NumPowerShots);
     }
 }

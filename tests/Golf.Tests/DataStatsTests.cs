@@ -124,9 +124,12 @@ public class DataStatsTests
     [Fact]
     public void PlayTimeKeepsGrowingAfterMonthsOfPlay()
     {
-        var s = new GameData.StatsData { TimePlayed = 60.0 * 60 * 24 * 365 };
-        double before = s.TimePlayed;
-        for (int i = 0; i < 60; i++) s.TimePlayed += 1f / 60f;
-        Assert.Equal(before + 1, s.TimePlayed, 3);
+        // Through the real path: the shot camera adds every unpaused hole frame. A year of seconds in single
+        // precision would swallow a 1/60 s frame whole.
+        var fx = new CameraFixture();
+        fx.Data.Stats.TimePlayed = 60.0 * 60 * 24 * 365;
+        double before = fx.Data.Stats.TimePlayed;
+        fx.Host.Step(60);
+        Assert.Equal(before + 1, fx.Data.Stats.TimePlayed, 3);
     }
 }

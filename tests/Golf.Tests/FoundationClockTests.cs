@@ -29,6 +29,34 @@ public class FoundationClockTests
     }
 
     [Fact]
+    public void The_frame_rate_window_carries_its_remainder_into_the_next_second()
+    {
+        var host = FoundationTestHost.Boot();
+        host.FixedDeltaTime = 0.0390625f;   // 5/128 s, exact: 25.6 frames a second
+        // Windows close after 26, 26 and 25 frames (1.015625, then 1.03125 with the carried 0.015625, then 1.0078125);
+        // a window that restarted from zero would need 26 frames every time.
+        host.Step(52);
+        Assert.Equal(26, TimeHelper.FPS);
+        host.Step(25);
+        Assert.Equal(25, TimeHelper.FPS);
+    }
+
+    [Fact]
+    public void A_new_clock_stepper_measures_its_first_real_step_from_zero()
+    {
+        var host = FoundationTestHost.Boot(withClock: false);
+        host.FixedDeltaTime = 0.01f;
+        host.Step(10);   // 0.1 s of real time before any stepper exists
+        TimeHelper.EnsureInstance();
+        host.Step();
+        // The whole time since start-up, capped; the game clock takes just the frame.
+        Assert.Equal(TimeHelper.MaxTimeDelta, TimeHelper.RealTime.DeltaTime);
+        Assert.Equal(0.01f, TimeHelper.GameTime.DeltaTime);
+        host.Step();
+        Assert.Equal(0.01f, TimeHelper.RealTime.DeltaTime, 5);
+    }
+
+    [Fact]
     public void At_time_scale_zero_game_timers_hold_while_real_timers_run()
     {
         var host = FoundationTestHost.Boot();

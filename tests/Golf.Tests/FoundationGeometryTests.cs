@@ -122,7 +122,13 @@ public class FoundationGeometryTests
         Assert.Equal(12, bytes.Length);
         Assert.Equal(new Vector3(1.5f, -2, 1e-3f), MiscHelper.ConvertFromBytes(bytes));
         Assert.Equal(Vector3.Zero, MiscHelper.ConvertFromBytes(new byte[3]));
-        Assert.True(MiscHelper.GetDiagonalScreenInches() > 0f);
+
+        // A 1600 x 1200 screen has a 2000 px diagonal: 10 in at 200 dpi; a screen that reports no dpi counts as 96.
+        Screen.SetSize(1600, 1200);
+        Device.Dpi = 200f;
+        Assert.Equal(10f, MiscHelper.GetDiagonalScreenInches(), 5);
+        Device.Dpi = 0f;
+        Assert.Equal(2000f / 96f, MiscHelper.GetDiagonalScreenInches(), 4);
     }
 
     [Fact]
@@ -156,11 +162,24 @@ public class FoundationGeometryTests
         var placed = ObjectHelper.InstantiateObject(b, c.Transform);
         Assert.Same(c.Transform, placed.Transform.Parent);
         Assert.Equal(Vector3.Zero, placed.Transform.LocalPosition);
-        Assert.Equal(new Vector3(0, 0, 0), ObjectHelper.GetObjectBounds(root).Size);
+
+        // Meshes without renderers do not count: no renderer anywhere is an empty box at the origin, wherever the
+        // meshes are; a child with a renderer gives its bounds.
+        var (v, t, uv) = Quad();
+        fa.SharedMesh = new Mesh { Vertices = v.ToArray(), Triangles = t.ToArray(), UV = uv.ToArray() };
+        fc.SharedMesh = fa.SharedMesh;
+        fa.SharedMesh.RecalculateBounds();
+        root.Transform.Position = new Vector3(2, 0, 3);
+        c.Transform.Position = new Vector3(5, 0, 0);
+        var empty = ObjectHelper.GetObjectBounds(root);
+        Assert.Equal((Vector3.Zero, Vector3.Zero), (empty.Center, empty.Size));
+        c.AddComponent<MeshRenderer>();
+        var lit = ObjectHelper.GetObjectBounds(root);
+        Assert.Equal((new Vector3(5.5f, 0, 0.5f), new Vector3(1, 0, 1)), (lit.Center, lit.Size));
     }
 
     [Fact]
-    public void Frustum_test_and_bounds_use_the_rendered_mesh()
+    public void Frustum_test_uses_the_collider_and_bounds_use_the_rendered_mesh()
     {
         FoundationTestHost.Boot(withClock: false);
         var cam = new GameObject("cam").AddComponent<Camera>();
@@ -168,17 +187,48 @@ public class FoundationGeometryTests
         var template = new GameObject("quad");
         template.AddComponent<MeshFilter>();
         template.AddComponent<MeshRenderer>();
-        var ahead = ObjectHelper.CreateMeshObject(template, "ahead", v, t, uv);
-        ahead.Transform.Position = new Vector3(0, 0, 10);
-        var behind = ObjectHelper.CreateMeshObject(template, "behind", v, t, uv);
-        behind.Transform.Position = new Vector3(0, 0, -10);
-        Assert.True(ObjectHelper.GameObjectInFrustum(ahead, cam));
-        Assert.False(ObjectHelper.GameObjectInFrustum(behind, cam));
-        var bounds = ObjectHelper.GetObjectBounds(ahead);
-        Assert.Equal(new Vector3(0.5f, 0, 10.5f), bounds.Center);
+        // Drawn in front of the camera, but its collider lies behind it, and the other way round.
+        var drawnAhead = ObjectHelper.CreateMeshObject(template, "drawn ahead", v, t, uv);
+        drawnAhead.Transform.Position = new Vector3(0, 0, 10);
+        drawnAhead.AddComponent<BoxCollider>().Center = new Vector3(0, 0, -20);
+        var drawnBehind = ObjectHelper.CreateMeshObject(template, "drawn behind", v, t, uv);
+        drawnBehind.Transform.Position = new Vector3(0, 0, -10);
+        drawnBehind.AddComponent<BoxCollider>().Center = new Vector3(0, 0, 20);
+        var bare = new GameObject("no collider");
+        bare.Transform.Position = new Vector3(0, 0, 10);
+        Assert.False(ObjectHelper.GameObjectInFrustum(drawnAhead, cam));
+        Assert.True(ObjectHelper.GameObjectInFrustum(drawnBehind, cam));
+        Assert.True(ObjectHelper.GameObjectInFrustum(bare, cam));
+        bare.Transform.Position = new Vector3(0, 0, -10);
+        Assert.False(ObjectHelper.GameObjectInFrustum(bare, cam));
+        // The object's bounds stay the renderer's.
+        Assert.Equal(new Vector3(0.5f, 0, 10.5f), ObjectHelper.GetObjectBounds(drawnAhead).Center);
 
-        ObjectHelper.SetRendererRecursively(ahead, false);
-        Assert.False(ahead.GetComponent<MeshRenderer>()!.Enabled);
+        ObjectHelper.SetRendererRecursively(drawnAhead, false);
+        Assert.False(drawnAhead.GetComponent<MeshRenderer>()!.Enabled);
+    }
+
+    [Fact]
+    public void Ignoring_child_colliders_switches_the_pairs_with_the_object_and_its_direct_children()
+    {
+        FoundationTestHost.Boot(withClock: false);
+        var ball = new GameObject("ball").AddComponent<SphereCollider>();
+        var parent = new GameObject("parent");
+        var own = parent.AddComponent<BoxCollider>();
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var childCollider = child.AddComponent<BoxCollider>();
+        new GameObject("bare child").Transform.SetParent(parent.Transform);
+        var grandchild = new GameObject("grandchild");
+        grandchild.Transform.SetParent(child.Transform);
+        var deep = grandchild.AddComponent<BoxCollider>();
+
+        ObjectHelper.IgnorePhysicsOnChildColliders(ball.Transform, parent.Transform, true);
+        Assert.True(Physics.GetIgnoreCollision(ball, own));
+        Assert.True(Physics.GetIgnoreCollision(ball, childCollider));
+        Assert.False(Physics.GetIgnoreCollision(ball, deep));   // direct children only
+        ObjectHelper.IgnorePhysicsOnChildColliders(ball.Transform, parent.Transform, false);
+        Assert.False(Physics.GetIgnoreCollision(ball, own) || Physics.GetIgnoreCollision(ball, childCollider));
     }
 
     [Fact]

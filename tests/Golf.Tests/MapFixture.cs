@@ -20,14 +20,30 @@ internal sealed class MapFixture : IDisposable
     public GameData Data => GameScene.Instance!.GameData!;
     public float CamX => Camera.Transform.Position.X;
 
-    public MapFixture(string? scene = null, int width = 1280, int height = 720)
+    /// <summary>Straight into the course map, or through the logo and the title screen.</summary>
+    public MapFixture(string? scene = null, int width = 1280, int height = 720, bool fromTitle = false)
     {
         _prefs = Path.Combine(Path.GetTempPath(), "golf-map-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_prefs);
-        Host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = DataFixture.RepoContent, PrefsDir = _prefs, Width = width, Height = height });
+        Host = new HeadlessHost(new HostOptions
+        {
+            Headless = true, ContentRoot = DataFixture.RepoContent, PrefsDir = _prefs, Width = width, Height = height,
+        });
         Host.Boot(o => GolfGame.Boot(o));
         Host.FixedDeltaTime = 1f / 60f;
         InputHelper.Reset();
+        if (fromTitle)
+        {
+            Assert.True(Host.RunUntil(() => GameUI.Instance?.SplashScreenUI != null, 60 * 12), $"in {Scenes.ActiveSceneName}");
+            Host.Step(30);
+            TapKey(Key.Enter);
+        }
+        else
+        {
+            // As --scene does: asked for after the first frame, it takes the logo away.
+            Host.Step();
+            Scenes.LoadSceneAsync("CourseSelector");
+        }
         Await("CourseSelector");
         if (scene != null && scene != "CourseSelector")
         {

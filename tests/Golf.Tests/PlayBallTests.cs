@@ -204,4 +204,94 @@ public class PlayBallTests
         Assert.True(flag.ActiveSelf);
         Assert.Equal(new Vector3(0, 0.1f, 0), fx.Ball.Transform.Position);
     }
+
+    // One ongoing contact with the ground, 0.25 s into a shot (past both grace times), as the physics reports it.
+    // Rest speed 0.5, bounce speed 2; the fairway (tile 1) is not sticky, the green (tile 2) is.
+    [Theory]
+    //          friction  normal y  velocity          tile  kept speed                 rests  sticks
+    [InlineData(0.8f, 1f, 0f, 0f, 3f, 1, 1f - 0.6f * 1.4f / 60f, false, false)]    // f = (0.8 − 0.5) / 0.5
+    [InlineData(1f, 1f, 0f, 0f, 3f, 1, 1f - 1.4f / 60f, false, false)]
+    [InlineData(0.5f, 1f, 0f, 0f, 3f, 1, 1f, false, false)]                      // only above 0.5 slows it
+    [InlineData(0.3f, 1f, 0f, -2.5f, 0.3f, 1, 1f, true, false)]                  // slow across the ground: rests
+    [InlineData(0.5f, 1f, 0f, -2.5f, 0.3f, 1, 1f, true, false)]
+    [InlineData(0.8f, 1f, 0f, -2.5f, 0.3f, 1, 1f - 0.6f * 1.4f / 60f, false, false)]   // with friction the full speed counts
+    [InlineData(0.3f, 0.25f, 0f, -2.5f, 0.3f, 1, 1f, false, false)]              // a wall-like contact never rests it
+    [InlineData(0.3f, 0.4f, 0f, -2.5f, 0.3f, 1, 1f, true, false)]
+    [InlineData(0.3f, 1f, 0f, -1f, 1f, 1, 1f, false, true)]                      // slower than a bounce: sticks
+    [InlineData(0.3f, 1f, 0f, -1.5f, 3f, 1, 1f, false, false)]                   // fast, and not sticky
+    [InlineData(0.3f, 1f, 0f, -1.5f, 3f, 2, 1f, false, true)]                    // sticky ground: the vertical speed decides
+    [InlineData(0.3f, 1f, 0f, -2.5f, 3f, 2, 1f, false, false)]
+    public void An_ongoing_contact_slows_rests_or_sticks_the_ball_by_its_friction_normal_and_speed(
+        float friction, float normalY, float vx, float vy, float vz, int tile, float kept, bool rests, bool sticks)
+    {
+        var fx = new PlayFixture().Flat(tile).Load();
+        var ground = fx.Terrain.GetBlocks()[0].GetComponent<MeshCollider>()!;
+        ground.SharedMaterial = PlayFixture.Ground(friction);
+        fx.Launch(new Vector3(0, 30, 0), 0.5f);    // high in the air: no real contact meanwhile
+        fx.Host.Step(15);
+        var body = fx.Ball.RigidBody!;
+        var v = new Vector3(vx, vy, vz);
+        body.Velocity = v;
+        var n = new Vector3(0, normalY, MathF.Sqrt(1f - normalY * normalY));
+        var contact = new Collision();
+        contact.Set(ground, v, new[] { new RawContact { Point = fx.Ball.Transform.Position - new Vector3(0, 0.1f, 0), Normal = n } },
+            fx.Ball.Collider!, false);
+        fx.Ball.OnCollisionStay(contact);
+
+        Assert.Equal(sticks, fx.Ball.InRollingMode);
+        Assert.Equal(rests, fx.Ball.AtRest);
+        if (!rests) Assert.Equal(v.Length() * kept, body.Velocity.Length(), 3);
+    }
+
+    // A sticky, frictionless slope: the rolling ball gains |g| · sin · cos · k per second downhill, k = easeOutCirc of
+    // min(1, 4 (1 − cos)); on ground steeper than 60° (normal y ≤ 0.5) a slow ball never rests.
+    [Theory]
+    [InlineData(10f, 9.81f * 0.17365f * 0.98481f * 0.34335f)]
+    [InlineData(30f, 9.81f * 0.5f * 0.86603f * 0.88578f)]
+    [InlineData(45f, 9.81f * 0.70711f * 0.70711f)]
+    public void On_a_slope_the_rolling_ball_is_pulled_downhill(float degrees, float accel)
+    {
+        var slick = new SurfaceData { StickToSurface = true, RestPriority = 5 };
+        var fx = new PlayFixture().Flat();
+        fx.Palette[1] = (TerrainTile.ETileType.Grass, slick);
+        fx.Load();
+        var cell = fx.Terrain.GetBlocks()[0].Transform;
+        cell.Rotation = Mathx.Euler(degrees, 0, 0);
+        Physics.SyncTransforms();
+        fx.Ball.Reset();
+        fx.Launch(Vector3.Zero, 0.2f, putt: true);
+        var up = Vector3.Transform(Vector3.UnitY, cell.Rotation);
+        var downhill = Vector3.Normalize(new Vector3(up.X, 0, up.Z));
+        float Along() => Vector3.Dot(fx.Ball.RigidBody!.Velocity with { Y = 0 }, downhill);
+        fx.Host.Step(2);
+        float before = Along();
+        const int frames = 10;
+        fx.Host.Step(frames);
+        Assert.True(fx.Ball.InRollingMode && !fx.Ball.AtRest);
+        Assert.Equal(accel * frames / 60f, Along() - before, 0.002f);
+    }
+
+    [Theory]
+    [InlineData(58f, true)]     // normal y 0.53
+    [InlineData(61f, false)]    // normal y 0.48: slow, held back by friction, and still never at rest
+    public void A_slow_ball_on_ground_steeper_than_sixty_degrees_never_rests(float degrees, bool rests)
+    {
+        var grippy = new SurfaceData { StickToSurface = true, RestPriority = 5, Material = PlayFixture.Ground(1f) };
+        var fx = new PlayFixture().Flat();
+        fx.Palette[1] = (TerrainTile.ETileType.Grass, grippy);
+        fx.Load();
+        fx.Ball.Collider!.SharedMaterial = PlayFixture.Ground(1f);
+        fx.Terrain.GetBlocks()[0].Transform.Rotation = Mathx.Euler(degrees, 0, 0);
+        Physics.SyncTransforms();
+        fx.Ball.Reset();
+        fx.Launch(Vector3.Zero, 0.2f, putt: true);
+        float fastest = 0;
+        for (int i = 0; i < 120 && !fx.Ball.AtRest; i++)
+        {
+            fx.Host.Step();
+            fastest = MathF.Max(fastest, new Vector3(fx.Ball.RigidBody!.Velocity.X, 0, fx.Ball.RigidBody.Velocity.Z).Length());
+        }
+        Assert.True(fastest < 0.25f, $"rolled at {fastest}: too fast to test the rest rule");
+        Assert.Equal(rests, fx.Ball.AtRest);
+    }
 }

@@ -69,6 +69,10 @@ public class PlayCourseTests
         Assert.True(host.RunUntil(() => ball.GotHole, 60 * 10), $"ball at {ball.Transform.Position}, cup at {cup.Transform.Position}");
         host.Step(30);
         Assert.Equal(new[] { "won True", "postwon" }, events);
+        // The blob shadow goes down with the ball instead of lying on the green by the cup, and comes back with a reset.
+        Assert.False(ball.FakeShadow!.GameObject.ActiveSelf, $"shadow left at {ball.FakeShadow.Position}");
+        ball.Reset();
+        Assert.True(ball.FakeShadow.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -78,9 +78,10 @@ public class PlayShotTests
         var fx = new PlayFixture().Add(1, -10, 5).Add(4, 5, 15, layer: "Water").Load();
         GameScene.InOnlineGame = true;
         var match = new MatchData();
+        match.PlayerData[GameScene.CurrentPlayerIdx] = new MatchData.MatchPlayerData();
         Multiplayer.CurrentMatch = match;
         fx.Launch(new Vector3(0, 4, 8), 0.7f, putt: false, risky: true);
-        var shot = Assert.Single(match.Shots);
+        var shot = Assert.Single(match.PlayerData[GameScene.CurrentPlayerIdx]!.Turns[GameScene.HoleIndex].Shots);
         Assert.Same(shot, GolfBall.LastShot);
         Assert.True(shot.IsRisky());
         Assert.Equal(0.7f, shot.ActualStrength(), 4);
@@ -115,34 +116,46 @@ public class PlayShotTests
         Assert.Equal(3, shot.TimeData.Count);   // a replay records nothing
     }
 
-    private sealed class ShadowProbe : Behaviour, IShadowRefresh
-    {
-        public readonly List<string> Calls = new();
-        public void BeginShadowRedraw() => Calls.Add("begin " + Time.FrameCount);
-        public void EndShadowRedraw() => Calls.Add("end " + Time.FrameCount);
-    }
-
     [Fact]
     public void Changing_a_flag_redraws_the_frozen_shadows_for_one_frame_and_no_change_redraws_nothing()
     {
-        ShadowProbe? probe = null;
+        ShadowDrawTarget? frozen = null, live = null;
         var fx = new PlayFixture().Flat().With((f, roots) =>
         {
             var cup = f("Cup");
             var flag = f("Flag");
             flag.Transform.SetParent(cup.Transform, false);
+            flag.Transform.LocalPosition = new Vector3(0, 2, 0);
+            flag.AddComponent<MeshFilter>().SharedMesh = Primitives.Cube();
+            flag.AddComponent<MeshRenderer>();
             cup.AddComponent<GolfHole>().FlagPole = flag;
-            probe = cup.AddComponent<ShadowProbe>();
             roots.Add(cup);
+            var shadow = f("FrozenShadow");
+            frozen = shadow.AddComponent<ShadowDrawTarget>();
+            frozen.Target = cup.Transform;
+            roots.Add(shadow);
+            var other = f("LiveShadow");
+            live = other.AddComponent<ShadowDrawTarget>();
+            roots.Add(other);
         }).Load();
-        probe!.Calls.Clear();
-        GameScene.SetFlagActive(true);   // already shown
         fx.Host.Step(2);
-        Assert.Empty(probe.Calls);
+        // Frozen as the terrain leaves it: the texture keeps the flag's shadow, nothing redraws it.
+        frozen!.Enabled = false;
+        frozen.ShadowRenderer!.Enabled = false;
+        var tex = frozen.ShadowTexture!;
+        int c = tex.Width / 2;
+        Assert.True(tex.GetPixel(c, c).A > 0, "the flag above the centre left a shadow");
+        int before = frozen.RenderCount;
 
-        int frame = Time.FrameCount;
+        GameScene.SetFlagActive(true);   // already shown
+        fx.Host.Step(3);
+        Assert.Equal(before, frozen.RenderCount);
+
         GameScene.SetFlagActive(false);
-        fx.Host.Step(2);
-        Assert.Equal(new[] { "begin " + frame, "end " + (frame + 1) }, probe.Calls);
+        fx.Host.Step(3);
+        Assert.Equal(before + 1, frozen.RenderCount);
+        Assert.False(frozen.Enabled || frozen.ShadowRenderer.Enabled, "frozen again after one frame");
+        Assert.Equal(0, tex.GetPixel(c, c).A);   // the hidden flag's shadow is gone
+        Assert.True(live!.Enabled && live.ShadowRenderer!.Enabled, "a live shadow is left live");
     }
 }

@@ -23,6 +23,24 @@ public class TerrainAuthoringTests
         }
     }
 
+    [Theory]
+    // The detail noise samples negative coordinates: a floor that truncates towards zero there picks the wrong
+    // simplex cell and the surface tears at every cell edge.
+    [InlineData(-3.0, -1.37, 0.0, 1, 0, 0)]
+    [InlineData(-2.2, 2.2, -50.0, 0.6, -0.8, 0)]
+    [InlineData(0.3, -0.7, -4.1, 0.3, 0.4, 0.866)]
+    public void NoiseIsContinuousAcrossZeroAndNegativeCoordinates(double x, double y, double z, double dx, double dy, double dz)
+    {
+        float last = PerlinNoise.GetNoise(x, y, z);
+        for (int i = 1; i <= 6000; i++)
+        {
+            double t = i * 0.001;
+            float n = PerlinNoise.GetNoise(x + dx * t, y + dy * t, z + dz * t);
+            Assert.True(MathF.Abs(n - last) < 0.02f, $"noise jumps from {last} to {n} at step {i}");
+            last = n;
+        }
+    }
+
     [Fact]
     public void RandomSeedMatchesItsRecurrence()
     {
@@ -77,15 +95,26 @@ public class TerrainAuthoringTests
     {
         using var _ = new HostScope();
         var t = TerrainFixtures.EmptyTerrain(TerrainFixtures.StandardConfig());
-        t.CreateTerrain(Vector2.Zero, new Vector2(2, 1));
+        t.CreateTerrain(Vector2.Zero, new Vector2(1, 1));
         var kept = t.GetBlocks();
+        // A brush stroke along the far edge: noise alone no longer gives the existing heights, so the new row
+        // must take them from its neighbours.
+        for (int i = 0; i < 5; i++)
+            foreach (var b in kept) b.RaiseTerrain(new Vector3(1, 0, 1), 0.3f, 1.2f, 1f);
         t.CreateTerrain(Vector2.Zero, new Vector2(2, 2));
         var blocks = t.GetBlocks();
         Assert.Equal(4, blocks.Length);
         Assert.Same(kept[0], blocks[0]);
         var a = blocks.Single(b => b.BlockX == 0 && b.BlockZ == 1).Filter!.SharedMesh!.Vertices;
         var below = blocks.Single(b => b.BlockX == 0 && b.BlockZ == 0).Filter!.SharedMesh!.Vertices;
-        for (int k = 0; k < 4; k++) Assert.Equal(below[Terrain.Edge3[3 - k]].Y, a[Terrain.Edge1[k]].Y);
+        var diagonal = blocks.Single(b => b.BlockX == 1 && b.BlockZ == 1).Filter!.SharedMesh!.Vertices;
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.Equal(below[Terrain.Edge3[3 - k]].Y, a[Terrain.Edge1[k]].Y);
+            Assert.Equal(below[16 + 8 * 2 + 4 + (3 - k)].Y, a[16 + 4 + k].Y);   // wall tops match wall tops
+        }
+        // The raised corner (1, 1) reaches the cell that touches the old one only across the diagonal.
+        Assert.Equal(below[Terrain.Corners[2]].Y, diagonal[Terrain.Corners[0]].Y);
         t.CreateTerrain(new Vector2(3, 3), new Vector2(3, 5));   // empty rectangle
         Assert.Equal(4, t.GetBlocks().Length);
     }

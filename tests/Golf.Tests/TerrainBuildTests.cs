@@ -105,12 +105,6 @@ public class TerrainBuildTests
         Assert.Equal(126, a.CachedTris!.Length);
     }
 
-    private sealed class Vec2Comparer : IEqualityComparer<Vector2>
-    {
-        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-4f;
-        public int GetHashCode(Vector2 v) => 0;
-    }
-
     [Fact]
     public void Missing_surface_data_logs_the_error_and_never_reports_created()
     {
@@ -276,6 +270,26 @@ public class TerrainBuildTests
         Assert.Single(w.Terrain.GetComponentsInChildren<MeshFilter>(), f => f.GameObject.Name.StartsWith("TerrainHits_1_"));
     }
 
+    [Theory]
+    // The east neighbour is split with its water half keeping corner 0, 1, 2 or 3. Its west side is all water
+    // when that half keeps corner 0 or 3 (no shore there), half land otherwise (a foam strip on the whole cell).
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void Shore_foam_beside_a_split_neighbour_only_where_its_water_half_leaves_land(int waterCorner, bool foam)
+    {
+        var w = Setup();
+        TerrainFixtures.Cell(w.Terrain, 1, 1, TerrainFixtures.Flat(1), Water).CachedWater = true;
+        var east = TerrainFixtures.Cell(w.Terrain, 2, 1, TerrainFixtures.Flat(1), Grass);
+        Terrain.CreateSplitBlock(east, waterCorner, w.Terrain, Water);
+        east.CachedWater = true;
+        Build(w);
+        var water = w.Terrain.GetComponentsInChildren<WaterBlockReplacement>().Single();
+        // The split cell's own diagonal foam is always there; the whole cell's east shore only by the rule.
+        Assert.Equal(4 + (foam ? 4 : 0), water.FringesFilter!.SharedMesh!.VertexCount);
+    }
+
     public static TheoryData<string, TerrainTile.ETileType[], int, int> FringeCases => new()
     {
         // grass fringes against sand: only the grass cell's east side gets a strip
@@ -312,6 +326,24 @@ public class TerrainBuildTests
         Assert.Equal(1 + 0.1f * 1 + 0.05f, outer.Y, 4);
     }
 
+    [Fact]
+    public void A_split_land_cells_fringe_ends_at_the_cut_reach_out_from_the_kept_corner()
+    {
+        var w = Setup(c => c.TerrainTiles[Grass].FringeAgainst = new[] { TerrainTile.ETileType.None });
+        var cell = TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass);
+        Terrain.CreateSplitBlock(cell, 0, w.Terrain, Grass).TileIndex = Sand;
+        Build(w);
+        var v = One(w.Terrain, "FringeMesh").Vertices;
+        // The grass half keeps corner 0; its far corner moved onto the cut at (0.5, 0.5). The two strips that meet
+        // there (side 1's last outer vertex, side 2's first) reach 0.1414 away from corner 0, not 0.2 along the side.
+        Assert.Equal(32, v.Length);
+        var c = new Vec2Comparer();
+        Assert.Equal(new Vector2(0.6f, 0.6f), new Vector2(v[8 + 6].X, v[8 + 6].Z), c);
+        Assert.Equal(new Vector2(0.6f, 0.6f), new Vector2(v[16].X, v[16].Z), c);
+        // The other ends keep the plain reach: side 1 starts at (1, 0) and goes 0.2 out along +x.
+        Assert.Equal(new Vector2(1.2f, 0f), new Vector2(v[8].X, v[8].Z), c);
+    }
+
     public static TheoryData<string, int, float, bool> WallCases => new()
     {
         { "lower layer, higher shared corner", 0, 0.5f, true },
@@ -331,6 +363,46 @@ public class TerrainBuildTests
         // Both cells always wall their three map-edge sides; the shared side only by the rule.
         Assert.Equal((6 + (wall ? 1 : 0)) * 8, One(w.Terrain, "Walls").VertexCount);
         Assert.Equal(One(w.Terrain, "Walls").VertexCount + 32, One(w.Terrain, "Terrain_Mesh").VertexCount);
+    }
+
+    public static TheoryData<string, bool, bool, int> SplitWallCases => new()
+    {
+        // The land half walls its cut toward the water half, and the two land cells beside the water half wall
+        // toward it: 12 map-edge sides + 2 + 2.
+        { "split cell beside its water half", true, false, 16 },
+        // Two land halves on one layer: only the map edge.
+        { "split land cell on one layer", false, false, 12 },
+        // The half a layer above its partner walls every side, its corners standing above the partner's; the four
+        // neighbours, whose cell map holds the lower second half, wall down toward it: 12 + 4 + 4.
+        { "split cell between two height layers", false, true, 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SplitWallCases))]
+    public void Split_cells_wall_their_cut_toward_water_and_a_lower_half(string _, bool waterHalf, bool layered, int wallSides)
+    {
+        var w = Setup();
+        // A 3 x 3 block on layer 1 with a split cell in the middle whose grid half keeps corner 0.
+        TerrainBlock centre = null!;
+        for (int z = 0; z < 3; z++)
+            for (int x = 0; x < 3; x++)
+            {
+                var c = TerrainFixtures.Cell(w.Terrain, x, z, TerrainFixtures.Flat(1.5f), Grass);
+                c.HeightLayer = 1;
+                if (x == 1 && z == 1) centre = c;
+            }
+        var half = Terrain.CreateSplitBlock(centre, 0, w.Terrain, waterHalf ? Water : Grass);
+        if (waterHalf) centre.CachedWater = true;
+        if (!waterHalf) half.TileIndex = Sand;
+        if (layered)
+        {
+            // The second half drops a layer: one step (0.5) lower.
+            var mesh = half.Filter!.SharedMesh!;
+            mesh.Vertices = mesh.Vertices.Select(v => v.Y > 0 ? v - new Vector3(0, 0.5f, 0) : v).ToArray();
+            half.HeightLayer = 0;
+        }
+        Build(w);
+        Assert.Equal(wallSides * 8, One(w.Terrain, "Walls").VertexCount);
     }
 
     [Fact]
@@ -359,6 +431,49 @@ public class TerrainBuildTests
         Assert.Equal(4 * 8 + 4 * 4, One(w.Terrain, "CornerShadowMesh").VertexCount);
         var skirtXs = One(w.Terrain, "CornerShadowMesh").Vertices.Take(2).Select(v => v.X).OrderBy(x => x).ToArray();
         Assert.Equal(new[] { 0f, 3f }, skirtXs, new FloatComparer());
+    }
+
+    [Fact]
+    public void An_L_shaped_terrain_gets_corner_pieces_at_its_five_outer_corners_only()
+    {
+        var w = Setup();
+        foreach (var (x, z) in new[] { (0, 0), (1, 0), (0, 1) }) TerrainFixtures.Cell(w.Terrain, x, z, TerrainFixtures.Flat(1), Grass);
+        Build(w);
+        var mesh = One(w.Terrain, "CornerShadowMesh");
+        // A corner piece starts with the one vertex that carries UV (0.5, 0.91): the corner itself.
+        var corners = mesh.Vertices.Where((v, i) => mesh.UV[i] == new Vector2(0.5f, 0.91f)).Select(v => (MathF.Round(v.X, 3), MathF.Round(v.Z, 3))).OrderBy(c => c).ToArray();
+        // The inner corner (1, 1) between the arms has cells across both of its sides there: no piece.
+        Assert.Equal(new[] { (0f, 0f), (0f, 2f), (1f, 2f), (2f, 0f), (2f, 1f) }, corners);
+        // Skirts: one along each of the six outer runs (the two long sides run over two cells each).
+        Assert.Equal(6 * 8 + 5 * 4, mesh.VertexCount);
+    }
+
+    [Fact]
+    public void A_water_cell_casts_its_side_shadow_from_one_above_its_height_nudged_off_land()
+    {
+        var w = Setup();
+        w.Terrain.Transform.Position = new Vector3(0, 0.5f, 0);
+        GameScene.CurrentHole = new HoleData();
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(0, -1, 1)), Vector3.UnitY);
+        // The surface vertices stand at 3, but water casts from the cell's own height (0.5) + 1.
+        TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(3), Water).CachedWater = true;
+        TerrainFixtures.Cell(w.Terrain, 1, 0, TerrainFixtures.Flat(1), Grass);
+        Build(w);
+        var side = One(w.Terrain, "ShadowMesh").Vertices;
+        Assert.Equal(8, side.Length);   // side 2 of each cell
+        // Projected along (0, -1, 1) from height 1.5 the water's far corners land 1.5 further along +z; the end
+        // beside the land cell moves 0.023 × 0.5 sideways towards it.
+        Assert.Equal(new Vector2(1.0115f, 2.5f), new Vector2(side[2].X, side[2].Z), new Vec2Comparer());
+        Assert.Equal(new Vector2(0f, 2.5f), new Vector2(side[3].X, side[3].Z), new Vec2Comparer());
+        // The land cell casts from its surface: 0.5 + 1 above the ground, so also 1.5 further, but not nudged.
+        Assert.Equal(new Vector2(2f, 2.5f), new Vector2(side[6].X, side[6].Z), new Vec2Comparer());
+    }
+
+    private sealed class Vec2Comparer : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector2 v) => 0;
     }
 
     private sealed class FloatComparer : IEqualityComparer<float>

@@ -125,6 +125,11 @@ public sealed class TerrainHoleFileTests : IDisposable
         { 20, "cup 2.5 1 1 8", "holes/Bad.hole:20:13: too many numbers for 'cup'" },
         { 1, "hole Other", "holes/Bad.hole:1:1: the file names hole 'Other' but is the file of 'Bad'" },
         { 18, null, "holes/Bad.hole:18:1: unknown terrain line 'tee'" },
+        { 18, "  cell 3 0 16*1\nend", "holes/Bad.hole:18:8: cell (3, 0) is not a cell of the grid" },
+        { 18, "  half 1 1 16*1\nend", "holes/Bad.hole:18:3: cell (1, 1) is not split, so it has no second half" },
+        { 18, "  cell 1 1 15*1\nend", "holes/Bad.hole:18:3: 'cell' has 15 heights, a cell has 16" },
+        { 18, "  half 0 0 16*1\n  half 0 0 16*2\nend", "holes/Bad.hole:19:3: the heights of half (0, 0) are given twice" },
+        { 18, "  cell 0 0 15*1 x\nend", "holes/Bad.hole:18:17: 'x' is not a number" },
     };
 
     [Fact]
@@ -134,6 +139,29 @@ public sealed class TerrainHoleFileTests : IDisposable
         Assert.False(Scenes.LoadSceneNow("Bad"));
         Assert.Contains("Hole 'Bad' was not loaded: holes/Bad.hole:8:3: the terrain has no cells", host.Log.Errors);
         host.Shutdown();
+    }
+
+    // Bounds on what a file may make the loader build; each is reported where the file first passes it.
+    [Fact]
+    public void OversizedHoleFilesAreRejectedWhereTheyPassTheBound()
+    {
+        string Rows(int n, string row) => string.Join('\n', Enumerable.Repeat(row, n));
+        var cases = new (int line, string text, string message)[]
+        {
+            (9, "    " + new string('F', 257), "holes/Bad.hole:9:261: a grid is at most 256 cells wide; this row has 257"),
+            (9, Rows(256, "    FFF"), "holes/Bad.hole:265:5: a grid is at most 256 rows deep; this one has 257"),
+            (15, "    10000*1", "holes/Bad.hole:15:5: this height row has more than the 4 values a 3-cell row needs"),
+            (15, "    2*1 2*1 2*1", "holes/Bad.hole:15:13: this height row has more than the 4 values a 3-cell row needs"),
+            (20, "cup 2.5 1.5\n" + Rows(4000, "prop P templates/Tree 1 1") + "\n" + Rows(96, "oob O 0 0 1 1") + "\nobject X templates/Tree 1 1",
+                "holes/Bad.hole:4117:1: a hole holds at most 4,096 props, objects and out-of-bounds regions"),
+        };
+        foreach (var (line, text, message) in cases)
+        {
+            var host = BootWith(With(line, text));
+            Assert.False(Scenes.LoadSceneNow("Bad"));
+            Assert.Contains($"Hole 'Bad' was not loaded: {message}", host.Log.Errors);
+            host.Shutdown();
+        }
     }
 
     [Theory]

@@ -71,21 +71,28 @@ public class TerrainTileModelTests
     public void AtlasUVsFollowTheAtlasCell()
     {
         using var _ = new HostScope();
-        var cfg = TerrainFixtures.Config(Edge, Grass);
+        // The walls' Edge entry is neither palette entry 0 nor atlas cell 0, and a second Edge entry follows it,
+        // so only a lookup of the first Edge entry's own atlas cell lands the walls where they belong.
+        var cfg = TerrainFixtures.Config(Grass, Edge, Edge);
         cfg.SourceTexture = new Texture(1024, 1024);
         cfg.TextureSourceWidth = cfg.TextureSourceHeight = 2048;
         cfg.TileWidth = 64;
-        cfg.TerrainTiles[1].Index = 33;
+        cfg.TerrainTiles[0].Index = 33;
+        cfg.TerrainTiles[1].Index = 34;
+        cfg.TerrainTiles[2].Index = 7;
         var terrain = TerrainFixtures.EmptyTerrain(cfg);
-        var cell = TerrainFixtures.Cell(terrain, 0, 0, TerrainFixtures.Flat(1));
+        var cell = TerrainFixtures.Cell(terrain, 0, 0, TerrainFixtures.Flat(1), tile: 0);
         var uv = cell.Filter!.SharedMesh!.UV;
         float left = 34f / 1024, bottom = 2 - 30f / 1024 - 32f / 1024, size = 28f / 1024;
         Assert.Equal(left, uv[0].X, 5);
         Assert.Equal(bottom, uv[0].Y, 5);
         Assert.Equal(left + size, uv[15].X, 5);
         Assert.Equal(bottom + size, uv[15].Y, 5);
-        // Walls use the edge entry's cell 0: the top-left cell, V below 1.
-        Assert.InRange(uv[16].Y, 1 - 32f / 1024 - 1e-5f, 1f);
+        // Walls: atlas cell 34 is column 2, row 1, inset 2 px at the sides only, V below 1.
+        Assert.Equal(66f / 1024, uv[16].X, 5);
+        Assert.Equal(1 - 64f / 1024, uv[16].Y, 5);
+        Assert.Equal(66f / 1024 + 28f / 1024, uv[19].X, 5);
+        Assert.Equal(1 - 32f / 1024, uv[20].Y, 5);
     }
 
     [Fact]

@@ -219,9 +219,9 @@ public class UIMapSelectorTests
     }
 
     [Fact]
-    public void Keyboard_alone_goes_from_the_boot_scene_into_the_second_hole_of_the_first_course()
+    public void Keyboard_alone_goes_from_the_title_screen_into_the_second_hole_of_the_first_course()
     {
-        using var m = new MapFixture();
+        using var m = new MapFixture(fromTitle: true);
         m.TapKey(Key.Enter);
         // One press opens the panel and selects free play; it does not also press it.
         m.Host.Step(30);

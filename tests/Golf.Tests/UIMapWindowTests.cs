@@ -26,6 +26,7 @@ public class UIMapWindowTests
             """);
         var options = dir.Options(110, w, h, Path.Combine(dir.Root, "map.png"));
         options.InputScript = script;
+        options.Scene = "CourseSelector";
         var host = new WindowHost();
         Assert.Equal(0, host.Run(options, GolfGame.Boot));
         var shot = host.Renderer?.Screenshot();

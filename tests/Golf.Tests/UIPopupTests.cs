@@ -90,6 +90,7 @@ public class UIPopupTests
     public void TheRootsDialogAnswersTheKeyboardAndTheServiceKeepsItsContract()
     {
         var host = FoundationTestHost.Boot();
+        InputHelper.IsUsingGamepad = false;                   // touch mode: Enter confirms (in gamepad mode it presses the selected cancel)
         var ui = GameUI.EnsureInstance();
         host.Step();
         Assert.NotNull(ui.Popup);
@@ -107,5 +108,15 @@ public class UIPopupTests
         host.Input.Tap(Key.Escape);
         host.Step();
         Assert.Equal((1, 10), (yes, no));                    // the replaced dialog's callbacks never run
+
+        InputHelper.IsUsingGamepad = true;
+        try
+        {
+            GameUI.ShowPopupUI("Quit?", "LOC_Yes", "LOC_No", () => yes++, () => no++);
+            host.Input.Tap(Key.Enter);
+            host.Step();
+            Assert.Equal((1, 11), (yes, no));                // the pad's confirm presses the selected button: cancel
+        }
+        finally { InputHelper.IsUsingGamepad = false; }
     }
 }

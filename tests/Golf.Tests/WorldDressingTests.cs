@@ -139,9 +139,14 @@ public class WorldDressingTests
         Assert.Equal(expected, own.Materials.Select(m => m.RenderQueue));
         Assert.Equal(new[] { 2000, 2000 }, new[] { c.RenderQueue, d.RenderQueue });   // other users keep theirs
 
+        // Without a renderer both setters do nothing: no error, and the object goes on to its first frame.
         var bare = new GameObject("NoRenderer");
-        bare.AddComponent<SetAlwaysVisibleRenderQueue>();
-        bare.AddComponent<SetDepthMaskRenderQueue>();
+        var always = bare.AddComponent<SetAlwaysVisibleRenderQueue>();
+        var mask = bare.AddComponent<SetDepthMaskRenderQueue>();
+        h.Host.Step();
+        Assert.Empty(h.Host.Log.Errors);
+        Assert.True(always.Alive() && mask.Alive() && always.Enabled && mask.Enabled);
+        Assert.Equal(expected, new[] { a.RenderQueue, b.RenderQueue });
     }
 
     [Fact]

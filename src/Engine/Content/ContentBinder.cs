@@ -134,7 +134,8 @@ public static class ContentBinder
             Report(ctx, record, shown, e.Message);
             return false;
         }
-        catch (Exception e) when (e is ArgumentException or InvalidCastException or TargetInvocationException or FormatException or OverflowException)
+        // InvalidOperationException: a JSON value read as the wrong kind deep inside a nested value.
+        catch (Exception e) when (e is ArgumentException or InvalidCastException or TargetInvocationException or FormatException or OverflowException or InvalidOperationException)
         {
             Report(ctx, record, shown, (e.InnerException ?? e).Message);
             return false;
@@ -228,9 +229,13 @@ public static class ContentBinder
     {
         if (el.TryGetProperty("$type", out var typeEl))
         {
-            var named = TypeResolver.Find(typeEl.GetString() ?? "");
+            if (typeEl.ValueKind != JsonValueKind.String) throw new BindException($"\"$type\" takes a type name, not {Describe(typeEl)}");
+            var named = TypeResolver.FindContentType(typeEl.GetString() ?? "");
             if (named == null || !t.IsAssignableFrom(named))
                 throw new BindException($"'{typeEl.GetString()}' is not a known {TypeName(t)} type");
+            // Components and assets live in scenes and the resource store; a value never makes one of its own.
+            if (typeof(EngineObject).IsAssignableFrom(named))
+                throw new BindException($"a {TypeName(named)} is given as {{\"$ref\": \"path\"}} or {{\"$id\": n}}, not made in place");
             t = named;
             existing = null;
         }

@@ -24,9 +24,9 @@ internal static partial class ContentSetup
     }
 
     /// <summary>content/layers.json: {"layers": [32 names, "" for unused slots]}. Missing or bad: the built-in table stays.</summary>
-    internal static void LoadLayers()
+    internal static void LoadLayers(string? path = null)
     {
-        var full = Path.Combine(Resources.Root, LayersFile);
+        var full = path ?? Path.Combine(Resources.Root, LayersFile);
         if (!File.Exists(full)) return;
         using var doc = ContentBinder.ParseFile(full, LayersFile);
         if (doc == null) return;

@@ -28,10 +28,10 @@ public static class RecordLoader
             return null;
         }
         string typeName = typeEl.GetString() ?? "";
-        var type = TypeResolver.Find(typeName);
+        var type = TypeResolver.FindContentType(typeName);
         if (type == null || type.IsAbstract || type.IsInterface || type.IsValueType)
         {
-            Log.Error($"Content file '{shown}' names the record type '{typeName}', which is not a known class.");
+            Log.Error($"Content file '{shown}' names the record type '{typeName}', which is not a known record class.");
             return null;
         }
         if (typeof(EngineObject).IsAssignableFrom(type) && !typeof(ScriptableRecord).IsAssignableFrom(type))
@@ -76,8 +76,8 @@ public interface IAfterLoad
 }
 
 /// <summary>
-/// Optional base for record types that want a name and the engine's liveness test; any plain class with a
-/// parameterless constructor can be a record too.
+/// Optional base for record types that want a name and the engine's liveness test; a plain class with a
+/// parameterless constructor can be a record too once it is marked [ContentRecord].
 /// </summary>
 public abstract class ScriptableRecord : EngineObject
 {

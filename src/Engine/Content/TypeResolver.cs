@@ -7,36 +7,59 @@ public static class TypeResolver
 {
     private static readonly Dictionary<string, Type?> _cache = new(StringComparer.Ordinal);
 
-    public static Type? Find(string name)
+    private static readonly Dictionary<string, Type?> _contentCache = new(StringComparer.Ordinal);
+
+    public static Type? Find(string name) => Find(name, _cache, null);
+
+    /// <summary>
+    /// A type a content file may make: a component or behaviour, another engine object (the engine's assets and
+    /// <see cref="ScriptableRecord"/>s), or a class marked <see cref="ContentRecordAttribute"/>; a generic type only
+    /// when its definition and every argument are such types. Anything else (host options, framework types) is
+    /// null, as if unknown, so a file cannot make an arbitrary class.
+    /// </summary>
+    public static Type? FindContentType(string name) => Find(name, _contentCache, IsContentType);
+
+    public static bool IsContentType(Type t)
+    {
+        if (t.IsGenericParameter || t.IsPointer || t.IsByRef || t.IsArray) return false;
+        if (t.IsGenericType && !t.IsGenericTypeDefinition)
+            return IsContentType(t.GetGenericTypeDefinition()) && t.GetGenericArguments().All(IsContentType);
+        return typeof(EngineObject).IsAssignableFrom(t) || t.IsDefined(typeof(ContentRecordAttribute), inherit: true);
+    }
+
+    private static Type? Find(string name, Dictionary<string, Type?> cache, Func<Type, bool>? allowed)
     {
         if (string.IsNullOrWhiteSpace(name)) return null;
         lock (_cache)
         {
-            if (_cache.TryGetValue(name, out var hit)) return hit;
-            var found = Search(name);
-            if (found == null && LoadReferencedAssemblies()) found = Search(name);
+            if (cache.TryGetValue(name, out var hit)) return hit;
+            var found = Search(name, allowed);
+            if (found == null && LoadReferencedAssemblies()) found = Search(name, allowed);
             // Misses are not cached: an assembly may still load later (tests add theirs).
-            if (found != null) _cache[name] = found;
+            if (found != null) cache[name] = found;
             return found;
         }
     }
 
-    private static Type? Search(string name)
+    private static Type? Search(string name, Func<Type, bool>? allowed)
     {
         // Content names only the game's and engine's own types (and tests'): framework types are never made from a
         // file, and their many short names ("Timer", "Color") would shadow ours.
         var asms = AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && !IsFramework(a)).ToList();
         foreach (var a in asms)
         {
-            var t = a.GetType(name, throwOnError: false);
-            if (t != null) return t;
+            Type? t;
+            // A malformed generic name throws inside the type-name parser even with throwOnError off.
+            try { t = a.GetType(name, throwOnError: false); }
+            catch (Exception e) when (e is ArgumentException or FileLoadException or BadImageFormatException or TypeLoadException) { t = null; }
+            if (t != null) return allowed == null || allowed(t) ? t : null;
         }
         Type? shortMatch = null;
         foreach (var a in asms)
         {
             foreach (var t in Types(a))
             {
-                if (t.Name != name) continue;
+                if (t.Name != name || (allowed != null && !allowed(t))) continue;
                 if (shortMatch != null && shortMatch != t)
                 {
                     // Prefer the game's and engine's own types over anything else with the same short name.

@@ -41,6 +41,7 @@ public static class EngineBoot
         Application.Reset();
         Device.Reset();
         Screen.Reset(width, height);
+        PlatformServices.Reset();
         EngineRandom.Reset(seed);
         ResetHooks?.Invoke();
     }

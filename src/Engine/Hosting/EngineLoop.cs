@@ -9,7 +9,7 @@ public static class EngineLoop
     public static void RunFrame(double realDelta)
     {
         Input.Poll();                                   // 1. input
-        bool modal = FrameHooks.ModalOverlayUp?.Invoke() ?? false;
+        bool modal = (FrameHooks.ModalOverlayUp?.Invoke() ?? false) || PlatformOverlays.Modal;
         Time.BeginFrame(modal ? 0 : realDelta);         // 2. time
         MainThread.Drain();                             // 3. platform replies
         Screen.CheckResolution();                       // 4. size change
@@ -24,12 +24,13 @@ public static class EngineLoop
             EngineUpdates.Tick();                       // 11. engine components
             Lifecycle.RunLateUpdate();                  // 12. LateUpdate
         }
-        Audio.Update();                                 // 13. audio
-        Lifecycle.RunDestroyPass();                     // 14. end of frame: destroys, scene switch
+        PlatformOverlays.Tick(realDelta);               // 13. platform screens (ad video, rate prompt, toasts)
+        Audio.Update();                                 // 14. audio
+        Lifecycle.RunDestroyPass();                     // 15. end of frame: destroys, scene switch
         Scenes.EndOfFrame();
-        StoreNotice.Draw();                             // 15. drawing (the store's warning on top)
+        StoreNotice.Draw();                             // 16. drawing (the store's warning on top)
         try { Renderer.Render(); }
         catch (Exception e) { Log.Exception(e, "Rendering"); }
-        Prefs.EndOfFrame();                             // 16. preferences
+        Prefs.EndOfFrame();                             // 17. preferences
     }
 }

@@ -12,6 +12,7 @@ internal static class HostCommon
         ContentSetup.RegisterEngineLoaders();
         RenderContent.Register();
         Prefs.Use(prefs);
+        PlatformServices.Configure(o);
     }
 
     /// <summary>
@@ -51,6 +52,7 @@ internal static class HostCommon
     internal static void Shutdown()
     {
         Application.RaiseQuitting();
+        PlatformServices.Shutdown();
         Prefs.Close();
     }
 }

@@ -14,6 +14,8 @@ public sealed class HostOptions
     public string? PrefsDir { get; set; }
     public string? InputScript { get; set; }
     public string? ContentRoot { get; set; }
+    public string? Player { get; set; }
+    public string? Device { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 
@@ -41,6 +43,8 @@ public sealed class HostOptions
         "  --content DIR       read content from DIR\n" +
         "  --size WxH          window size, 64 to 8192 pixels a side\n" +
         "  --log-level LEVEL   what the console shows: debug, info, warning (default) or error\n" +
+        "  --player NAME       act as this player in the game service\n" +
+        "  --device NAME       as this device of the player\n" +
         "  --help              print this and exit";
 
     /// <summary>Parses the options; returns null with a message on a bad one.</summary>
@@ -95,6 +99,8 @@ public sealed class HostOptions
                 case "--prefs-dir": o.PrefsDir = Next(); if (string.IsNullOrEmpty(o.PrefsDir)) return Fail("--prefs-dir takes a folder."); break;
                 case "--input": o.InputScript = Next(); if (string.IsNullOrEmpty(o.InputScript)) return Fail("--input takes a file."); break;
                 case "--content": o.ContentRoot = Next(); if (string.IsNullOrEmpty(o.ContentRoot)) return Fail("--content takes a folder."); break;
+                case "--player": o.Player = Next(); if (string.IsNullOrEmpty(o.Player)) return Fail("--player takes a name."); break;
+                case "--device": o.Device = Next(); if (string.IsNullOrEmpty(o.Device)) return Fail("--device takes a name."); break;
                 case "--size":
                 {
                     var v = Next();

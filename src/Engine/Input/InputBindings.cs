@@ -80,7 +80,7 @@ public static class InputBindingsFile
                 case "positiveButtons": b.PositiveButtons = Names<PadButton>(p.Value, where, p.Name); break;
                 case "negativeButtons": b.NegativeButtons = Names<PadButton>(p.Value, where, p.Name); break;
                 case "axis":
-                    if (p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<PadAxis>(p.Value.GetString(), true, out var ax)) b.Axis = ax;
+                    if (p.Value.ValueKind == JsonValueKind.String && InputNames.TryParse<PadAxis>(p.Value.GetString(), out var ax)) b.Axis = ax;
                     else Log.Error($"{where}: unknown pad axis {p.Value.GetRawText()}; ignored.");
                     break;
                 case "invert":
@@ -110,7 +110,7 @@ public static class InputBindingsFile
         var r = new List<T>();
         foreach (var x in v.EnumerateArray())
         {
-            if (x.ValueKind == JsonValueKind.String && Enum.TryParse<T>(x.GetString(), true, out var k) && Enum.IsDefined(k)) r.Add(k);
+            if (x.ValueKind == JsonValueKind.String && InputNames.TryParse<T>(x.GetString(), out var k)) r.Add(k);
             else Log.Error($"{where}: unknown name {x.GetRawText()} in \"{field}\"; ignored.");
         }
         return r.ToArray();

@@ -107,10 +107,17 @@ public sealed class ScriptedInputBackend : IInputBackend
     // ---- scripts ----
 
     /// <summary>Adds events to the script (kept in order of when they fall due).</summary>
-    public void Schedule(ScriptEvent e)
+    public void Schedule(ScriptEvent e) => Schedule(new[] { e });
+
+    /// <summary>
+    /// Adds many events with one sort of what is pending (a script of thousands of events once sorted the whole
+    /// list again for every event). Stable: events at the same moment keep their authored order.
+    /// </summary>
+    public void Schedule(IEnumerable<ScriptEvent> events)
     {
-        _script.Add(e);
-        // Stable: events at the same moment keep their authored order.
+        int before = _script.Count;
+        _script.AddRange(events);
+        if (_script.Count == before) return;
         var pending = _script.Skip(_next).OrderBy(x => x.Frame.HasValue ? 0 : 1).ThenBy(x => x.Frame ?? 0).ThenBy(x => x.Time ?? 0).ToList();
         _script.RemoveRange(_next, _script.Count - _next);
         _script.AddRange(pending);
@@ -154,19 +161,17 @@ public sealed class ScriptedInputBackend : IInputBackend
                 return false;
             }
             int i = 0;
+            var parsed = new List<ScriptEvent>();
             foreach (var e in events.EnumerateArray())
             {
-                try
-                {
-                    var ev = ParseEvent(e);
-                    Schedule(ev);
-                }
+                try { parsed.Add(ParseEvent(e)); }
                 catch (FormatException ex)
                 {
                     Log.Error($"Input script '{source}', event {i}: {ex.Message}; skipped.");
                 }
                 i++;
             }
+            Schedule(parsed);
         }
         return true;
     }
@@ -283,7 +288,7 @@ public sealed class ScriptedInputBackend : IInputBackend
     private static T Enum<T>(JsonElement e, string name) where T : struct, System.Enum
     {
         var s = Str(e, name) ?? throw new FormatException($"needs \"{name}\"");
-        if (!System.Enum.TryParse<T>(s, true, out var r) || !System.Enum.IsDefined(r) || int.TryParse(s, out _)) throw new FormatException($"unknown {name} \"{s}\"");
+        if (!InputNames.TryParse<T>(s, out var r)) throw new FormatException($"unknown {name} \"{s}\"");
         return r;
     }
 }

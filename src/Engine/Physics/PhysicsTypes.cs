@@ -11,6 +11,7 @@ public enum Combine { Average, Minimum, Multiply, Maximum }
 public enum ForceMode { Force, Impulse, Acceleration, VelocityChange }
 
 /// <summary>Surface response of a collider.</summary>
+[ContentRecord]
 public sealed class PhysicsMaterial
 {
     public string Name = "PhysicsMaterial";

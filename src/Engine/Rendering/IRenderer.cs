@@ -15,12 +15,19 @@ public sealed class NullRenderer : IRenderer
 {
     public int FramesRendered { get; private set; }
 
+    private readonly List<Overlay.Item> _lastOverlay = new();
+
+    /// <summary>What the overlay held when the last frame was drawn, so headless tests can read screens.</summary>
+    public IReadOnlyList<Overlay.Item> LastOverlay => _lastOverlay;
+
     public void Render()
     {
         FramesRendered++;
         // The canvases are laid out and listed as the window would draw them, so both hosts agree.
         UiSystem.Build(UiDraw.Canvases);
         UiDraw.Immediate.Clear();
+        _lastOverlay.Clear();
+        _lastOverlay.AddRange(Overlay.Items);
         Overlay.Clear();
     }
 

@@ -92,7 +92,7 @@ public static class SceneFiles
             var root = GameObject.CreateDetached(Path.GetFileName(key));
             // Interned before its fields bind, so a component may refer to its own template.
             Resources.Intern(key, root);
-            tree.BuildNode(doc.RootElement, null, root);
+            if (tree.BuildNode(doc.RootElement, null, root) == null) return null;
             tree.BindAll();
             return root;
         }
@@ -146,6 +146,14 @@ public static class SceneFiles
                 return null;
             }
             string? name = Str(node, "name", where);
+            // Checked before anything is built, so a bad node leaves nothing half-made behind.
+            string? bad = KindProblem(node);
+            if (bad != null)
+            {
+                string shownName = name ?? (node.TryGetProperty("template", out var te) && te.ValueKind == JsonValueKind.String ? te.GetString() : null) ?? "GameObject";
+                Error($"node '{where}{shownName}': {bad}; the node is left out");
+                return null;
+            }
             GameObject go;
             if (node.TryGetProperty("template", out var tplEl))
             {
@@ -201,10 +209,7 @@ public static class SceneFiles
                 else foreach (var c in comps.EnumerateArray()) AddComponent(go, c, where);
             }
             if (node.TryGetProperty("overrides", out var ovs))
-            {
-                if (ovs.ValueKind != JsonValueKind.Array) Error($"node '{where}': \"overrides\" must be a list");
-                else foreach (var o in ovs.EnumerateArray()) Override(go, o, where);
-            }
+                foreach (var o in ovs.EnumerateArray()) Override(go, o, where);
             if (node.TryGetProperty("children", out var kids))
             {
                 if (kids.ValueKind != JsonValueKind.Array) Error($"node '{where}': \"children\" must be a list");
@@ -214,6 +219,38 @@ public static class SceneFiles
                 if (Array.IndexOf(NodeKeys, p.Name) < 0) Error($"node '{where}': unknown key '{p.Name}' is ignored");
             return go;
         }
+
+        /// <summary>What is of the wrong JSON kind in a node's own id and overrides, or null when they are sound.</summary>
+        private static string? KindProblem(JsonElement node)
+        {
+            if (node.TryGetProperty("id", out var id) && !IsWhole(id)) return $"\"id\" takes a whole number, not {Kind(id)}";
+            if (!node.TryGetProperty("overrides", out var ovs)) return null;
+            if (ovs.ValueKind != JsonValueKind.Array) return $"\"overrides\" must be a list, not {Kind(ovs)}";
+            int i = 0;
+            foreach (var o in ovs.EnumerateArray())
+            {
+                if (o.ValueKind != JsonValueKind.Object) return $"override {i} must be an object, not {Kind(o)}";
+                foreach (var (key, kind) in OverrideKinds)
+                    if (o.TryGetProperty(key, out var v) && !(kind == JsonValueKind.Number ? IsWhole(v) : v.ValueKind == kind))
+                        return $"override {i}: \"{key}\" takes {(kind == JsonValueKind.Number ? "a whole number" : "text")}, not {Kind(v)}";
+                i++;
+            }
+            return null;
+        }
+
+        private static readonly (string key, JsonValueKind kind)[] OverrideKinds =
+            { ("path", JsonValueKind.String), ("type", JsonValueKind.String), ("index", JsonValueKind.Number), ("id", JsonValueKind.Number) };
+
+        private static bool IsWhole(JsonElement v) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _);
+
+        private static string Kind(JsonElement v) => v.ValueKind switch
+        {
+            JsonValueKind.String => "text",
+            JsonValueKind.Number => "the number " + v.GetRawText(),
+            JsonValueKind.Array => "a list",
+            JsonValueKind.Object => "an object",
+            _ => v.GetRawText(),
+        };
 
         private static readonly string[] NodeKeys =
             { "name", "id", "layer", "tag", "active", "position", "rotation", "scale", "components", "overrides", "children", "template" };
@@ -227,7 +264,7 @@ public static class SceneFiles
                 return null;
             }
             string tn = typeEl.GetString() ?? "";
-            var type = TypeResolver.Find(tn);
+            var type = TypeResolver.FindContentType(tn);
             if (type == null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
             {
                 Error(type == typeof(Transform) || (type != null && typeof(Transform).IsAssignableFrom(type))
@@ -262,9 +299,10 @@ public static class SceneFiles
         }
 
         // {"path": "Child/Grandchild", "type": "Name", "index": 0, "fields": {...}} changes a component of a placed template.
+        // The keys' JSON kinds were checked (KindProblem) before the node was built.
         private void Override(GameObject root, JsonElement o, string where)
         {
-            string path = o.ValueKind == JsonValueKind.Object && o.TryGetProperty("path", out var pe) && pe.ValueKind == JsonValueKind.String ? pe.GetString() ?? "" : "";
+            string path = o.TryGetProperty("path", out var pe) ? pe.GetString() ?? "" : "";
             var target = path.Length == 0 ? root.Transform : root.Transform.Find(path);
             if (target == null)
             {
@@ -272,10 +310,10 @@ public static class SceneFiles
                 return;
             }
             string there = path.Length == 0 ? where : where + "/" + path;
-            if (o.TryGetProperty("type", out var typeEl) && typeEl.ValueKind == JsonValueKind.String)
+            if (o.TryGetProperty("type", out var typeEl))
             {
                 var type = TypeResolver.Find(typeEl.GetString() ?? "");
-                int index = o.TryGetProperty("index", out var ie) && ie.TryGetInt32(out var ix) ? ix : 0;
+                int index = o.TryGetProperty("index", out var ie) ? ie.GetInt32() : 0;
                 var matches = type == null ? Array.Empty<Component>() : target.GameObject.ComponentsRaw.Where(type.IsInstanceOfType).ToArray();
                 if (index < 0 || index >= matches.Length)
                 {
@@ -317,7 +355,8 @@ public static class SceneFiles
 
         private void Register(JsonElement idEl, object o, string where)
         {
-            if (!idEl.TryGetInt32(out int id)) { Error($"node '{where}': \"id\" takes a whole number"); return; }
+            if (!IsWhole(idEl)) { Error($"node '{where}': \"id\" takes a whole number, not {Kind(idEl)}"); return; }
+            int id = idEl.GetInt32();
             if (!_ids.TryAdd(id, o)) Error($"node '{where}': id {id} is used twice; the first one keeps it");
         }
 

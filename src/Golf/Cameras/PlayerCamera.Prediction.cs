@@ -34,36 +34,45 @@ public partial class PlayerCamera
         if (shot.IsPutt) PredictPutt(b0, shot.Direction * shot.Speed * arcRatio, shot.StrengthRatio, friction, out impact, out focus);
         // The focus preview leaves the arc and its shadow alone: the drawn preview below sets them this frame.
         else Trajectory(b0, shot.Direction * shot.Speed * arcRatio * 1.05f, shot.StrengthRatio, out impact, out focus, false, false);
-        shot.Impact = impact;
         shot.Focus = focus;
+
+        // The risky wobble and marker are measured on the inaccuracy as a share of its full-power value. On the
+        // full value (3 at full power) the squared wobble reached 54: the arc swung by up to 270 degrees and ran
+        // up to four times as far, so the pull that crossed into the risky zone threw the arc off the screen.
+        float share = BallEndInaccuracy > 0f ? shot.Inaccuracy / BallEndInaccuracy : 0f;
+        if (!shot.IsPutt)
+        {
+            if (shot.IsRisky)
+            {
+                float k = share * share * MathF.Max(0.1f, shot.Risk);
+                float t = Now - _riskyShotCycleStartTime;
+                float ns = Noise.Perlin(239874f, t);
+                float ny = Noise.Perlin(123787f, t * 0.7f);
+                shot.Direction = Vector3.Transform(shot.Direction,
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * Mathx.Lerp(-5f, 5f, ny) * Mathx.Deg2Rad));
+                shot.Speed *= Mathx.Lerp(1.05f, 1.01f, shot.Risk) + k * Mathx.Lerp(-0.02f, 0.06f, ns);
+                UpdateTrajectory(b0, shot.Direction * shot.Speed * arcRatio, shot.StrengthRatio, 0f, out var drawn, out _, shot.ShowArc);
+                // The marker rings the drawn arc's landing, which is the shot a release launches.
+                if (shot.ShowArc) impact = drawn;
+            }
+            else
+            {
+                UpdateTrajectory(b0, shot.Direction * shot.Speed * arcRatio * 1.05f, shot.StrengthRatio, 0f, out var drawn, out _, shot.ShowArc);
+                // The drawn arc asks for wind gusts, the focus preview does not: ring the arc the player sees.
+                if (shot.ShowArc) impact = drawn;
+            }
+        }
+        shot.Impact = impact;
 
         bool marker = shot.ShowArc && !shot.IsPutt;
         SetActive(ImpactProjector, marker);
-        if (shot.ShowArc && ImpactProjector.Alive())
+        if (marker && ImpactProjector.Alive())
         {
             var col = MathHelper.ColorLerp(PowerShotFocusedColor, PowerShotNormalColor, shot.IsRisky ? shot.Risk : 1f);
             ImpactProjector!.Material?.SetColor("_Color", col);
             ImpactProjector.Transform.Position = impact + new Vector3(0f, 10f, 0f);
-            float i2 = shot.IsRisky ? riskyInaccMul * shot.Inaccuracy * Mathx.Lerp(0.3f, 1f, circle) : shot.Inaccuracy;
+            float i2 = shot.IsRisky ? riskyInaccMul * share * Mathx.Lerp(0.3f, 1f, circle) : shot.Inaccuracy;
             ImpactProjector.OrthographicSize = (i2 + 0.5f) * PredictionFXScaleMin * 1.5f;
-        }
-
-        if (shot.IsPutt) return;
-        if (shot.IsRisky)
-        {
-            float inacc2 = shot.Inaccuracy * (riskyInaccMul * shot.Inaccuracy);
-            float k = inacc2 * MathF.Max(0.1f, shot.Risk);
-            float t = Now - _riskyShotCycleStartTime;
-            float ns = Noise.Perlin(239874f, t);
-            float ny = Noise.Perlin(123787f, t * 0.7f);
-            shot.Direction = Vector3.Transform(shot.Direction,
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * Mathx.Lerp(-5f, 5f, ny) * Mathx.Deg2Rad));
-            shot.Speed *= Mathx.Lerp(1.05f, 1.01f, shot.Risk) + k * Mathx.Lerp(-0.02f, 0.06f, ns);
-            UpdateTrajectory(b0, shot.Direction * shot.Speed * arcRatio, shot.StrengthRatio, 0f, out _, out _, shot.ShowArc);
-        }
-        else
-        {
-            UpdateTrajectory(b0, shot.Direction * shot.Speed * arcRatio * 1.05f, shot.StrengthRatio, 0f, out _, out _, shot.ShowArc);
         }
     }
 
@@ -145,8 +154,9 @@ public partial class PlayerCamera
                 {
                     impactPosition = hit.Point + new Vector3(0f, 0.1f, 0f);
                     hitFound = true;
+                    // The rest of the line lies on the hit, so the drawn arc ends where the marker rings it.
                     if (drawing && i < ArcPoints - 1)
-                        for (int j = i + 1; j < ArcPoints; j++) _arcBuffer[j] = p;
+                        for (int j = i + 1; j < ArcPoints; j++) _arcBuffer[j] = impactPosition;
                     drawing = false;
                 }
             }

@@ -23,6 +23,7 @@ public class SplashCamera : Behaviour
 
     protected override void Start()
     {
+        Camera ??= GetComponentInChildren<Camera>();
         if (Camera != null) _startFov = Camera.FieldOfView;
     }
 

@@ -3,6 +3,7 @@ using Engine;
 namespace Golf;
 
 /// <summary>One course: its holes, modes, targets and the player's best championship score and timed-mode time.</summary>
+[ContentRecord]
 public class CourseData
 {
     /// <summary>Lighting the course map blends towards when it rests on this course or hole.</summary>

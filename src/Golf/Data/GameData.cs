@@ -6,6 +6,7 @@ namespace Golf;
 /// The one authored game record: courses, tutorials, quality levels, score terms. It also carries the settings
 /// (read straight from the preference store each time) and the lifetime play statistics.
 /// </summary>
+[ContentRecord]
 public class GameData
 {
     /// <summary>The name of a score relative to par.</summary>

@@ -1,6 +1,9 @@
+using Engine;
+
 namespace Golf;
 
 /// <summary>One hole: authored settings plus the player's progress on it (best score, secret found).</summary>
+[ContentRecord]
 public class HoleData
 {
     public string? Name;

@@ -3,6 +3,7 @@ using Engine;
 namespace Golf;
 
 /// <summary>The quality levels: per-level switches and the object templates that have cheaper variants.</summary>
+[ContentRecord]
 public class QualitySettingData
 {
     public enum Setting { Low = 0, Medium = 1, High = 2, Max = 3 }

@@ -3,6 +3,7 @@ using Engine;
 namespace Golf;
 
 /// <summary>How the ball, the shot and the effects behave on one terrain surface.</summary>
+[ContentRecord]
 public class SurfaceData
 {
     /// <summary>The physics material of the surface's colliders (its dynamic friction drives rolling).</summary>

@@ -33,6 +33,7 @@ public sealed class InputHelper
     private static bool _pressedAnyButton, _pressedY;
     private static bool _usingAppleTvRemote;
     private static int _lastLeftMouseFrame = -1;
+    private static bool _lastPadInputFromKeyboard = true;
 
     /// <summary>True in gamepad mode, false in touch mode. Setting a new value notifies.</summary>
     public static bool IsUsingGamepad
@@ -44,6 +45,26 @@ public sealed class InputHelper
             _isUsingGamepad = value;
             OnUsingGamepadChanged?.Invoke();
         }
+    }
+
+    /// <summary>
+    /// Whether the last pad-mode input came from the keyboard (which counts as a pad) rather than a real pad;
+    /// true until a real pad is used. Texts in pad mode name keys while it holds.
+    /// </summary>
+    public static bool LastPadInputFromKeyboard => _lastPadInputFromKeyboard;
+
+    /// <summary>Suffix of the keyboard wording of a pad text's localisation key.</summary>
+    public const string KeysSuffix = "_Keys";
+
+    /// <summary>
+    /// The key of the text to show for a pad text key: its keyboard wording (the key with "_Keys" appended) when
+    /// the keyboard gave the last pad-mode input and the table has that wording, else the pad text itself.
+    /// </summary>
+    public static string PadTextKey(string controllerKey)
+    {
+        if (!_lastPadInputFromKeyboard || string.IsNullOrEmpty(controllerKey)) return controllerKey;
+        string keys = controllerKey + KeysSuffix;
+        return Localization.HasKey(keys) ? keys : controllerKey;
     }
 
     public static bool MovedLeft => _movedLeft;
@@ -117,6 +138,10 @@ public sealed class InputHelper
         bool newMode;
         if (Input.TouchCount > 0 || Input.GetMouseButtonDown(1)) newMode = false;
         else newMode = mode || left || right || up || down || any;
+        // A key axis eases back to rest after its key is let go, so a lingering value tells nothing: only a key
+        // held or pressed, a pad button pressed without a key, or a pad stick off rest decides.
+        if (KeyboardActive()) _lastPadInputFromKeyboard = true;
+        else if (any || RealPadActive()) _lastPadInputFromKeyboard = false;
 
         if (newMode != _isUsingGamepad) IsUsingGamepad = newMode;
         else if (_refreshGamepadButtons)
@@ -132,6 +157,32 @@ public sealed class InputHelper
         _hadMovedLeft = left; _hadMovedRight = right; _hadMovedUp = up; _hadMovedDown = down;
 
         UpdateSwipes();
+    }
+
+    private static readonly Key[] _keys = Enum.GetValues<Key>();
+    private static readonly PadButton[] _padButtons = Enum.GetValues<PadButton>();
+    private static readonly PadAxis[] _padAxes = Enum.GetValues<PadAxis>();
+    private const float PadAxisRest = 0.19f;
+
+    /// <summary>A button of a real pad held or one of its axes off rest this frame.</summary>
+    private static bool RealPadActive()
+    {
+        for (int pad = 0; pad < InputFrame.MaxPads; pad++)
+        {
+            foreach (var b in _padButtons) if (Input.GetPadButton(pad, b)) return true;
+            foreach (var a in _padAxes) if (MathF.Abs(Input.GetPadAxis(pad, a)) > PadAxisRest) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A key held or pressed this frame. Keys keep their press edges (a tap between two polls still shows); pad
+    /// buttons do not, so a button press with no key behind it is the pad's.
+    /// </summary>
+    private static bool KeyboardActive()
+    {
+        foreach (var k in _keys) if (Input.GetKey(k) || Input.GetKeyDown(k)) return true;
+        return false;
     }
 
     private static void UpdateSwipes()
@@ -236,6 +287,7 @@ public sealed class InputHelper
         _movedLeft = _movedRight = _movedUp = _movedDown = false;
         _pressedAnyButton = _pressedY = _usingAppleTvRemote = false;
         _lastLeftMouseFrame = -1;
+        _lastPadInputFromKeyboard = true;
         Instance = null;
     }
 }

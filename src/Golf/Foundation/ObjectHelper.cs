@@ -106,13 +106,15 @@ public static class ObjectHelper
     public static GameObject InstantiateObject(GameObject template, Transform? parent) => InstantiateObject<GameObject>(template, parent);
 
     /// <summary>
-    /// Whether the object's bounds (its mesh's, in world space) touch the camera's view volume: outside only
+    /// Whether the object's collider bounds touch the camera's view volume: outside only
     /// when all eight corners lie beyond one of the six planes.
     /// </summary>
     public static bool GameObjectInFrustum(GameObject obj, Camera cam)
     {
         if (!obj.Alive() || !cam.Alive()) return false;
-        var b = WorldBounds(obj) ?? new Bounds(obj.Transform.Position, Vector3.Zero);
+        // The collider's bounds, as physics sees the object; one without a collider counts as its position.
+        var collider = obj.GetComponent<Collider>();
+        var b = collider.Alive() ? collider!.Bounds : new Bounds(obj.Transform.Position, Vector3.Zero);
         Span<Vector3> corners = stackalloc Vector3[8];
         var min = b.Min; var max = b.Max;
         for (int i = 0; i < 8; i++)
@@ -186,12 +188,21 @@ public static class ObjectHelper
     }
 
     /// <summary>
-    /// Switches collisions between the first object and the second and its direct children. The physics world
-    /// keeps no per-pair ignore list yet, so this has no effect until it does.
+    /// Switches collisions off (or back on) between the first object's collider and the collider of the second
+    /// object and of each of its direct children. Objects without a collider are passed over.
     /// </summary>
     public static void IgnorePhysicsOnChildColliders(Transform transform1, Transform transformWithChildren, bool ignore)
     {
-        _ = transform1; _ = transformWithChildren; _ = ignore;
+        if (!transform1.Alive() || !transformWithChildren.Alive()) return;
+        var first = transform1.GetComponent<Collider>();
+        if (!first.Alive()) return;
+        var other = transformWithChildren.GetComponent<Collider>();
+        if (other.Alive()) Physics.IgnoreCollision(first!, other!, ignore);
+        for (int i = 0; i < transformWithChildren.ChildCount; i++)
+        {
+            var c = transformWithChildren.GetChild(i).GetComponent<Collider>();
+            if (c.Alive()) Physics.IgnoreCollision(first!, c!, ignore);
+        }
     }
 
     /// <summary>

@@ -272,13 +272,32 @@ public class GameScene : Behaviour
         if (changed && Instance != null) Instance.StartRoutine(Instance.RefreshShadows());
     }
 
-    /// <summary>Redraws the frozen projected shadows once so they show the new flag state.</summary>
+    /// <summary>
+    /// Redraws the frozen projected shadows once so they show the new flag state: each frozen draw target and its
+    /// shadow renderer are switched on for a frame (the renderer redraws in that frame's late update), then off.
+    /// Targets that are live already redraw every frame and are left as they are.
+    /// </summary>
     private IEnumerator RefreshShadows()
     {
-        var targets = World.FindObjectsOfType<IShadowRefresh>();
-        foreach (var t in targets) t.BeginShadowRedraw();
-        yield return null;
-        foreach (var t in targets) t.EndShadowRedraw();
+        var frozen = new List<(ShadowDrawTarget target, int count)>();
+        foreach (var t in World.FindObjectsOfType<ShadowDrawTarget>())
+        {
+            if (t.Enabled && (t.ShadowRenderer == null || t.ShadowRenderer.Enabled)) continue;
+            frozen.Add((t, t.RenderCount));
+            t.Enabled = true;
+            if (t.ShadowRenderer != null) t.ShadowRenderer.Enabled = true;
+        }
+        if (frozen.Count == 0) yield break;
+        // Called from an update the redraw comes in this frame's late update; called between frames, in the
+        // next one's (routines resume before late updates), so wait for it rather than for a set frame.
+        for (int frames = 0; frames < 3 && frozen.Exists(f => f.target.Alive() && f.target.RenderCount == f.count); frames++)
+            yield return null;
+        foreach (var (t, _) in frozen)
+        {
+            if (!t.Alive()) continue;
+            if (t.ShadowRenderer != null) t.ShadowRenderer.Enabled = false;
+            t.Enabled = false;
+        }
     }
 
     protected override void Update()

@@ -314,6 +314,8 @@ public partial class GolfBall
         }
         else
         {
+            // Down the cup the ball is out of sight: a shadow left on the green beside it would give it away.
+            ShowShadow(false);
             newPos.X = target.X;
             newPos.Z = target.Z;
             float bottom = target.Y - 0.3f;
@@ -336,5 +338,6 @@ public partial class GolfBall
             Transform.Rotation = Mathx.AngleAxis(200f * speed * dt, Mathx.Normalized(axis)) * Transform.Rotation;
         if (!_rigid!.IsKinematic) _rigid.MovePosition(newPos);
         Transform.Position = newPos;
+        UpdateShadow();
     }
 }

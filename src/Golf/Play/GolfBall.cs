@@ -132,7 +132,8 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         if (FakeShadow.Alive())
         {
             FakeShadow!.SetParent(null, true);
-            if (!QualitySettingData.GetQualityInfo().EnableBallShadow) FakeShadow.GameObject.SetActive(false);
+            _shadowAllowed = QualitySettingData.GetQualityInfo().EnableBallShadow;
+            if (!_shadowAllowed) FakeShadow.GameObject.SetActive(false);
         }
         _started = true;
         Reset();
@@ -177,6 +178,7 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         _lastBlock = null;
         if (NonHighlightedBall.Alive()) NonHighlightedBall!.SetActive(false);
         if (Renderer.Alive()) Renderer!.Enabled = true;
+        ShowShadow(true);
         UpdateFlagVisibility();
     }
 
@@ -586,6 +588,15 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
     private void UpdateShadow()
     {
         if (FakeShadow.Alive()) FakeShadow!.Position = Transform.Position + Vector3.UnitY;
+    }
+
+    private bool _shadowAllowed = true;
+
+    /// <summary>The blob shadow shows where the quality level allows it, except while the ball is in a cup.</summary>
+    private void ShowShadow(bool on)
+    {
+        if (FakeShadow.Alive() && FakeShadow!.GameObject.ActiveSelf != (on && _shadowAllowed))
+            FakeShadow.GameObject.SetActive(on && _shadowAllowed);
     }
 
     // ---------------------------------------------------------------- shot samples

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Golf;
 
 /// <summary>
@@ -32,6 +34,29 @@ public static class CloudSave
     {
         if (!IsSignedIn) return;
     }
+
+    /// <summary>
+    /// The cloud payload's entries in stored order, or null when the bytes do not hold a text-to-text dictionary
+    /// (damaged or hostile bytes included: nothing is thrown). The snapshot handler logs the failure.
+    /// </summary>
+    public static Dictionary<string, string>? ByteArrayToDictionnary(byte[]? bytes)
+    {
+        if (bytes == null || bytes.Length == 0) return null;
+        try
+        {
+            var result = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (key, value) in NrbfStringDictionary.Read(bytes)) result.Add(key, value);
+            return result;
+        }
+        catch (PayloadFormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The cloud payload for the given entries, in their order.</summary>
+    public static byte[] DictionnaryToByteArray(IReadOnlyDictionary<string, string> dictionary) =>
+        NrbfStringDictionary.Write(dictionary.ToList());
 
     internal static void ResetStatics()
     {

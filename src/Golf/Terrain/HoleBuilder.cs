@@ -14,22 +14,25 @@ public static class HoleBuilder
         // The dressing's templates name meshes that are made in code.
         WorldMeshes.Register();
         var roots = new List<GameObject>();
+        var ownHeights = HoleCellHeights.WholeCells(doc);
         Terrain? terrain = null;
+        Dictionary<(int, int), TerrainBlock>? cells = null;
         for (int i = 0; i <= doc.Items.Count; i++)
         {
             if (i == doc.TerrainOrder)
             {
                 terrain = BuildTerrain(doc, palette, surfaces, factory, legendIndex);
+                cells = CellsByBlock(terrain);
                 roots.Add(terrain.GameObject);
             }
-            if (i < doc.Items.Count) roots.Add(BuildItem(doc, doc.Items[i], factory, terrain));
+            if (i < doc.Items.Count) roots.Add(BuildItem(doc, doc.Items[i], factory, terrain, cells, ownHeights));
         }
         // Props placed before the terrain line find their cell once the terrain exists.
         if (terrain != null)
             foreach (var r in roots)
             {
                 var prop = r.GetComponent<TerrainProp>();
-                if (prop != null && prop.Block == null) AttachProp(prop, terrain);
+                if (prop != null && prop.Block == null) AttachProp(prop, terrain, cells!);
             }
         HoleDressing.Dress(doc.File, roots, terrain);
         return roots;
@@ -101,6 +104,19 @@ public static class HoleBuilder
                 block.CachedWater = block.SurfaceType == TerrainTile.ETileType.Water;
                 half.CachedWater = half.SurfaceType == TerrainTile.ETileType.Water;
             }
+            // Cells the corners do not describe (brush strokes, noise detail, reshaped halves) take their own heights last.
+            foreach (var o in doc.HeightOverrides)
+            {
+                var cell = cells[(o.X, o.Z)];
+                var block = o.Half ? cell.OtherSplitBlock! : cell;
+                var mesh = block.Filter!.SharedMesh!;
+                var v = mesh.Vertices;
+                HoleCellHeights.Apply(v, o.Heights);
+                mesh.Vertices = v;
+                mesh.RecalculateNormals();
+                mesh.RecalculateBounds();
+                if (block.CachedHeights != null) block.CachedHeights = (float[])o.Heights.Clone();
+            }
         }
         finally
         {
@@ -112,7 +128,8 @@ public static class HoleBuilder
     /// <summary>Fields the hole file itself reads; the others go to the placed template's components.</summary>
     private static readonly HashSet<string> _ownFields = new(StringComparer.Ordinal) { "yaw" };
 
-    private static GameObject BuildItem(HoleDocument doc, HoleDocument.Item item, Func<string, GameObject> factory, Terrain? terrain)
+    private static GameObject BuildItem(HoleDocument doc, HoleDocument.Item item, Func<string, GameObject> factory, Terrain? terrain,
+        Dictionary<(int, int), TerrainBlock>? cells, Dictionary<(int X, int Z), float[]> ownHeights)
     {
         GameObject? placed = null;
         if (!string.IsNullOrEmpty(item.Template))
@@ -141,7 +158,7 @@ public static class HoleBuilder
             else
             {
                 var tp = doc.TerrainPosition;
-                p = new Vector3(n[0], tp.Y + doc.GroundHeight(n[0] - tp.X, n[1] - tp.Z), n[1]);
+                p = new Vector3(n[0], tp.Y + doc.GroundHeight(n[0] - tp.X, n[1] - tp.Z, ownHeights), n[1]);
             }
             go.Transform.LocalPosition = p;
             var yaw = ho.Field("yaw");
@@ -154,7 +171,7 @@ public static class HoleBuilder
             if (item.Kind == "prop")
             {
                 var prop = go.GetComponent<TerrainProp>() ?? go.AddComponent<TerrainProp>();
-                if (terrain != null) AttachProp(prop, terrain);
+                if (terrain != null) AttachProp(prop, terrain, cells!);
             }
         }
         return go;
@@ -185,16 +202,21 @@ public static class HoleBuilder
         }
     }
 
-    private static void AttachProp(TerrainProp prop, Terrain terrain)
+    // Looked up once per hole: collecting the cells again for every prop made a hole of many props quadratic.
+    private static Dictionary<(int, int), TerrainBlock> CellsByBlock(Terrain terrain)
+    {
+        var cells = new Dictionary<(int, int), TerrainBlock>();
+        foreach (var b in terrain.GetBlocks())
+            if (!b.IsSplitChild) cells.TryAdd((b.BlockX, b.BlockZ), b);
+        return cells;
+    }
+
+    private static void AttachProp(TerrainProp prop, Terrain terrain, Dictionary<(int, int), TerrainBlock> cells)
     {
         var p = prop.Transform.LocalPosition - terrain.Transform.LocalPosition;
         int bx = (int)MathF.Floor(p.X / Terrain.TILE_SIZE), bz = (int)MathF.Floor(p.Z / Terrain.TILE_SIZE);
-        foreach (var b in terrain.GetBlocks())
-            if (b.BlockX == bx && b.BlockZ == bz && !b.IsSplitChild)
-            {
-                prop.Block = b;
-                b.Trees.Add(prop);
-                return;
-            }
+        if (!cells.TryGetValue((bx, bz), out var b)) return;
+        prop.Block = b;
+        b.Trees.Add(prop);
     }
 }

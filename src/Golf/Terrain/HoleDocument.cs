@@ -12,6 +12,12 @@ public sealed class HoleDocument
     /// <summary>A split cell: the grid's tile keeps corner <see cref="Corner"/>; the second half has tile <see cref="Half"/>.</summary>
     public sealed record Split(int X, int Z, int Corner, char Half);
 
+    /// <summary>
+    /// A cell whose 16 surface heights (layer included) the file keeps as they are, because the corner lattice does not
+    /// give them; <see cref="Half"/> names the second half of a split cell.
+    /// </summary>
+    public sealed record HeightOverride(int X, int Z, bool Half, float[] Heights);
+
     /// <summary>One scene line other than the terrain (tee, cup, prop, oob, object), with its fields as written.</summary>
     public sealed class Item
     {
@@ -42,6 +48,7 @@ public sealed class HoleDocument
     /// <summary>Corner heights indexed [z, x], (Depth + 1) × (Width + 1).</summary>
     public float[,] Heights = new float[0, 0];
     public List<Split> Splits = new();
+    public List<HeightOverride> HeightOverrides = new();
     /// <summary>Where the terrain sits among the items (hierarchy order).</summary>
     public int TerrainOrder;
     public List<Item> Items = new();
@@ -49,6 +56,9 @@ public sealed class HoleDocument
     public int TerrainLine;
 
     public const char NoCell = '.';
+
+    /// <summary>Bounds on what one file may ask the loader to build, so a damaged or hostile file cannot stall it.</summary>
+    public const int MaxGridSide = 256, MaxObjects = 4096;
 
     public bool HasCell(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth && Tiles[z, x] != NoCell;
 
@@ -58,6 +68,7 @@ public sealed class HoleDocument
         var doc = new HoleDocument { File = file };
         bool terrain = false, legend = false;
         HoleText.TextLine? tee = null, cup = null;
+        int objects = 0;
         while (!t.AtEnd)
         {
             var l = t.Next();
@@ -105,12 +116,14 @@ public sealed class HoleDocument
                 case "prop":
                 case "object":
                 {
+                    if (++objects > MaxObjects) throw TooManyObjects(t, kw);
                     var a = t.Args(l, 4, 32, kw.Text + " NAME TEMPLATE X [Y] Z [key=value...]");
                     doc.Items.Add(ParseItem(t, l, kw.Text, a[0].Text, a[1].Text, a[2..], 2, 3));
                     break;
                 }
                 case "oob":
                 {
+                    if (++objects > MaxObjects) throw TooManyObjects(t, kw);
                     var a = t.Args(l, 5, 5, "oob NAME X Z WIDTH DEPTH");
                     var item = ParseItem(t, l, "oob", a[0].Text, "", a[1..], 4, 4);
                     if (item.Numbers[2] <= 0 || item.Numbers[3] <= 0) throw t.Error(a[3], "an out-of-bounds region needs a positive width and depth");
@@ -134,6 +147,24 @@ public sealed class HoleDocument
         if (cup == null) throw t.Error(t.LastLine, 1, "the hole has no cup");
         return doc;
     }
+
+    /// <summary>
+    /// Counts a height row's values, repeats ("10000*1") included, before any is expanded: a row of many repeats
+    /// would otherwise fill memory before its length is checked. Unreadable counts are left to the row's parser.
+    /// </summary>
+    private static void CheckRepeats(HoleText t, HoleText.TextLine row, int needed)
+    {
+        long count = 0;
+        foreach (var tok in row.Tokens)
+        {
+            int star = tok.Text.IndexOf('*');
+            count += star > 0 && int.TryParse(tok.Text.AsSpan(0, star), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 1;
+            if (count > needed) throw t.Error(tok, $"this height row has more than the {needed} values a {needed - 1}-cell row needs");
+        }
+    }
+
+    private static HoleFormatException TooManyObjects(HoleText t, HoleText.Token kw) =>
+        t.Error(kw, $"a hole holds at most {MaxObjects.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} props, objects and out-of-bounds regions");
 
     private static Item ParseItem(HoleText t, HoleText.TextLine l, string kind, string name, string template, HoleText.Token[] a, int minNums, int maxNums)
     {
@@ -161,6 +192,7 @@ public sealed class HoleDocument
         List<HoleText.TextLine>? tiles = null, layers = null, heights = null;
         HoleText.TextLine? tilesAt = null, layersAt = null, heightsAt = null;
         var splits = new List<HoleText.TextLine>();
+        var cellHeights = new List<HoleText.TextLine>();
         while (true)
         {
             if (t.AtEnd) throw t.Error(opener.Number, opener.Tokens[0].Column, "'terrain' block has no 'end'");
@@ -186,11 +218,16 @@ public sealed class HoleDocument
                 case "layers": t.Args(l, 0, 0, "layers"); layersAt = l; layers = t.Block(l); break;
                 case "heights": t.Args(l, 0, 0, "heights"); heightsAt = l; heights = t.Block(l); break;
                 case "split": splits.Add(l); break;
+                case "cell":
+                case "half": cellHeights.Add(l); break;
                 default: throw t.Error(kw, $"unknown terrain line '{kw.Text}'");
             }
         }
         if (tiles == null || tiles.Count == 0) throw t.Error(opener.Number, opener.Tokens[0].Column, "the terrain has no tiles");
         int w = tiles[0].Tokens[0].Text.Length, d = tiles.Count;
+        if (w > MaxGridSide) throw t.Error(tiles[0].Tokens[0].Line, tiles[0].Tokens[0].Column + MaxGridSide, $"a grid is at most {MaxGridSide} cells wide; this row has {w}");
+        if (d > MaxGridSide) throw t.Error(tiles[MaxGridSide].Tokens[0], $"a grid is at most {MaxGridSide} rows deep; this one has {d}");
+        if (heights != null) foreach (var row in heights) CheckRepeats(t, row, w + 1);
         doc.Width = w;
         doc.Depth = d;
         doc.Tiles = new char[d, w];
@@ -234,20 +271,7 @@ public sealed class HoleDocument
             for (int row = 0; row <= d; row++)
             {
                 var vals = new List<float>();
-                foreach (var tok in heights[row].Tokens)
-                {
-                    int star = tok.Text.IndexOf('*');
-                    if (star > 0)
-                    {
-                        var n = new HoleText.Token(tok.Text[..star], tok.Line, tok.Column);
-                        var v = new HoleText.Token(tok.Text[(star + 1)..], tok.Line, tok.Column + star + 1);
-                        int count = t.Int(n);
-                        if (count <= 0 || count > 10000) throw t.Error(n, "a repeat count must be 1 or more");
-                        float f = t.Float(v);
-                        for (int k = 0; k < count; k++) vals.Add(f);
-                    }
-                    else vals.Add(t.Float(tok));
-                }
+                t.Values(heights[row].Tokens, vals);
                 if (vals.Count != w + 1) throw t.Error(heights[row].Tokens[0], $"this height row has {vals.Count} values, a {w}-cell row needs {w + 1}");
                 for (int x = 0; x <= w; x++) doc.Heights[d - row, x] = vals[x];
             }
@@ -270,6 +294,7 @@ public sealed class HoleDocument
             if (doc.Splits.Any(s => s.X == x && s.Z == z)) throw t.Error(a[0], $"cell ({a[0].Text}, {a[1].Text}) is split twice");
             doc.Splits.Add(new Split(x, z, corner, a[3].Text[0]));
         }
+        HoleCellHeights.Parse(t, cellHeights, doc);
     }
 
     /// <summary>Height of corner (cx, cz) of the lattice for a cell on the given layer.</summary>
@@ -292,11 +317,16 @@ public sealed class HoleDocument
     }
 
     /// <summary>Ground height at a local terrain point (x, z), from the cell under it; 0 outside the grid.</summary>
-    public float GroundHeight(float x, float z)
+    public float GroundHeight(float x, float z) => GroundHeight(x, z, HoleCellHeights.WholeCells(this));
+
+    /// <summary>The same, with the whole cells' own heights looked up once for many objects.</summary>
+    internal float GroundHeight(float x, float z, Dictionary<(int X, int Z), float[]> ownHeights)
     {
         int cx = (int)MathF.Floor(x) - OriginX, cz = (int)MathF.Floor(z) - OriginZ;
         if (cx < 0 || cz < 0 || cx >= Width || cz >= Depth) return 0;
         float u = x - MathF.Floor(x), v = z - MathF.Floor(z);
+        // A whole cell with its own heights: the object stands on them, not on the corners.
+        if (ownHeights.TryGetValue((cx, cz), out var own)) return HoleCellHeights.Surface(own, u, v);
         int layer = Layers[cz, cx];
         float h0 = CornerHeight(cx, cz, layer), h1 = CornerHeight(cx + 1, cz, layer), h2 = CornerHeight(cx + 1, cz + 1, layer), h3 = CornerHeight(cx, cz + 1, layer);
         float near = h0 + (h1 - h0) * u, far = h3 + (h2 - h3) * u;
@@ -309,7 +339,7 @@ public sealed class HoleDocument
         sb.Append("hole ").Append(Name).Append('\n');
         if (Par > 0) sb.Append("par ").Append(Par).Append('\n');
         sb.Append("palette ").Append(Palette).Append('\n');
-        sb.Append("layerstep ").Append(HoleText.Num(LayerStep)).Append('\n');
+        sb.Append("layerstep ").Append(HoleText.Exact(LayerStep)).Append('\n');
         sb.Append("legend\n");
         foreach (var c in LegendOrder) sb.Append("  ").Append(c).Append(' ').Append(Legend[c]).Append('\n');
         sb.Append("end\n");
@@ -326,7 +356,7 @@ public sealed class HoleDocument
     {
         sb.Append("terrain ").Append(TerrainName).Append('\n');
         if (TerrainPosition != Vector3.Zero)
-            sb.Append("  position ").Append(HoleText.Num(TerrainPosition.X)).Append(' ').Append(HoleText.Num(TerrainPosition.Y)).Append(' ').Append(HoleText.Num(TerrainPosition.Z)).Append('\n');
+            sb.Append("  position ").Append(HoleText.Exact(TerrainPosition.X)).Append(' ').Append(HoleText.Exact(TerrainPosition.Y)).Append(' ').Append(HoleText.Exact(TerrainPosition.Z)).Append('\n');
         if (OriginX != 0 || OriginZ != 0) sb.Append("  origin ").Append(OriginX).Append(' ').Append(OriginZ).Append('\n');
         sb.Append("  tiles\n");
         for (int z = Depth - 1; z >= 0; z--)
@@ -353,23 +383,15 @@ public sealed class HoleDocument
         for (int z = Depth; z >= 0; z--)
         {
             sb.Append("   ");
-            int x = 0;
-            while (x <= Width)
-            {
-                float v = Heights[z, x];
-                int run = 1;
-                while (x + run <= Width && Heights[z, x + run] == v) run++;
-                sb.Append(' ');
-                if (run > 2) sb.Append(run).Append('*');
-                else run = 1;
-                sb.Append(HoleText.Num(v));
-                x += run;
-            }
+            var row = new float[Width + 1];
+            for (int x = 0; x <= Width; x++) row[x] = Heights[z, x];
+            HoleText.AppendRuns(sb, row);
             sb.Append('\n');
         }
         sb.Append("  end\n");
         foreach (var s in Splits.OrderBy(s => s.Z).ThenBy(s => s.X))
             sb.Append("  split ").Append(s.X + OriginX).Append(' ').Append(s.Z + OriginZ).Append(' ').Append(s.Corner).Append(' ').Append(s.Half).Append('\n');
+        HoleCellHeights.Write(sb, this);
         sb.Append("end\n");
     }
 
@@ -384,49 +406,34 @@ public sealed class HoleDocument
     }
 
     /// <summary>
-    /// Takes the grid, layers, corner heights and splits from a terrain (after authoring operations). Inner vertices
-    /// are not kept: the file stores corner heights and the loader spreads them over each cell.
+    /// Takes the grid, layers, heights and splits from a terrain (after authoring operations): the shared corner heights
+    /// once, and a cell's own 16 heights wherever the corners do not give them, so the file rebuilds the same terrain.
     /// </summary>
     public void CaptureFrom(Terrain terrain)
     {
         var cfg = terrain.TerrainConfig ?? throw new InvalidOperationException("The terrain has no palette.");
         var blocks = terrain.GetBlocks();
         var cells = blocks.Where(b => !b.IsSplitChild).ToArray();
+        HeightOverrides.Clear();
         if (cells.Length == 0) { Width = Depth = 0; Tiles = new char[0, 0]; Layers = new int[0, 0]; Heights = new float[1, 1]; Splits.Clear(); return; }
         int minX = cells.Min(b => b.BlockX), maxX = cells.Max(b => b.BlockX), minZ = cells.Min(b => b.BlockZ), maxZ = cells.Max(b => b.BlockZ);
+        var oldHeights = Heights;
+        int oldOriginX = OriginX, oldOriginZ = OriginZ;
         OriginX = minX; OriginZ = minZ;
         Width = maxX - minX + 1; Depth = maxZ - minZ + 1;
         Tiles = new char[Depth, Width];
         Layers = new int[Depth, Width];
         Heights = new float[Depth + 1, Width + 1];
-        var set = new bool[Depth + 1, Width + 1];
         for (int z = 0; z < Depth; z++) for (int x = 0; x < Width; x++) Tiles[z, x] = NoCell;
         Splits.Clear();
-        foreach (var b in blocks)
+        foreach (var b in cells)
         {
             int x = b.BlockX - minX, z = b.BlockZ - minZ;
-            if (!b.IsSplitChild)
-            {
-                Tiles[z, x] = CharFor(cfg, b.TileIndex);
-                Layers[z, x] = Math.Clamp(b.HeightLayer, 0, 9);
-                if (b.IsSplit) Splits.Add(new Split(x, z, b.SplitUpperCorner, CharFor(cfg, b.OtherSplitBlock!.TileIndex)));
-            }
-            var v = b.Filter?.SharedMesh?.Vertices;
-            if (v == null || v.Length < 16) continue;
-            for (int c = 0; c < 4; c++)
-            {
-                var p = v[Terrain.Corners[c]];
-                float nx = c is 1 or 2 ? Terrain.TILE_SIZE : 0, nz = c >= 2 ? Terrain.TILE_SIZE : 0;
-                if ((p.X - nx) * (p.X - nx) + (p.Z - nz) * (p.Z - nz) > 0.01f) continue;
-                int lx = x + (c is 1 or 2 ? 1 : 0), lz = z + (c >= 2 ? 1 : 0);
-                if (set[lz, lx]) continue;
-                Heights[lz, lx] = MathF.Round((p.Y - Math.Clamp(b.HeightLayer, 0, 9) * LayerStep) * 1000f) / 1000f;
-                set[lz, lx] = true;
-            }
+            Tiles[z, x] = CharFor(cfg, b.TileIndex);
+            Layers[z, x] = Math.Clamp(b.HeightLayer, 0, 9);
+            if (b.IsSplit) Splits.Add(new Split(x, z, b.SplitUpperCorner, CharFor(cfg, b.OtherSplitBlock!.TileIndex)));
         }
-        for (int z = 0; z <= Depth; z++)
-            for (int x = 0; x <= Width; x++)
-                if (!set[z, x]) Heights[z, x] = Terrain.BlockHeight;
+        HoleCellHeights.Capture(this, blocks, oldHeights, oldOriginX, oldOriginZ);
     }
 
     private char CharFor(TerrainConfig cfg, int tileIndex)

@@ -88,4 +88,43 @@ internal sealed class HoleText
     }
 
     public static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    /// <summary>The shortest text that reads back as the same float: heights must survive a rewrite to the last bit.</summary>
+    public static string Exact(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+
+    /// <summary>Reads numbers into <paramref name="into"/>, expanding "N*V" into N copies of V.</summary>
+    public void Values(IEnumerable<Token> tokens, List<float> into)
+    {
+        foreach (var tok in tokens)
+        {
+            int star = tok.Text.IndexOf('*');
+            if (star > 0)
+            {
+                var n = new Token(tok.Text[..star], tok.Line, tok.Column);
+                var v = new Token(tok.Text[(star + 1)..], tok.Line, tok.Column + star + 1);
+                int count = Int(n);
+                if (count <= 0 || count > 10000) throw Error(n, "a repeat count must be 1 or more");
+                float f = Float(v);
+                for (int k = 0; k < count; k++) into.Add(f);
+            }
+            else into.Add(Float(tok));
+        }
+    }
+
+    /// <summary>Writes values with runs of three or more as "N*V", the form <see cref="Values"/> reads.</summary>
+    public static void AppendRuns(System.Text.StringBuilder sb, IReadOnlyList<float> values)
+    {
+        int x = 0;
+        while (x < values.Count)
+        {
+            float v = values[x];
+            int run = 1;
+            while (x + run < values.Count && values[x + run].Equals(v)) run++;
+            sb.Append(' ');
+            if (run > 2) sb.Append(run).Append('*');
+            else run = 1;
+            sb.Append(Exact(v));
+            x += run;
+        }
+    }
 }

@@ -244,22 +244,15 @@ public sealed partial class Terrain
         v[inner] = new Vector3(p.X + delta.X, p.Y + (towardsY - p.Y) * 0.15f, p.Z + delta.Z);
     }
 
-    public static TerrainBlock CreateSplitBlock(TerrainBlock oldBlock, int cornerAbove, Terrain terrain, int tileIndex)
+    /// <summary>
+    /// Cuts a cell's 48 vertices along the diagonal away from corner <paramref name="cornerAbove"/>: <paramref name="v"/>
+    /// becomes the half that keeps that corner, and the other half's vertices are returned. The hole loader and the
+    /// hole file's height capture both cut this way, so a stored cell and a rebuilt one agree to the last float.
+    /// </summary>
+    internal static Vector3[] SplitVertices(Vector3[] v, int cornerAbove)
     {
         int U = cornerAbove & 3, L = (U + 2) & 3, P = (U + 1) & 3, Q = (U + 3) & 3;
         var E = Edges; var C = Corners; var I = InnerCorners;
-        var oldMesh = oldBlock.Filter!.SharedMesh!;
-        string name = oldMesh.Name + "_b";
-        var half = terrain.NewCellObject(name, oldBlock.Transform);
-        half.Transform.LocalPosition = Vector3.Zero;
-        half.Transform.LocalRotation = Quaternion.Identity;
-        half.BlockX = oldBlock.BlockX;
-        half.BlockZ = oldBlock.BlockZ;
-        half.TileIndex = oldBlock.TileIndex;
-        half.Config = terrain.TerrainConfig;
-        half.HeightLayer = oldBlock.HeightLayer;
-
-        var v = oldMesh.Vertices;
         var copy = (Vector3[])v.Clone();
 
         var d = v[I[P]] - v[E[P][1]];
@@ -284,7 +277,25 @@ public sealed partial class Terrain
         copy[I[U]] = Lerp(copy[I[P]], copy[I[Q]], 0.5f);
         FollowWalls(copy, U);
         FollowWalls(copy, Q);
+        return copy;
+    }
 
+    public static TerrainBlock CreateSplitBlock(TerrainBlock oldBlock, int cornerAbove, Terrain terrain, int tileIndex)
+    {
+        int U = cornerAbove & 3, L = (U + 2) & 3;
+        var oldMesh = oldBlock.Filter!.SharedMesh!;
+        string name = oldMesh.Name + "_b";
+        var half = terrain.NewCellObject(name, oldBlock.Transform);
+        half.Transform.LocalPosition = Vector3.Zero;
+        half.Transform.LocalRotation = Quaternion.Identity;
+        half.BlockX = oldBlock.BlockX;
+        half.BlockZ = oldBlock.BlockZ;
+        half.TileIndex = oldBlock.TileIndex;
+        half.Config = terrain.TerrainConfig;
+        half.HeightLayer = oldBlock.HeightLayer;
+
+        var v = oldMesh.Vertices;
+        var copy = SplitVertices(v, U);
         var mesh = new Mesh { Name = name, Vertices = copy, UV = (Vector2[])oldMesh.UV.Clone(), Triangles = (int[])oldMesh.Triangles.Clone() };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();

@@ -314,8 +314,10 @@ public sealed class TerrainBlock : Behaviour, ICollisionCallbacks
             v[i].Y = MathF.Max(y, 0.5f);
             changed = true;
         }
+        // Only heights change, so the wall tops take only the height: their x and z stay where the cell was built
+        // (1 - 0.9 is not exactly 0.1), and the hole file, which keeps heights, rebuilds them to the last float.
         for (int s = 0; s < 4; s++)
-            for (int k = 0; k < 4; k++) v[16 + 8 * s + 4 + k] = v[Edges[s][k]];
+            for (int k = 0; k < 4; k++) v[16 + 8 * s + 4 + k].Y = v[Edges[s][k]].Y;
         mesh.Vertices = v;
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();

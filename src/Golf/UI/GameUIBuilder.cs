@@ -5,17 +5,17 @@ using Color = Engine.Color;
 namespace Golf;
 
 /// <summary>
-/// Builds the interface root's own widgets in code: the root canvas (1280x720 reference, matched halfway), the
-/// event system named "EventSystem", and the confirm/cancel dialog.
+/// Builds the interface root's own widgets in code: the root canvas (1280x720 reference, matched halfway, over
+/// every other canvas), the event system named "EventSystem", the confirm/cancel dialog and the rest of the root.
 /// </summary>
-public static class GameUIBuilder
+public static partial class GameUIBuilder
 {
     public static readonly Color Ink = new(0.1f, 0.12f, 0.18f, 1f);
     public static readonly Color ButtonBlue = new(0.2f, 0.45f, 0.8f, 1f);
 
     public static Canvas BuildCanvas(Transform parent)
     {
-        var canvas = UiFactory.Canvas("Canvas", sortOrder: 10);
+        var canvas = UiFactory.Canvas("Canvas", sortOrder: 100);
         canvas.Transform.SetParent(parent, false);
         if (World.Find("EventSystem")?.GetComponent<EventSystem>() == null && EventSystem.Current == null)
         {

@@ -5,9 +5,9 @@ using Color = Engine.Color;
 namespace Golf;
 
 /// <summary>
-/// Stands in for the title screen and the in-game screen until they exist: from the boot scene it loads the course
-/// map (or, without one, the first hole of the first course), shows the hole, par and strokes, and a moment after
-/// the hole is won loads the next authored hole (after the last one, the first again).
+/// Stands in for the course map and the in-game screen until they exist: from the boot scene it loads the first
+/// hole of the first course, shows the hole, par and strokes, and a moment after the hole is won loads the next
+/// authored hole (after the last one, the first again).
 /// </summary>
 public class HoleFlowStandIn : Behaviour
 {
@@ -19,6 +19,9 @@ public class HoleFlowStandIn : Behaviour
     private string? _wonText;
 
     public static HoleFlowStandIn? Instance => _instance.Alive() ? _instance : null;
+
+    // A flow left from an earlier boot in the same process would make the new boot's flow remove itself.
+    internal static void ResetStatics() => _instance = null;
 
     protected override void Awake()
     {
@@ -38,22 +41,23 @@ public class HoleFlowStandIn : Behaviour
         _instance = null;
     }
 
-    internal static void ResetStatics() => _instance = null;
-
     private string? _bootScene;
     private int _bootFrames;
 
     protected override void Start() => _bootScene = Scenes.ActiveSceneName;
 
-    /// <summary>From the boot scene, the course map or the first hole; not when another scene was asked for meanwhile (--scene).</summary>
+    /// <summary>
+    /// From the boot scene, the first hole; not when another scene was asked for meanwhile (--scene), and not when
+    /// the interface root runs the logo and title screens (their tap leads on).
+    /// </summary>
     private void StartFirstHole()
     {
         if (_bootScene == null || ++_bootFrames < 2) return;
+        if (GameUI.Instance?.ShowLogo == true) { _bootScene = null; return; }
         bool stillBooting = Scenes.ActiveSceneName == _bootScene && !Scenes.IsLoading && GameScene.CurrentHole == null;
         _bootScene = null;
         if (!stillBooting) return;
-        var map = GameScene.Instance?.GameData?.CourseSelectorScene;
-        var first = !string.IsNullOrEmpty(map) && Scenes.Exists(map) ? map : AuthoredHoles().FirstOrDefault();
+        var first = AuthoredHoles().FirstOrDefault();
         if (first != null) Scenes.LoadSceneAsync(first);
         else Log.Error("No authored hole scene to start in.");
     }
@@ -98,11 +102,13 @@ public class HoleFlowStandIn : Behaviour
     protected override void Update()
     {
         StartFirstHole();
-        if (_loadAt >= 0f && Time.UnscaledTimeSinceStart >= _loadAt && !Scenes.IsLoading)
+        if (_loadAt >= 0f && Time.UnscaledTimeSinceStart >= _loadAt && !Scenes.IsLoading && !GameScene.IsFadingOutScene)
         {
             _loadAt = -1f;
             var next = NextHoleScene();
-            if (next != null) Scenes.LoadSceneAsync(next);
+            var root = GameUI.Instance;
+            if (next != null && root != null) root.LoadSceneWithFade(next, 0f);
+            else if (next != null) Scenes.LoadSceneAsync(next);
         }
     }
 

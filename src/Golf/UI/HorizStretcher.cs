@@ -17,8 +17,7 @@ public class HorizStretcher : Behaviour
         for (Transform? t = Transform.Parent; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<Canvas>() == null) s *= t.LocalScale.X;
         if (MathF.Abs(s) < 1e-6f) s = 1f;
-        var canvas = GameUI.Instance?.Canvas;
-        var canvasRect = canvas != null ? canvas.GetComponent<RectTransform>() : Transform.Root.GameObject.GetComponent<RectTransform>();
+        var canvasRect = GameUI.CanvasRectFor(Transform);
         if (canvasRect == null) return;
         Rect.SetSizeWithCurrentAnchors(Axis.Horizontal, MathF.Min(MaxWidth, canvasRect.Size.X * MaxScreenRatio / s));
     }

@@ -57,10 +57,14 @@ public partial class MapSelectorView : View
     public bool InCourseSelector => _inCourseSelector;
     public bool IsLandscape => _isLandscape;
 
-    /// <summary>Loads a scene with the interface root's fade; until the root has one, a plain switch at the frame's end.</summary>
+    /// <summary>Loads a scene behind the interface root's cover; without a root, a plain switch at the frame's end.</summary>
     public static void LoadScene(string? scene)
     {
-        if (string.IsNullOrEmpty(scene) || !Scenes.Exists(scene)) { Log.Warn($"Scene '{scene}' is not in the content; nothing is loaded."); return; }
+        // A course with no holes has no first hole: nothing to load, nothing to report.
+        if (string.IsNullOrEmpty(scene)) return;
+        if (!Scenes.Exists(scene)) { Log.Warn($"Scene '{scene}' is not in the content; nothing is loaded."); return; }
+        var root = GameUI.Instance;
+        if (root != null) { root.LoadSceneWithFade(scene, 0f); return; }
         GameScene.IsFadingOutScene = true;
         Scenes.LoadSceneAsync(scene);
     }
@@ -132,7 +136,8 @@ public partial class MapSelectorView : View
 
     private HoleUI3D? MakeHoleLabel()
     {
-        var parent = RootRect;
+        // On this screen's own canvas, so the labels go with the scene.
+        var parent = RootCanvas?.GetComponent<RectTransform>();
         return parent == null || HoleUITemplate == null ? null : HoleUITemplate(parent);
     }
 
@@ -141,8 +146,6 @@ public partial class MapSelectorView : View
         var parent = CourseUIParent?.GetComponent<RectTransform>();
         return parent == null || CourseUITemplate == null ? null : CourseUITemplate(parent);
     }
-
-    private RectTransform? RootRect => (GameUI.Instance?.Canvas ?? RootCanvas)?.GetComponent<RectTransform>() ?? RootCanvas?.GetComponent<RectTransform>();
 
     // Labels are placed on this screen's canvas; its size is the reference the positions are worked out in.
     private Vector2 CanvasSize => RootCanvas?.GetComponent<RectTransform>()?.Size ?? new Vector2(Engine.Screen.Width, Engine.Screen.Height);

@@ -89,8 +89,7 @@ public class PopupUI : Behaviour
     {
         if (CanvasGroup != null) CanvasGroup.Alpha = MathF.Min(1f, CanvasGroup.Alpha + 5f * Time.UnscaledDeltaTime);
         if (Background == null) return;
-        var canvas = GameUI.Instance?.Canvas;
-        var canvasRect = canvas != null ? canvas.GetComponent<RectTransform>() : Background.RectTransform.Transform.Root.GameObject.GetComponent<RectTransform>();
+        var canvasRect = GameUI.CanvasRectFor(Background.Transform);
         if (canvasRect == null) return;
         var parent = Background.Transform.Parent;
         float sx = parent != null ? parent.LocalScale.X : 1f;

@@ -27,14 +27,18 @@ public class TutorialUI
         onFinished?.Invoke();
     }
 
-    /// <summary>The text the box shows: the pad wording in gamepad mode when there is one, localised.</summary>
+    /// <summary>
+    /// The text the box shows, localised: in gamepad mode the pad wording when there is one, or its keyboard
+    /// wording when the keyboard gave the last pad input.
+    /// </summary>
     public string Text
     {
         get
         {
             var d = Current;
             if (d == null) return "";
-            string key = InputHelper.IsUsingGamepad && !string.IsNullOrEmpty(d.ControllerText) ? d.ControllerText : d.Text ?? "";
+            string key = InputHelper.IsUsingGamepad && !string.IsNullOrEmpty(d.ControllerText)
+                ? InputHelper.PadTextKey(d.ControllerText) : d.Text ?? "";
             return Localization.HasKey(key) ? Localization.Get(key) : key;
         }
     }
@@ -46,6 +50,13 @@ public class TutorialUI
         if (text.Length == 0) return;
         float size = MathF.Max(18f, Screen.Height * 0.035f);
         var box = Overlay.MeasureText(text, size);
+        // A tall window's height-based size ran the text off both sides: shrink it to fit the width.
+        float room = Screen.Width - 48f;
+        if (box.X > room && box.X > 0f)
+        {
+            size = MathF.Max(10f, size * room / box.X);
+            box = Overlay.MeasureText(text, size);
+        }
         // The authored heights suit a tall phone screen; on a wide window they put the box over the hole the
         // camera frames, so the primary box sits in the band under the score line instead.
         float y = _secondary ? Screen.Height * 0.25f : Screen.Height - 2f * size - 10f;

@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The platform's own screens, drawn with the overlay: the full-screen ad video (a countdown and a skip button,
+/// modal), the rate prompt (modal) and toasts. They run every frame, also while modal, on real time; their results
+/// arrive on a later frame. Mouse: click a button. Keyboard: Escape skips the video; arrows and Enter choose in the prompt.
+/// </summary>
+public static class PlatformOverlays
+{
+    private sealed class Video
+    {
+        public required string Title;
+        public double Seconds, Left;
+        public bool Rewarded;
+        public required Action<AdResult> Done;
+    }
+
+    private static Video? _video;
+    private static Action<RateAnswer>? _rate;
+    private static int _rateChoice;
+    private static string? _toast;
+    private static double _toastLeft;
+
+    /// <summary>Real seconds since start-up, counted here because game time stops while a modal screen is up.</summary>
+    public static double RealTime { get; private set; }
+
+    public static bool VideoOpen => _video != null;
+    public static bool RateOpen => _rate != null;
+    public static bool Modal => _video != null || _rate != null;
+    public static string? Toast => _toast;
+    public static double VideoSecondsLeft => _video?.Left ?? 0;
+
+    internal static readonly string[] RateLabels = { "Rate now", "Later", "Never" };
+
+    internal static void OpenVideo(string title, double seconds, bool rewarded, Action<AdResult> done) =>
+        _video = new Video { Title = title, Seconds = seconds, Left = seconds, Rewarded = rewarded, Done = done };
+
+    internal static void OpenRate(Action<RateAnswer> answered) { _rate = answered; _rateChoice = 0; }
+
+    internal static void ShowToast(string text, double seconds) { _toast = text; _toastLeft = seconds; }
+
+    /// <summary>Once a frame, after the game's phases: input, clocks and drawing of whatever is open.</summary>
+    internal static void Tick(double realDelta)
+    {
+        if (!double.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        RealTime += realDelta;
+        if (_video != null) TickVideo(realDelta);
+        if (_rate != null) TickRate();
+        if (_toast != null)
+        {
+            _toastLeft -= realDelta;
+            if (_toastLeft <= 0) _toast = null; else DrawToast(_toast, (float)Math.Min(1, _toastLeft / 0.5));
+        }
+    }
+
+    private static void TickVideo(double dt)
+    {
+        var v = _video!;
+        var layout = VideoLayout();
+        bool skip = Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace) || Clicked(layout.skip);
+        v.Left = Math.Max(0, v.Left - dt);
+        if (skip || v.Left <= 0)
+        {
+            _video = null;
+            var done = v.Done;
+            var result = skip ? AdResult.Skipped : AdResult.Finished;
+            Log.Info($"Ad video {(skip ? "skipped" : "finished")}.");
+            MainThread.Post(() => done(result));
+            return;
+        }
+        DrawVideo(v, layout);
+    }
+
+    private static (Rect panel, Rect skip) VideoLayout()
+    {
+        float w = Screen.Width, h = Screen.Height;
+        float pw = Math.Min(w * 0.86f, h * 0.62f * 16f / 9f), ph = pw * 9f / 16f;
+        var panel = new Rect((w - pw) / 2, (h - ph) / 2 + h * 0.04f, pw, ph);
+        float unit = Math.Min(w, h);
+        float bw = unit * 0.26f, bh = unit * 0.09f;
+        var skip = new Rect(panel.X + pw - bw, panel.Y - bh - unit * 0.04f, bw, bh);
+        return (panel, skip);
+    }
+
+    private static void DrawVideo(Video v, (Rect panel, Rect skip) l)
+    {
+        float w = Screen.Width, h = Screen.Height, unit = Math.Min(w, h);
+        Overlay.Rect(new Rect(0, 0, w, h), new Color(0.02f, 0.02f, 0.03f, 0.96f));
+        Overlay.Rect(l.panel, new Color(0.10f, 0.16f, 0.30f, 1));
+        // A moving band stands in for the video picture.
+        float t = (float)((v.Seconds - v.Left) / Math.Max(0.01, v.Seconds));
+        float band = l.panel.Width * 0.18f;
+        Overlay.Rect(new Rect(l.panel.X + (l.panel.Width - band) * t, l.panel.Y, band, l.panel.Height), new Color(0.20f, 0.42f, 0.70f, 1));
+        Overlay.Rect(new Rect(l.panel.X, l.panel.Y, l.panel.Width * t, unit * 0.012f), new Color(1f, 0.8f, 0.2f, 1));
+        float text = unit * 0.045f;
+        Overlay.Text(v.Title, new Vector2(l.panel.X, l.panel.Y + l.panel.Height + text * 1.6f), text, Color.White);
+        int secs = (int)Math.Ceiling(v.Left);
+        string count = v.Rewarded ? $"Reward in {secs} s" : $"Closes in {secs} s";
+        Overlay.Text(count, new Vector2(l.panel.X, l.skip.Y + l.skip.Height * 0.8f), text, new Color(1f, 0.85f, 0.3f, 1));
+        bool hover = l.skip.Contains(Input.MousePosition);
+        Overlay.Rect(l.skip, hover ? new Color(0.85f, 0.85f, 0.85f, 1) : new Color(0.6f, 0.6f, 0.6f, 1));
+        string label = v.Rewarded ? "Skip (no reward)" : "Skip";
+        float ls = Math.Min(text, l.skip.Width / Math.Max(1, Overlay.MeasureText(label, 1).X) * 0.85f);
+        var size = Overlay.MeasureText(label, ls);
+        Overlay.Text(label, new Vector2(l.skip.X + (l.skip.Width - size.X) / 2, l.skip.Y + (l.skip.Height + size.Y) / 2), ls, Color.Black);
+        Overlay.Text("Esc skips", new Vector2(l.skip.X, l.skip.Y - text * 0.3f), text * 0.6f, new Color(0.7f, 0.7f, 0.7f, 1));
+    }
+
+    private static void TickRate()
+    {
+        var buttons = RateButtons();
+        int n = RateLabels.Length;
+        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Up)) _rateChoice = (_rateChoice + n - 1) % n;
+        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Tab)) _rateChoice = (_rateChoice + 1) % n;
+        int picked = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space) ? _rateChoice : -1;
+        for (int i = 0; i < n; i++)
+        {
+            if (buttons[i].Contains(Input.MousePosition)) _rateChoice = i;
+            if (Clicked(buttons[i])) picked = i;
+        }
+        if (Input.GetKeyDown(Key.Escape)) picked = (int)RateAnswer.Later;
+        if (picked >= 0)
+        {
+            var answered = _rate!;
+            _rate = null;
+            var answer = (RateAnswer)picked;
+            MainThread.Post(() => answered(answer));
+            return;
+        }
+        float w = Screen.Width, h = Screen.Height, unit = Math.Min(w, h);
+        Overlay.Rect(new Rect(0, 0, w, h), new Color(0, 0, 0, 0.6f));
+        var box = RateBox();
+        Overlay.Rect(box, new Color(0.95f, 0.95f, 0.92f, 1));
+        float text = unit * 0.05f;
+        Overlay.Text("Enjoying the game?", new Vector2(box.X + text * 0.6f, box.Y + box.Height - text * 0.6f), text, Color.Black);
+        Overlay.Text("Would you rate it in the store?", new Vector2(box.X + text * 0.6f, box.Y + box.Height - text * 2.0f), text * 0.7f, new Color(0.2f, 0.2f, 0.2f, 1));
+        for (int i = 0; i < n; i++)
+        {
+            bool on = i == _rateChoice;
+            Overlay.Rect(buttons[i], on ? new Color(0.2f, 0.55f, 0.25f, 1) : new Color(0.7f, 0.7f, 0.7f, 1));
+            float ls = text * 0.7f;
+            var size = Overlay.MeasureText(RateLabels[i], ls);
+            Overlay.Text(RateLabels[i], new Vector2(buttons[i].X + (buttons[i].Width - size.X) / 2, buttons[i].Y + (buttons[i].Height + size.Y) / 2), ls,
+                on ? Color.White : Color.Black);
+        }
+    }
+
+    private static Rect RateBox()
+    {
+        float w = Screen.Width, h = Screen.Height, unit = Math.Min(w, h);
+        float bw = Math.Min(w * 0.9f, unit * 1.1f), bh = unit * 0.42f;
+        return new Rect((w - bw) / 2, (h - bh) / 2, bw, bh);
+    }
+
+    internal static Rect[] RateButtons()
+    {
+        var box = RateBox();
+        float unit = Math.Min(Screen.Width, Screen.Height);
+        float gap = unit * 0.03f, bw = (box.Width - gap * 4) / 3, bh = unit * 0.1f;
+        return Enumerable.Range(0, 3).Select(i => new Rect(box.X + gap + i * (bw + gap), box.Y + gap, bw, bh)).ToArray();
+    }
+
+    internal static Rect SkipButton() => VideoLayout().skip;
+
+    private static void DrawToast(string text, float alpha)
+    {
+        float unit = Math.Min(Screen.Width, Screen.Height), size = unit * 0.04f;
+        var m = Overlay.MeasureText(text, size);
+        var box = new Rect((Screen.Width - m.X) / 2 - size, unit * 0.08f, m.X + size * 2, size * 2);
+        Overlay.Rect(box, new Color(0.1f, 0.1f, 0.1f, 0.85f * alpha));
+        Overlay.Text(text, new Vector2(box.X + size, box.Y + box.Height - size * 0.5f), size, new Color(1, 1, 1, alpha));
+    }
+
+    private static bool Clicked(Rect r) => Input.GetMouseButtonDown(0) && r.Contains(Input.MousePosition);
+
+    internal static void Reset()
+    {
+        _video = null; _rate = null; _toast = null; RealTime = 0;
+    }
+}

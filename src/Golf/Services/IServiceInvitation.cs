@@ -1,0 +1,9 @@
+namespace Golf;
+
+/// <summary>A pending invitation to a service match.</summary>
+public interface IServiceInvitation
+{
+    string Id { get; }
+
+    DateTime CreatedUtc { get; }
+}

@@ -1,0 +1,28 @@
+namespace Golf;
+
+/// <summary>
+/// One match of the turn-based game service, as the match record needs it. The game-service layer supplies the
+/// real handles; until then tests and tools supply their own.
+/// </summary>
+public interface IServiceMatch
+{
+    string Id { get; }
+
+    /// <summary>The stored record bytes; null or empty for a match that has none yet.</summary>
+    byte[]? Data { get; }
+
+    bool IsMyTurn { get; }
+
+    IReadOnlyList<IServiceParticipant> Participants { get; }
+
+    IServiceParticipant? Local { get; }
+
+    /// <summary>Whose turn it is; null while an automatic match still waits for its second player.</summary>
+    IServiceParticipant? Current { get; }
+
+    /// <summary>Hands the turn to <paramref name="next"/> (none: to whoever joins) with the new record bytes.</summary>
+    void TakeTurn(byte[] data, IServiceParticipant? next);
+
+    /// <summary>Ends the match with the local player's result and the final record bytes.</summary>
+    void Finish(byte[] data, MatchEnd localResult);
+}

@@ -1,0 +1,9 @@
+namespace Golf;
+
+/// <summary>One participant of a service match.</summary>
+public interface IServiceParticipant
+{
+    string PlayerId { get; }
+
+    string DisplayName { get; }
+}

@@ -1,0 +1,133 @@
+using Engine;
+using Engine.Tests;
+using Golf;
+using Xunit;
+using Color = Engine.Color;
+
+namespace Golf.Tests;
+
+/// <summary>The start-up screens in a real window: the logo, the title screen, the dialog and the loading cover.</summary>
+public class UIWindowTests
+{
+    /// <summary>Walks the start-up as a player would and captures each screen once it is fully shown.</summary>
+    private sealed class Walker : Behaviour
+    {
+        public readonly Dictionary<string, Texture> Shots = new();
+        public readonly Dictionary<string, Rect> Rects = new();
+        private int _step, _wait;
+        private string? _capturing;
+
+        private void Capture(string name)
+        {
+            ((RaylibRenderer)EngineLoop.Renderer).CaptureNextFrame = true;
+            _capturing = name;
+        }
+
+        protected internal override void Update()
+        {
+            if (_capturing != null)
+            {
+                var shot = ((RaylibRenderer)EngineLoop.Renderer).Screenshot();
+                if (shot != null) Shots[_capturing] = shot;
+                _capturing = null;
+                _step++;
+                return;
+            }
+            var ui = GameUI.Instance;
+            if (ui == null) return;
+            switch (_step)
+            {
+                case 0 when ui.Logo.Alive() && Time.FrameCount > 30:
+                    Capture("logo");
+                    break;
+                case 1 when ui.SplashScreenUI != null && ui.SplashScreenUI.ActiveTime > 6.5f:
+                    Rects["prompt"] = ui.SplashScreenUI.StartPrompt!.RectTransform.ScreenRect;
+                    Capture("title");
+                    break;
+                case 2:
+                    GameUI.ShowPopupUI("Leave the title screen and play the first hole?", "LOC_Yes", "LOC_No", null, null);
+                    _step++;
+                    _wait = 0;
+                    break;
+                case 3 when ++_wait > 8:
+                    Rects["dialog"] = ui.Popup!.Background!.RectTransform.ScreenRect;
+                    Capture("popup");
+                    break;
+                case 4:
+                    GameUI.AnswerPopup(false);
+                    ui.LoadSceneWithFade("Course1_Hole1", 0f);
+                    _step++;
+                    break;
+                case 5 when Scenes.ActiveSceneName == "Course1_Hole1" && !ui.FadeOverlay!.GameObject.ActiveSelf:
+                    ui.LoadSceneWithFade("Course1_Hole2", 0f);
+                    _step++;
+                    _wait = 0;
+                    break;
+                case 6 when ui.LoadingIcon!.GameObject.ActiveSelf && ++_wait > 4:
+                    Rects["tooltip"] = ui.TooltipText!.RectTransform.ScreenRect;
+                    Rects["icon"] = ui.LoadingIcon.RectTransform.ScreenRect;
+                    Capture("cover");
+                    break;
+            }
+        }
+    }
+
+    private static Color32 At(Texture t, int x, int yUp) => t.GetPixel(x, t.Height - 1 - yUp);
+
+    private static int Count(Texture t, Rect r, Func<Color32, bool> f)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, (int)r.Y); y < Math.Min(t.Height, (int)r.YMax); y++)
+            for (int x = Math.Max(0, (int)r.X); x < Math.Min(t.Width, (int)r.XMax); x++)
+                if (f(At(t, x, y))) n++;
+        return n;
+    }
+
+    [FoundationWindowFact]
+    public void LogoTitleDialogAndLoadingCover()
+    {
+        using var dir = new WindowTestFolder("golf-ui-window");
+        var host = new WindowHost();
+        var options = dir.Options(1100, 1280, 720, Path.Combine(dir.Root, "last.png"));
+        options.FixedDeltaTime = 0.05f;
+        Walker? walker = null;
+        int code = host.Run(options, o =>
+        {
+            GolfGame.Boot(o);
+            var go = new GameObject("Walker");
+            World.DontDestroyOnLoad(go);
+            walker = go.AddComponent<Walker>();
+        });
+        Assert.Equal(0, code);
+        var shots = walker!.Shots;
+        Assert.True(shots.ContainsKey("cover"), $"the walk stopped after: {string.Join(", ", shots.Keys)}");
+        var full = new Rect(0, 0, 1280, 720);
+        bool Red(Color32 c) => c.R > 200 && c.G < 90 && c.B < 90;
+
+        // The logo on white.
+        var logo = shots["logo"];
+        Assert.True(Count(logo, full, Red) > 500, "no logo flag");
+        Assert.True(At(logo, 20, 20).R > 240 && At(logo, 1260, 700).G > 240, "the logo screen is not white");
+
+        // The title: the logo over the turning scene and the black prompt.
+        var title = shots["title"];
+        Assert.True(Count(title, full, Red) > 500, "no logo on the title screen");
+        Assert.True(Count(title, walker.Rects["prompt"], c => c.R < 40 && c.G < 40 && c.B < 40) > 300, "no start prompt");
+
+        // The dialog: a white panel over a dimmed title.
+        var popup = shots["popup"];
+        var d = walker.Rects["dialog"];
+        var inPanel = At(popup, (int)d.X + 20, (int)d.Center.Y);
+        Assert.True(inPanel.R > 230 && inPanel.G > 230, $"dialog panel {inPanel.R},{inPanel.G},{inPanel.B}");
+        var dimmed = At(popup, 20, 700);
+        var bright = At(title, 20, 700);
+        Assert.True(dimmed.G < bright.G * 0.7f, "the title is not dimmed behind the dialog");
+
+        // The cover between holes: the tooltip and the turning icon.
+        var cover = shots["cover"];
+        var bg = At(cover, 40, 360);
+        Assert.True(bg.R < 40 && bg.G < 40 && bg.B < 50, $"cover colour {bg.R},{bg.G},{bg.B}");
+        Assert.True(Count(cover, walker.Rects["tooltip"], c => c.R > 200 && c.G > 200 && c.B > 200) > 300, "no tooltip on the cover");
+        Assert.True(Count(cover, walker.Rects["icon"], c => c.R > 150) > 60, "no loading icon");
+    }
+}
