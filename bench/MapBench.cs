@@ -82,15 +82,19 @@ public sealed class MapBench : IBenchmark
     private static void Headless(TextWriter output)
     {
         var dir = Directory.CreateTempSubdirectory("golf-bench").FullName;
-        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = GameHost.Content, PrefsDir = dir, Width = 1280, Height = 720, Scene = "CourseSelector" });
+        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = GameHost.Content, PrefsDir = dir, Width = 1280, Height = 720 });
         host.Boot(o => GolfGame.Boot(o));
         host.FixedDeltaTime = 1f / 60f;
+        // Straight to the map, as --scene does in a window (the logo gives way to it).
+        host.Step();
+        Scenes.LoadSceneAsync("CourseSelector");
         var go = new GameObject("meter");
         World.DontDestroyOnLoad(go);
         var meter = go.AddComponent<Meter>();
-        host.RunUntil(() => meter.Measured >= Frames, 2000);
+        bool done = host.RunUntil(() => meter.Measured >= Frames, 2000);
         host.Shutdown();
         Directory.Delete(dir, true);
+        if (!done) { output.WriteLine($"   logic only: failed, {meter.Measured} frames measured"); return; }
         output.WriteLine($"   logic only: {meter.Clock.Elapsed.TotalMilliseconds / Frames:0.000} ms per frame, {meter.Bytes / (double)Frames:0.0} bytes");
     }
 }
