@@ -85,12 +85,12 @@ public class UIWindowTests
         return n;
     }
 
-    [FoundationWindowFact]
-    public void InPortraitTheTitleAndDialogFitTheScreen()
+    /// <summary>Boots the game in a window of this size at 1/20 s frames and lets a walker through it.</summary>
+    private static Walker Walk(int w, int h, int frames, int stopAt = int.MaxValue)
     {
-        using var dir = new WindowTestFolder("golf-ui-portrait");
+        using var dir = new WindowTestFolder("golf-ui-window");
         var host = new WindowHost();
-        var options = dir.Options(600, 720, 1280, Path.Combine(dir.Root, "last.png"));
+        var options = dir.Options(frames, w, h, Path.Combine(dir.Root, "last.png"));
         options.FixedDeltaTime = 0.05f;
         Walker? walker = null;
         int code = host.Run(options, o =>
@@ -99,10 +99,17 @@ public class UIWindowTests
             var go = new GameObject("Walker");
             World.DontDestroyOnLoad(go);
             walker = go.AddComponent<Walker>();
-            walker.StopAt = 4;
+            walker.StopAt = stopAt;
         });
         Assert.Equal(0, code);
-        Assert.True(walker!.Shots.ContainsKey("popup"), $"the walk stopped after: {string.Join(", ", walker.Shots.Keys)}");
+        return walker!;
+    }
+
+    [FoundationWindowFact]
+    public void InPortraitTheTitleAndDialogFitTheScreen()
+    {
+        var walker = Walk(720, 1280, 600, stopAt: 4);
+        Assert.True(walker.Shots.ContainsKey("popup"), $"the walk stopped after: {string.Join(", ", walker.Shots.Keys)}");
         var title = walker.Shots["title"];
         Assert.Equal((720, 1280), (title.Width, title.Height));
         var prompt = walker.Rects["prompt"];
@@ -117,20 +124,8 @@ public class UIWindowTests
     [FoundationWindowFact]
     public void LogoTitleDialogAndLoadingCover()
     {
-        using var dir = new WindowTestFolder("golf-ui-window");
-        var host = new WindowHost();
-        var options = dir.Options(1100, 1280, 720, Path.Combine(dir.Root, "last.png"));
-        options.FixedDeltaTime = 0.05f;
-        Walker? walker = null;
-        int code = host.Run(options, o =>
-        {
-            GolfGame.Boot(o);
-            var go = new GameObject("Walker");
-            World.DontDestroyOnLoad(go);
-            walker = go.AddComponent<Walker>();
-        });
-        Assert.Equal(0, code);
-        var shots = walker!.Shots;
+        var walker = Walk(1280, 720, 1100);
+        var shots = walker.Shots;
         Assert.True(shots.ContainsKey("cover"), $"the walk stopped after: {string.Join(", ", shots.Keys)}");
         var full = new Rect(0, 0, 1280, 720);
         bool Red(Color32 c) => c.R > 200 && c.G < 90 && c.B < 90;
