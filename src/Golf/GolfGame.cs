@@ -50,6 +50,7 @@ public static class GolfGame
         Scenes.AddSource(new MapSceneSource());
         WorldMeshes.Register();
         BuildingTerrains.Install();
+        InGameView.Install();
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>
@@ -73,5 +74,6 @@ public static class GolfGame
         MapSelectorView.ResetStatics();
         SceneCover.ResetStatics();
         HoleFlowStandIn.ResetStatics();
+        InGameView.ResetStatics();
     }
 }
