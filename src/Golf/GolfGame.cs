@@ -46,6 +46,7 @@ public static class GolfGame
         ResetStatics();
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         Scenes.AddSource(new HoleSceneSource());
+        Scenes.AddSource(new MapSceneSource());
         WorldMeshes.Register();
         InGameView.Install();
     }
@@ -67,6 +68,8 @@ public static class GolfGame
         RainObject.ResetStatics();
         EffectController.desiredFXColor = Color.White;
         Terrain.ResetStatics();
+        MenuCamera.ResetStatics();
+        MapSelectorView.ResetStatics();
         HoleFlowStandIn.ResetStatics();
         InGameView.ResetStatics();
     }

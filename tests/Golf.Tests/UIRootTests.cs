@@ -249,6 +249,20 @@ public class UIRootTests
         Assert.Null(ui.InGameUI);
         Assert.Empty(World.FindObjectsOfType<InGameView>(includeInactive: true));
 
+        Scenes.Register("Map", () =>
+        {
+            var controller = GameObject.ForSceneTree("GameScene");
+            controller.AddComponent<GameScene>().GameData = GameScene.Instance!.GameData;
+            var map = GameObject.ForSceneTree("MapSelectorUI");
+            map.AddComponent<MapSelectorView>();
+            return new[] { controller, map };
+        });
+        Scenes.LoadSceneAsync("Map");                             // the course list: the scene's own screen
+        host.Step(3);
+        Assert.Null(ui.InGameUI);
+        Assert.Same(World.FindObjectOfType<MapSelectorView>(), ui.MapSelectorUI);
+        Assert.NotNull(ui.MapSelectorUI);
+
         Scenes.LoadSceneAsync("Quiet");                           // the marker takes the screen away a frame later
         host.Step(4);
         Assert.NotNull(GameScene.CurrentHole);

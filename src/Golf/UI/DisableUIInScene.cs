@@ -16,5 +16,7 @@ public class DisableUIInScene : Behaviour
         yield return null;
         var inGame = World.FindObjectOfType<InGameView>();
         if (inGame.Alive()) World.Destroy(inGame!.GameObject);
+        var map = World.FindObjectOfType<MapSelectorView>();
+        if (map.Alive()) World.Destroy(map!.GameObject);
     }
 }

@@ -38,6 +38,7 @@ public partial class GameUI : View
     public RectTransform? UIHolder;
     private SplashScreenUI? _splashScreenUI;
     private InGameView? _inGameUI;
+    private MapSelectorView? _mapSelectorUI;
     public Image? LoadingIcon;
     private bool _doneSplash;
     public Image? Logo;
@@ -104,6 +105,9 @@ public partial class GameUI : View
     public SplashScreenUI? SplashScreenUI => _splashScreenUI.Alive() ? _splashScreenUI : null;
 
     public InGameView? InGameUI => _inGameUI.Alive() ? _inGameUI : null;
+
+    /// <summary>The course-selection screen of the current scene, if any.</summary>
+    public MapSelectorView? MapSelectorUI => _mapSelectorUI.Alive() ? _mapSelectorUI : null;
 
     /// <summary>Makes sure a persistent interface root exists: the scene's own one (even before its Awake), else a new one.</summary>
     public static GameUI EnsureInstance()
@@ -221,6 +225,7 @@ public partial class GameUI : View
         _splashScreenUI = null;
         InGameView.RemoveCurrent();
         _inGameUI = null;
+        _mapSelectorUI = null;
         // A new scene starts with both tutorial boxes hidden.
         PrimaryTutorialBox?.GameObject.SetActive(false);
         SecondaryTutorialBox?.GameObject.SetActive(false);
@@ -231,6 +236,8 @@ public partial class GameUI : View
             _splashScreenUI = GameUIBuilder.BuildTitleScreen(UIHolder, next);
         }
         else if (GameScene.CurrentHole != null && UIHolder != null) _inGameUI = InGameView.ShowUnder(UIHolder);
+        // The course map builds its own screen with the scene (on a canvas of its own); the root keeps a hold of it.
+        else _mapSelectorUI = World.FindObjectOfType<MapSelectorView>();
         _waitingForSceneLoad = false;
     }
 
