@@ -13,8 +13,10 @@ public static partial class GameUIBuilder
     {
         ui.Canvas = BuildCanvas(ui.Transform);
         var root = ui.Canvas.GetComponent<RectTransform>()!;
-        // The vignette darkens the world's edges, under every screen.
-        ui.Vignette = BuildVignette(root);
+        // The vignette darkens the world's edges, on a canvas of its own under every screen (a scene's own too).
+        var under = UiFactory.Canvas("VignetteCanvas", sortOrder: -100);
+        under.Transform.SetParent(ui.Transform, false);
+        ui.Vignette = BuildVignette(under.GetComponent<RectTransform>()!);
         ui.UIHolder = UiFactory.Fill("UIHolder", root);
         // The tutorial boxes sit over the screens.
         var boxes = UiFactory.Fill("Tutorials", root);
