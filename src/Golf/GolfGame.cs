@@ -45,6 +45,11 @@ public static class GolfGame
         Multiplayer.ResetStatics();
         GA.ResetStatics();
         CloudSave.ResetStatics();
+        SecretObjectController.ResetStatics();
+        VarnelSdk.ResetStatics();
+        MoreGames.ResetStatics();
+        QuitGameNormal.ResetStatics();
+        RateMoreGame.ResetStatics();
         QualitySettingData.ResetStatics();
         GameData.ToggleUIModeActivated = false;
         WindObject.ResetStatics();

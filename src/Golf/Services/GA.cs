@@ -58,9 +58,17 @@ public static class GA
 
     public static void ClippedTree() => NumTreeClips++;
 
+    /// <summary>The design-event ids sent so far this run (there is no analytics sink in the game yet).</summary>
+    public static readonly List<string> SentEvents = new();
+
+    public static void OnSecretItemFound(string secret) => SentEvents.Add("secret_item_found:" + secret);
+
+    public static void OnSecretUnlocked(string secret) => SentEvents.Add("secret_unlocked:" + secret);
+
     internal static void ResetStatics()
     {
         Reset();
         _lastShotRisky = false;
+        SentEvents.Clear();
     }
 }
