@@ -71,14 +71,16 @@ public class ServicesPublisherWindowTests
     {
         var (shot, _) = Shoot($"quit-{width}x{height}", width, height, QuitGameNormal.ShowUI);
         var buttons = PlatformOverlays.ChoiceButtons(QuitGameNormal.Buttons.Length);
-        // The first choice is selected (green), the other three grey; each fits in the window.
+        // One choice is selected (green: the first, unless the pointer rests on another), the other three grey;
+        // each fits in the window.
         foreach (var b in buttons) Assert.True(b.X >= 0 && b.X + b.Width <= width, $"button {b} leaves the window");
-        int selected = CountIn(shot, buttons[0], (r, g, b) => g > r + 40 && g > b + 40);
-        Assert.True(selected > buttons[0].Width * buttons[0].Height * 0.4f, $"selected button pixels: {selected}");
-        for (int i = 1; i < buttons.Length; i++)
+        int green = 0, grey = 0;
+        foreach (var b in buttons)
         {
-            int grey = CountIn(shot, buttons[i], (r, g, b) => Math.Abs(r - g) < 12 && Math.Abs(g - b) < 12 && r > 140);
-            Assert.True(grey > buttons[i].Width * buttons[i].Height * 0.4f, $"button {i} pixels: {grey}");
+            float half = b.Width * b.Height * 0.4f;
+            if (CountIn(shot, b, (r, g, bl) => g > r + 40 && g > bl + 40) > half) green++;
+            else if (CountIn(shot, b, (r, g, bl) => Math.Abs(r - g) < 12 && Math.Abs(g - bl) < 12 && r > 140) > half) grey++;
         }
+        Assert.Equal((1, 3), (green, grey));
     }
 }

@@ -238,4 +238,21 @@ public class WorldSecretHuntTests
         Assert.False(obj.Alive());
         Assert.True(fxGo.Alive());
     }
+
+    [Fact]
+    public void A_putt_rolling_through_a_placed_gift_collects_it_and_the_gift_is_gone()
+    {
+        var fx = new PlayFixture().Flat().Load();
+        var hunts = World.Instantiate(Resources.Load<GameObject>("templates/SecretHunts")!);
+        var gift = World.Instantiate(Resources.Load<GameObject>("templates/SecretGift")!);
+        gift.Transform.Position = fx.Ball.Transform.Position + new System.Numerics.Vector3(0, -0.1f, 1.5f);
+        gift.GetComponent<SecretObject>()!.Id = 4;
+        var winter = hunts.GetComponentsInChildren<SecretObjectController>().Single(c => c.SecretType == SecretObject.EType.Winter2017);
+        fx.Host.Step();
+
+        fx.Launch(new System.Numerics.Vector3(0, 0, 3), 0.3f, putt: true);
+        Assert.True(fx.Host.RunUntil(() => !gift.Alive(), 200));
+        Assert.True(winter.HasBeenFound(4));
+        Assert.Equal(1, winter.GetNumFound());
+    }
 }
