@@ -256,3 +256,41 @@ public class WorldSecretHuntTests
         Assert.Equal(1, winter.GetNumFound());
     }
 }
+
+/// <summary>The hunts as placed on the first course: every slot once, inside its hunt, one controller per kind a hole.</summary>
+public class WorldSecretHuntContentTests
+{
+    [Fact]
+    public void Every_placed_object_has_its_own_slot_within_its_hunt()
+    {
+        var seen = new Dictionary<(SecretObject.EType, int), string>();
+        var sizes = new Dictionary<SecretObject.EType, int>();
+        for (int h = 1; h <= 9; h++)
+        {
+            var hole = "Course1_Hole" + h;
+            var host = WorldFixture.Boot(game: true);
+            Assert.True(Scenes.LoadSceneNow(hole), string.Join('\n', host.Log.Errors));
+            Assert.DoesNotContain(host.Log.Lines, l => l.Contains("no component has a field"));
+            var hunts = World.FindObjectsOfType<SecretObjectController>();
+            Assert.Equal(2, hunts.Count);
+            Assert.Equal(2, hunts.Select(c => c.SecretType).Distinct().Count());
+            foreach (var c in hunts)
+            {
+                Assert.NotNull(c.HoleToUnlock);
+                Assert.True(c.HoleToUnlock!.IsSecret, $"{c.SecretKey} opens a hole that is not secret");
+                Assert.InRange(c.NumNeededToFind, 1, c.Count);
+                sizes[c.SecretType] = c.Count;
+            }
+            var objects = World.FindObjectsOfType<SecretObject>();
+            Assert.NotEmpty(objects);
+            foreach (var o in objects)
+            {
+                Assert.InRange(o.Id, 0, sizes[o.SecretType] - 1);
+                Assert.True(seen.TryAdd((o.SecretType, o.Id), hole), $"{o.SecretType} slot {o.Id} on {hole} and {seen.GetValueOrDefault((o.SecretType, o.Id))}");
+            }
+            host.Shutdown();
+        }
+        // Every slot of each hunt lies somewhere, so each hunt can be completed.
+        foreach (var (type, count) in sizes) Assert.Equal(count, seen.Keys.Count(k => k.Item1 == type));
+    }
+}
