@@ -66,6 +66,29 @@ public class WorldSecretHuntTests
     }
 
     [Fact]
+    public void The_hunt_switches_show_each_count_and_dim_the_inactive_hunt()
+    {
+        Boot();
+        Prefs.SetString("secrets_Halloween2017", "111");
+        Hunt(type: SecretObject.EType.Halloween2017, key: "secrets_Halloween2017", count: 9, needed: 8);
+        Hunt(count: 18, needed: 17).MarkAsFound(4);
+        var go = new GameObject("Options");
+        go.SetActive(false);
+        var switches = go.AddComponent<SecretHuntSwitches>();
+        switches.PumpkinHuntInactiveImage = new GameObject("PumpkinOff");
+        switches.GiftHuntInactiveImage = new GameObject("GiftOff");
+        go.SetActive(true);
+
+        Assert.Equal(("3/8", "1/17"), (switches.PumpkinCount, switches.GiftsCount));
+        Assert.Equal((true, false), (switches.PumpkinHuntInactiveImage.ActiveSelf, switches.GiftHuntInactiveImage.ActiveSelf));
+        switches.OnActivatePumpkinHunt();
+        Assert.Equal(SecretObject.EType.Halloween2017, SecretObjectController.ActiveSecretHunt);
+        Assert.Equal((false, true), (switches.PumpkinHuntInactiveImage.ActiveSelf, switches.GiftHuntInactiveImage.ActiveSelf));
+        switches.OnActivateWinterGiftHunt();
+        Assert.Equal((true, false), (switches.PumpkinHuntInactiveImage.ActiveSelf, switches.GiftHuntInactiveImage.ActiveSelf));
+    }
+
+    [Fact]
     public void Slots_outside_the_hunt_are_ignored()
     {
         Boot();
