@@ -46,10 +46,14 @@ public class HoleFlowStandIn : Behaviour
 
     protected override void Start() => _bootScene = Scenes.ActiveSceneName;
 
-    /// <summary>From the boot scene, the first hole; not when another scene was asked for meanwhile (--scene).</summary>
+    /// <summary>
+    /// From the boot scene, the first hole; not when another scene was asked for meanwhile (--scene), and not when
+    /// the interface root runs the logo and title screens (their tap leads on).
+    /// </summary>
     private void StartFirstHole()
     {
         if (_bootScene == null || ++_bootFrames < 2) return;
+        if (GameUI.Instance?.ShowLogo == true) { _bootScene = null; return; }
         bool stillBooting = Scenes.ActiveSceneName == _bootScene && !Scenes.IsLoading && GameScene.CurrentHole == null;
         _bootScene = null;
         if (!stillBooting) return;
@@ -101,11 +105,13 @@ public class HoleFlowStandIn : Behaviour
     protected override void Update()
     {
         StartFirstHole();
-        if (_loadAt >= 0f && Time.UnscaledTimeSinceStart >= _loadAt && !Scenes.IsLoading)
+        if (_loadAt >= 0f && Time.UnscaledTimeSinceStart >= _loadAt && !Scenes.IsLoading && !GameScene.IsFadingOutScene)
         {
             _loadAt = -1f;
             var next = NextHoleScene();
-            if (next != null) Scenes.LoadSceneAsync(next);
+            var root = GameUI.Instance;
+            if (next != null && root != null) root.LoadSceneWithFade(next, 0f);
+            else if (next != null) Scenes.LoadSceneAsync(next);
         }
     }
 
