@@ -152,6 +152,34 @@ public class ServicesPublisherTests
         Assert.False(QuitGameNormal.IsShown);
     }
 
+    [Fact]
+    public void Escape_in_a_confirm_dialog_answers_it_and_opens_no_quit_dialog()
+    {
+        var host = FoundationTestHost.Boot();
+        host.SetFrameTimes(Enumerable.Repeat(0.1f, 1000));
+        Scenes.Register("Menu", () =>
+        {
+            var controller = GameObject.ForSceneTree("GameScene");
+            controller.AddComponent<GameScene>().GameData = new GameData();
+            return new List<GameObject> { controller };
+        });
+        Scenes.LoadSceneAsync("Menu");
+        host.Step(2);
+        GameUI.EnsureInstance();
+        new GameObject("Publisher").AddComponent<RateMoreGame>();
+        host.Step(30);
+        int cancelled = 0;
+        GameUI.ShowPopupUI("Leave?", "LOC_ButtonYes", "LOC_ButtonNo", null, () => cancelled++);
+        host.Step(5);
+        host.Input.Tap(Key.Escape);
+        host.Step(3);
+        Assert.Equal(1, cancelled);
+        Assert.False(QuitGameNormal.IsShown);
+        host.Input.Tap(Key.Escape);          // with the dialog gone, back asks whether to quit
+        host.Step(2);
+        Assert.True(QuitGameNormal.IsShown);
+    }
+
     private sealed class BackTaker : Behaviour
     {
         public int Taken;

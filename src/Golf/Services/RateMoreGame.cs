@@ -7,6 +7,8 @@ namespace Golf;
 /// act on the back key take it first (<see cref="TakeBackKey"/>), so one press has one effect. During a hole the
 /// back key belongs to the pause panel, so nothing happens here.
 /// </summary>
+// After every screen, the interface root included (its dialogs answer back in their own late update).
+[ExecutionOrder(int.MaxValue - 1)]
 public class RateMoreGame : Behaviour
 {
     private static int _takenFrame = -1;
