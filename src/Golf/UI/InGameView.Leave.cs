@@ -258,7 +258,7 @@ public partial class InGameView
         SetActive(SecretsGroup, false);
     }
 
-    // The active hunt's icon and count while the hole starts, and every find as it happens.
+    // The active hunt's icon and count while the hole starts; every find as it happens comes to OnHuntFound.
     private void ShowActiveHunt()
     {
         foreach (var hunt in SecretObjectController.ActiveControllers())
@@ -268,8 +268,6 @@ public partial class InGameView
             if (SecretImage != null && icon != null) SecretImage.Sprite = icon.GetSprite(1f);
             SetText(SecretsFoundText, Localization.FormatText("{0}/{1}", hunt.GetNumFound(), hunt.NumNeededToFind));
         }
-        SecretObjectController.OnSecretObjectFound -= OnHuntFound;
-        SecretObjectController.OnSecretObjectFound += OnHuntFound;
     }
 
     private void OnHuntFound(SecretObjectController hunt, int newTotal)

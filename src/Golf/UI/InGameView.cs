@@ -279,6 +279,7 @@ public partial class InGameView : View
         GameScene.OnHoleWon += OnHoleWon;
         PlayerCamera.OnShowCancelShotPromptChanged += OnShowCancelShotPromptChanged;
         GolfBall.OnOutOfBounds += OnOutOfBounds;
+        SecretObjectController.OnSecretObjectFound += OnHuntFound;
     }
 
     private void Unsubscribe()
