@@ -67,6 +67,7 @@ public static class GolfGame
         MoreGames.ResetStatics();
         QuitGameNormal.ResetStatics();
         RateMoreGame.ResetStatics();
+        SocialConfig.ResetStatics();
         QualitySettingData.ResetStatics();
         GameData.ToggleUIModeActivated = false;
         WindObject.ResetStatics();

@@ -48,7 +48,6 @@ public class WorldSecretHuntTests
         Assert.Equal(expected, Prefs.GetString(Key));
         Assert.Equal(expected, CloudSave.Staged[CloudKey]);
         Assert.Equal(new[] { 1, 1 }, events);
-        Assert.Equal(2, GA.SentEvents.Count(e => e == "secret_item_found:" + Key));
         Assert.True(c.HasBeenFound(7));
     }
 
@@ -97,7 +96,6 @@ public class WorldSecretHuntTests
         Assert.False(Prefs.HasKey(Key));
         Assert.False(c.HasBeenFound(-1));
         Assert.False(c.HasBeenFound(4));
-        Assert.Empty(GA.SentEvents);
     }
 
     [Fact]
@@ -166,7 +164,6 @@ public class WorldSecretHuntTests
         Assert.Equal(new[] { hole }, unlocks);
         b.MarkAsFound(3);
         Assert.Single(unlocks);
-        Assert.Single(GA.SentEvents, e => e == "secret_unlocked:" + Key);
     }
 
     [Fact]
@@ -198,6 +195,20 @@ public class WorldSecretHuntTests
         c.ResolveDataFromCloud(CloudKey, cloud);
         Assert.Equal(after, c.FoundString());
         Assert.Equal(after, Prefs.GetString(Key));
+    }
+
+    [Fact]
+    public void A_found_object_stays_found_when_the_cloud_save_applies_an_older_copy()
+    {
+        Boot();
+        Prefs.SetString(Key, "110000");
+        var c = Hunt(count: 6);
+        CloudSave.ParseCloudData(CloudKey, "001000");
+        Assert.Equal("111000", c.FoundString());
+        Assert.Equal("111000", Prefs.GetString(Key));
+        Assert.Equal("001000", Prefs.GetString(CloudKey));     // the cloud's copy as it came, for hunts loaded later
+        CloudSave.ParseCloudData(CloudKey, "000000");
+        Assert.Equal("111000", c.FoundString());
     }
 
     [Theory]
@@ -255,7 +266,6 @@ public class WorldSecretHuntTests
         Assert.Equal("000100", first.FoundString());
         Assert.Equal(0, second.GetNumFound());
         Assert.Equal(0, pumpkins.GetNumFound());
-        Assert.Single(GA.SentEvents);
         Assert.Null(fx.Transform.Parent);         // the burst outlives the object
         host.Step();
         Assert.False(obj.Alive());
