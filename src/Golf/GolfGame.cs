@@ -47,6 +47,7 @@ public static class GolfGame
         ResetStatics();
         if (Resources.Exists(ContentCheck.LocalisationPath)) Localization.LoadCsv(ContentCheck.LocalisationPath);
         Scenes.AddSource(new HoleSceneSource());
+        Scenes.AddSource(new MapSceneSource());
         WorldMeshes.Register();
         BuildingTerrains.Install();
         InGameView.Install();
@@ -75,6 +76,8 @@ public static class GolfGame
         EffectController.desiredFXColor = Color.White;
         Terrain.ResetStatics();
         BuildingTerrains.ResetStatics();
+        MenuCamera.ResetStatics();
+        MapSelectorView.ResetStatics();
         SceneCover.ResetStatics();
         HoleFlowStandIn.ResetStatics();
         InGameView.ResetStatics();

@@ -8,7 +8,7 @@ namespace Golf.Tests;
 public class CameraHoleFlowTests
 {
     [Fact]
-    public void With_the_keyboard_alone_the_logo_leads_to_the_title_and_Enter_to_the_first_hole_then_the_next()
+    public void With_the_keyboard_alone_the_logo_leads_to_the_title_and_Enter_to_the_course_map_then_a_hole_to_the_next()
     {
         var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = DataFixture.RepoContent });
         host.Boot(o => GolfGame.Boot(o));
@@ -20,6 +20,10 @@ public class CameraHoleFlowTests
         host.Step(30);
         Assert.Equal("Title", Scenes.ActiveSceneName);             // the title waits for the player
         host.Input.Tap(Key.Enter);
+        Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "CourseSelector", 60 * 5), $"in {Scenes.ActiveSceneName}");
+        // The way from the map into a hole is the map's own test; here the hole is asked for directly.
+        Assert.True(host.RunUntil(() => !GameUI.Instance!.FadeOverlay!.GameObject.ActiveSelf, 60 * 5), "the cover stayed up");
+        GameUI.Instance!.LoadSceneWithFade("Course1_Hole1", 0f);
         Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "Course1_Hole1", 60 * 5), $"in {Scenes.ActiveSceneName}");
         Assert.True(host.RunUntil(() => !GameUI.Instance!.FadeOverlay!.GameObject.ActiveSelf, 60 * 5), "the cover stayed up");
         Assert.Same(GameScene.Instance!.GameData!.Courses[0]!.Holes[0], GameScene.CurrentHole);

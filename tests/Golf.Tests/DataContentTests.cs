@@ -143,7 +143,8 @@ public class DataContentTests : IDisposable
         var output = new StringWriter();
         var check = ContentCheckTool.Check(root, output);
         Assert.True(check.Problems.Count == 0, output.ToString());
-        Assert.Equal(5, check.MissingScenes.Count);   // CourseSelector, Map, S0..S2
+        // S0..S2; the course selector and the course scene are made from the records.
+        Assert.Equal(3, check.MissingScenes.Count);
         Assert.False(check.Passed(strict: true));
         Assert.Contains("Course 0 LOC_C: par 9, possible stars 15, stars required 0", output.ToString());
     }

@@ -27,10 +27,11 @@ public class RateMoreGame : Behaviour
     protected override void LateUpdate()
     {
         if (GameScene.CurrentHole != null || QuitGameNormal.IsShown) return;
-        if (TakeBackKey()) OnBackKey();
+        if (TakeBackKey()) AskToQuit();
     }
 
-    private static void OnBackKey()
+    /// <summary>Opens the quit dialog, through the publisher's layer when it is there.</summary>
+    public static void AskToQuit()
     {
         var sdk = VarnelSdk.Instance;
         if (sdk.Alive()) sdk!.OnQuitGame(); else QuitGameNormal.ShowUI();
