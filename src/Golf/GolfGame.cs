@@ -63,6 +63,11 @@ public static class GolfGame
         Multiplayer.ResetStatics();
         GA.ResetStatics();
         CloudSave.ResetStatics();
+        SecretObjectController.ResetStatics();
+        VarnelSdk.ResetStatics();
+        MoreGames.ResetStatics();
+        QuitGameNormal.ResetStatics();
+        RateMoreGame.ResetStatics();
         SocialConfig.ResetStatics();
         QualitySettingData.ResetStatics();
         GameData.ToggleUIModeActivated = false;

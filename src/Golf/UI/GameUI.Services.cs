@@ -155,7 +155,7 @@ public partial class GameUI
                 if (onDialog) PressCurrentButton();
                 else AnswerPopup(true);
             }
-            else if (InputHelper.PressedBackButton()) AnswerPopup(false);
+            else if (RateMoreGame.TakeBackKey()) AnswerPopup(false);
         }
         TutorialUI.Draw();
         SecondaryTutorialUI.Draw();

@@ -278,7 +278,8 @@ public partial class MapSelectorView : View
     {
         base.UpdateView();
         bool confirm = InputHelper.PressedConfirmButton() && _confirmFrame != Time.FrameCount;
-        bool back = InputHelper.PressedBackButton();
+        // The map owns the back key on its screens: taken here, the publisher's fallback leaves it alone.
+        bool back = RateMoreGame.TakeBackKey();
         bool menu = InputHelper.PressedMenuButton();
         if (CoursePanelOpen)
         {
@@ -292,7 +293,7 @@ public partial class MapSelectorView : View
             if (back || menu)
             {
                 if (Shown(InfoPanel)) InfoPanel!.SetActive(false);
-                else Application.Quit();
+                else RateMoreGame.AskToQuit();
             }
         }
         else if (_inCourseSelector)
