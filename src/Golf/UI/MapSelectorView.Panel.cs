@@ -239,12 +239,6 @@ public partial class MapSelectorView
         if (_inCourseSelector && _coursePanelTargetAlpha < 0.5f) SetActive(OptionsButton, true);
     }
 
-    /// <summary>Hook for the options drop-down (a later piece of work): closes it when open.</summary>
-    public void OnToggleOptions()
-    {
-        InOptionsMenu = false;
-        SetActive(SubOptions, false);
-    }
 
     private CourseData? PanelCourse => _currentSelector?.Course;
 
