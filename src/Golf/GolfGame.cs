@@ -14,12 +14,28 @@ public static class GolfGame
     public static void Boot(HostOptions options)
     {
         RegisterContent();
+        WarmUpShaders();
         // The game's clocks step on a persistent object, so every scene has exactly one.
         TimeHelper.EnsureInstance();
         SceneCover.EnsureInstance();
         if (Scenes.Exists(BootScene)) Scenes.LoadSceneNow(BootScene);
         else if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
         else Log.Error($"Boot scene '{BootScene}' is missing from the content folder.");
+    }
+
+    /// <summary>
+    /// Has every authored material's shader variants compiled before the first frame, with fog and with the water's
+    /// global switches in each combination, so loading a hole never waits on the shader compiler.
+    /// </summary>
+    public static void WarmUpShaders()
+    {
+        var materials = Resources.Paths("materials/").Select(p => Resources.Load<Material>(p)).OfType<Material>().ToList();
+        string[][] globals =
+        {
+            Array.Empty<string>(), new[] { "FOG" },
+            new[] { "FOG", "WATER_WAVES" }, new[] { "FOG", "SCROLL_WATER" }, new[] { "FOG", "WATER_WAVES", "SCROLL_WATER" },
+        };
+        Shader.WarmUp(materials, globals);
     }
 
     /// <summary>

@@ -203,4 +203,33 @@ public class ProjectorTests
         Assert.Equal(1f, Area(m), 3);
         Assert.NotEqual(first, m.Bounds.Center);
     }
+
+    [Fact]
+    public void OnlyAReceiverInsideTheBoxThatMovesRebuildsTheDecal()
+    {
+        var (p, cam) = Boot();
+        Ground(20, Vector3.Zero);
+        var far = Ground(1, new Vector3(12, 0, 12));        // a turning blade elsewhere on the hole
+        var near = Ground(0.5f, new Vector3(2, 1, 3));      // something under the marker
+        p.GetWorldMesh(cam);
+        int builds = p.BuildCount;
+        for (int f = 0; f < 5; f++) { far.Transform.Rotation = Mathx.Euler(0, f * 10, 0); p.GetWorldMesh(cam); }
+        Assert.Equal(builds, p.BuildCount);
+        near.Transform.Position = new Vector3(2, 2, 3);
+        p.GetWorldMesh(cam);
+        Assert.Equal(builds + 1, p.BuildCount);
+    }
+
+    [Fact]
+    public void ADecalFollowingAMovingMarkerAllocatesNothingOnceWarm()
+    {
+        var (p, cam) = Boot();
+        Ground(20, Vector3.Zero);
+        void Frame(int f) { p.Transform.Position = new Vector3(2 + 0.01f * (f % 50), 10, 3); p.GetWorldMesh(cam); }
+        for (int f = 0; f < 20; f++) Frame(f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 20; f < 120; f++) Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(9f, Area(p.GetWorldMesh(cam)!), 3);
+    }
 }

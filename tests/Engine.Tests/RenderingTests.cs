@@ -76,6 +76,34 @@ public class RenderingTests
         if (!ortho) Assert.True(clip.W < 0, "a point behind the camera must clip");
     }
 
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void FrustumCullingKeepsWhatTheCameraSeesAndDropsWhatItCannot(Vector3 pos, Vector3 euler, float fov, bool ortho)
+    {
+        TestHost.Boot();
+        var cam = MakeCamera(pos, euler, fov, ortho);
+        var planes = new Vector4[6];
+        RenderMath.FrustumPlanes(RenderMath.View(cam) * RenderMath.Projection(cam, cam.Aspect), planes);
+        var half = new Vector3(0.25f);
+        bool Seen(Vector3 local, Matrix4x4 model)
+        {
+            var world = cam.Transform.Position + cam.Transform.TransformDirection(local);
+            Matrix4x4.Invert(model, out var inv);
+            var c = Vector3.Transform(world, inv);   // the box's centre in the model's own space
+            return RenderMath.BoxMayBeSeen(planes, c - half, c + half, model);
+        }
+        var turned = Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(3, -1, 2);
+        foreach (var model in new[] { Matrix4x4.Identity, turned })
+        {
+            Assert.True(Seen(new Vector3(0, 0, 10), model), "ahead");
+            Assert.True(Seen(new Vector3(0.5f, 0.3f, 4f), model), "a little off the centre");
+            Assert.False(Seen(new Vector3(0, 0, -5), model), "behind");
+            Assert.False(Seen(new Vector3(500, 0, 10), model), "far to the right");
+            Assert.False(Seen(new Vector3(0, -500, 10), model), "far below");
+            Assert.False(Seen(new Vector3(0, 0, 1e6f), model), "past the far plane");
+        }
+    }
+
     [Fact]
     public void ACameraDrawingIntoATextureMeasuresPixelsOnTheTexture()
     {

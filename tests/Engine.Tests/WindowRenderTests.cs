@@ -20,6 +20,13 @@ public class WindowRenderTests
         }
     }
 
+    private sealed class Probe : Behaviour
+    {
+        public Action? Read;
+
+        protected internal override void LateUpdate() => Read?.Invoke();
+    }
+
     private static Mesh Grid(int n, float w, float h)
     {
         var verts = new Vector3[n * n];
@@ -171,6 +178,31 @@ public class WindowRenderTests
             Assert.Equal(new Color32(0, 255, 0), shot.GetPixel(30, 330));
             Assert.Equal(new Color32(0, 0, 255), shot.GetPixel(10, 350));
             Assert.Equal(new Color32(255, 255, 255), shot.GetPixel(30, 350));
+        }
+        finally { Directory.Delete(tmp, true); }
+    }
+
+    [WindowFact]
+    public void WarmedUpShaderVariantsAreCompiledBeforeAnythingDrawsWithThem()
+    {
+        var tmp = Directory.CreateTempSubdirectory("golf-window").FullName;
+        try
+        {
+            var host = new WindowHost();
+            var compiled = new List<string>();
+            int code = host.Run(new HostOptions { Frames = 2, Width = 320, Height = 180, PrefsDir = tmp, ContentRoot = TestHost.RepoContent }, _ =>
+            {
+                new GameObject("cam").AddComponent<Camera>();
+                Shader.WarmUp(new[] { new Material("shaders/lit"), new Material("shaders/unlit") }, new[] { Array.Empty<string>(), new[] { "FOG", "UNDECLARED" } });
+                // Read in the second frame, after the first was drawn (the renderer frees its programs at the end).
+                new GameObject("probe").AddComponent<Probe>().Read = () =>
+                {
+                    compiled.Clear();
+                    compiled.AddRange(host.Renderer!.LoadedVariants.Select(v => v.Source.Name + "|" + string.Join(' ', v.Keywords)));
+                };
+            });
+            Assert.Equal(0, code);
+            foreach (var want in new[] { "shaders/lit|", "shaders/lit|FOG", "shaders/unlit|", "shaders/unlit|FOG" }) Assert.Contains(want, compiled);
         }
         finally { Directory.Delete(tmp, true); }
     }

@@ -35,4 +35,22 @@ public class CameraHoleFlowTests
         Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "Course1_Hole2", 60 * 8), $"in {Scenes.ActiveSceneName}");
         Assert.Equal(0, GameScene.CurrentScore);
     }
+
+    [Fact]
+    public void Every_course_follows_on_from_the_last_and_a_secret_hole_joins_only_once_found()
+    {
+        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = DataFixture.RepoContent });
+        host.Boot(o => GolfGame.Boot(o));
+        host.Step(3);
+        var courses = GameScene.Instance!.GameData!.Courses;
+        var ordinary = courses.SelectMany(c => c!.Holes.Where(h => !h!.IsSecret).Select(h => h!.Scene!)).ToList();
+        Assert.Equal(ordinary, HoleFlowStandIn.AuthoredHoles());
+        Assert.Equal(36, ordinary.Count);
+
+        var secret = courses[0]!.Holes.First(h => h!.IsSecret)!;
+        secret.SecretFound = true;
+        var flow = HoleFlowStandIn.AuthoredHoles();
+        Assert.Equal(flow.IndexOf("Course1_Hole9") + 1, flow.IndexOf(secret.Scene!));
+        Assert.Equal("Course2_Hole1", flow[flow.IndexOf(secret.Scene!) + 1]);
+    }
 }

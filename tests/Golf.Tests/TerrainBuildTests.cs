@@ -49,8 +49,9 @@ public class TerrainBuildTests
         Build(w);
 
         var visual = One(w.Terrain, "Terrain_Mesh");
-        Assert.Equal((48, 126), (visual.VertexCount, visual.Triangles.Length));
-        Assert.Equal(48, visual.Tangents.Length);
+        // The level cell draws as one quad over its corners (4 vertices, 2 triangles) beside its 32 wall vertices.
+        Assert.Equal((36, 78), (visual.VertexCount, visual.Triangles.Length));
+        Assert.Equal(36, visual.Tangents.Length);
         var hits = w.Terrain.GetComponentsInChildren<MeshFilter>().Single(f => f.GameObject.Name.StartsWith("TerrainHits_"));
         Assert.Equal("TerrainHits_1_" + w.Config.TerrainTiles[Grass].SurfaceData, hits.GameObject.Name);
         Assert.Equal((16, 54), (hits.SharedMesh!.VertexCount, hits.SharedMesh.Triangles.Length));
@@ -362,7 +363,8 @@ public class TerrainBuildTests
         Build(w);
         // Both cells always wall their three map-edge sides; the shared side only by the rule.
         Assert.Equal((6 + (wall ? 1 : 0)) * 8, One(w.Terrain, "Walls").VertexCount);
-        Assert.Equal(One(w.Terrain, "Walls").VertexCount + 32, One(w.Terrain, "Terrain_Mesh").VertexCount);
+        // Two level cells at different heights: each draws as one quad over its four corners.
+        Assert.Equal(One(w.Terrain, "Walls").VertexCount + 8, One(w.Terrain, "Terrain_Mesh").VertexCount);
     }
 
     public static TheoryData<string, bool, bool, int> SplitWallCases => new()
@@ -501,7 +503,7 @@ public class TerrainBuildTests
         var map = Terrain.BuildMergeBlockLocs(new[] { real, moving });
         Assert.Same(real, map[new IntPoint(0, 0)]);
         Build(w);
-        Assert.Equal(48, One(w.Terrain, "Terrain_Mesh").VertexCount);
+        Assert.Equal(36, One(w.Terrain, "Terrain_Mesh").VertexCount);
         Assert.True(moving.Alive());
     }
 
@@ -623,6 +625,104 @@ public class TerrainBuildTests
         Assert.True(n[3].Y < 0.999f && n[3].X < 0, $"{n[3]}");
         // Wall vertices on the same spot keep a sideways normal.
         Assert.Contains(Enumerable.Range(32, v.Length - 32), i => Vector3.Distance(v[i], v[3]) < 1e-4f && MathF.Abs(n[i].Y) < 0.5f);
+    }
+
+    public static TheoryData<string, int> ReductionCases => new()
+    {
+        // layout, surface triangles drawn
+        { "three level cells in a row", 3 * 2 },
+        { "level, level beside a slope, slope", 2 + 18 + 18 },
+        { "split cell, both halves land", 18 + 18 },
+        { "one cell twisted a little, as the authored holes' cells are", 2 },
+        { "one cell with a bump in its middle", 18 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReductionCases))]
+    public void Level_cells_draw_as_one_quad_unless_a_slope_or_a_split_touches_them(string layout, int surfaceTriangles)
+    {
+        var w = Setup();
+        var slope = Enumerable.Range(0, 16).Select(i => 1 + Terrain.UVX[i % 4] * 0.5f).ToArray();
+        switch (layout)
+        {
+            case "three level cells in a row":
+                for (int x = 0; x < 3; x++) TerrainFixtures.Cell(w.Terrain, x, 0, TerrainFixtures.Flat(1), Grass);
+                break;
+            case "level, level beside a slope, slope":
+                TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass);
+                TerrainFixtures.Cell(w.Terrain, 1, 0, TerrainFixtures.Flat(1), Grass);
+                TerrainFixtures.Cell(w.Terrain, 2, 0, slope, Grass);   // rises from 1 at its near side
+                break;
+            case "split cell, both halves land":
+                Terrain.CreateSplitBlock(TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass), 0, w.Terrain, Grass);
+                break;
+            default:
+                // Heights rise bilinearly (the middle sits 0.0025 off two triangles); the bump lifts the inner four.
+                bool bump = layout.Contains("bump");
+                var h = Enumerable.Range(0, 16).Select(i =>
+                {
+                    float x = Terrain.UVX[i % 4], z = Terrain.UVX[i / 4];
+                    bool inner = i % 4 is 1 or 2 && i / 4 is 1 or 2;
+                    return 1 + 0.01f * x + 0.02f * z + 0.01f * x * z + (bump && inner ? 0.05f : 0f);
+                }).ToArray();
+                TerrainFixtures.Cell(w.Terrain, 0, 0, h, Grass);
+                break;
+        }
+        Build(w);
+        var visual = One(w.Terrain, "Terrain_Mesh");
+        int walls = One(w.Terrain, "Walls").Triangles.Length / 3;
+        Assert.Equal(surfaceTriangles, visual.Triangles.Length / 3 - walls);
+        // The ground covered is still exactly the cells' squares, no more, no less (walls stand upright, area 0).
+        var v = visual.Vertices; var t = visual.Triangles;
+        float area = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var e1 = v[t[i + 1]] - v[t[i]]; var e2 = v[t[i + 2]] - v[t[i]];
+            area += MathF.Abs(e1.X * e2.Z - e1.Z * e2.X) / 2;
+        }
+        int cells = layout.StartsWith("three") || layout.StartsWith("level") ? 3 : 1;
+        Assert.Equal(cells, area, 3);
+    }
+
+    public static TheoryData<string, float, float> DecalSpots => new()
+    {
+        // where, marker x and the ground's rise along x under it (z is 0.5 throughout)
+        { "on level ground drawn as one quad", 0.5f, 0f },
+        { "across the seam of a one-quad cell and a full one", 1f, 0f },
+        { "on a slope", 2.5f, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(DecalSpots))]
+    public void A_marker_decal_lies_whole_on_the_ground_whatever_the_cells_under_it(string _, float x, float rise)
+    {
+        var w = Setup();
+        var slope = Enumerable.Range(0, 16).Select(i => 1 + Terrain.UVX[i % 4] * 0.5f).ToArray();
+        TerrainFixtures.Cell(w.Terrain, 0, 0, TerrainFixtures.Flat(1), Grass);
+        TerrainFixtures.Cell(w.Terrain, 1, 0, TerrainFixtures.Flat(1), Grass);
+        TerrainFixtures.Cell(w.Terrain, 2, 0, slope, Grass);
+        Build(w);
+        var marker = new GameObject("Marker").AddComponent<Projector>();
+        marker.Transform.Position = new Vector3(x, 5, 0.5f);
+        marker.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        marker.OrthographicSize = 0.3f;
+        marker.NearClipPlane = 0;
+        marker.FarClipPlane = 4.5f;   // down to y 0.5: the ground plane's skirts stay out
+        marker.SurfaceOffset = 0;
+        marker.IgnoreLayers = 1 << Layers.NameToLayer("EditorOnly");
+        var decal = marker.GetWorldMesh(new GameObject("cam").AddComponent<Camera>());
+        Assert.NotNull(decal);
+        var v = decal!.Vertices; var t = decal.Triangles;
+        float area = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var e1 = v[t[i + 1]] - v[t[i]]; var e2 = v[t[i + 2]] - v[t[i]];
+            area += MathF.Abs(e1.X * e2.Z - e1.Z * e2.X) / 2;
+        }
+        // The whole 0.6 × 0.6 footprint, once: no hole at the seam, nothing drawn twice.
+        Assert.Equal(0.36f, area, 3);
+        // On the ground: the slope cell rises 0.5 a unit from height 1 at x = 2.
+        Assert.All(v, p => Assert.Equal(1 + rise * Math.Max(0, p.X - 2), p.Y, 3));
     }
 
     [Fact]

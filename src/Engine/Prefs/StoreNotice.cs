@@ -15,7 +15,9 @@ public static class StoreNotice
         if (string.IsNullOrEmpty(text)) return;
         float size = MathF.Max(16f, MathF.Min(Screen.Width, Screen.Height) * 0.028f);
         var lines = Wrap(text, size, Screen.Width - 48f);
-        float widest = lines.Max(l => Overlay.MeasureText(l, size).X);
+        // A loop, not a lambda: a captured size would cost an allocation on every frame, shown or not.
+        float widest = 0f;
+        foreach (var l in lines) widest = MathF.Max(widest, Overlay.MeasureText(l, size).X);
         float lineHeight = size * 1.25f;
         float height = lines.Count * lineHeight;
         float x = (Screen.Width - widest) / 2f;

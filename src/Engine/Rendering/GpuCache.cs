@@ -4,7 +4,11 @@ using Raylib_cs;
 
 namespace Engine;
 
-/// <summary>A mesh on the GPU: one or more vertex arrays with 16-bit index ranges per submesh.</summary>
+/// <summary>
+/// A mesh on the GPU: one or more vertex arrays with 16-bit index ranges per submesh. Vertex data goes up through
+/// scratch arrays shared by every upload (main thread only), so rewriting a changed mesh allocates nothing; tangents
+/// and the second UV set go up only for meshes that have them.
+/// </summary>
 internal sealed unsafe class GpuMesh
 {
     internal struct Draw { public int Submesh, Offset, Count; }
@@ -12,11 +16,24 @@ internal sealed unsafe class GpuMesh
     internal sealed class Chunk
     {
         public uint Vao;
-        public uint[] Vbos = Array.Empty<uint>();
+        /// <summary>Buffer per attribute slot; 0 where the mesh has no such attribute.</summary>
+        public readonly uint[] Vbos = new uint[6];
         public uint Ebo;
         public int VertexCount, IndexCount;
-        public List<Draw> Draws = new();
+        public readonly List<Draw> Draws = new();
+        /// <summary>Model-space box of the piece, for culling; set only on pieces of a spatially split mesh.</summary>
+        public bool HasBounds;
+        public Vector3 Min, Max;
     }
+
+    /// <summary>
+    /// Static meshes with at least this many triangles (a hole's ground) go up in pieces of nearby triangles, each
+    /// with its own box, so a camera close to the ball draws only the pieces it sees.
+    /// </summary>
+    public const int SpatialSplitTriangles = 4096;
+
+    /// <summary>Pieces per side of a split mesh's footprint.</summary>
+    private const int SpatialCells = 6;
 
     public int Version = -1;
     public int LastUsedFrame;
@@ -27,133 +44,257 @@ internal sealed unsafe class GpuMesh
     // Attribute slots raylib binds by name when it links a program.
     private const uint LocPosition = 0, LocTexCoord = 1, LocNormal = 2, LocColor = 3, LocTangent = 4, LocTexCoord2 = 5;
 
+    private static float[] _pos = Array.Empty<float>(), _uv = Array.Empty<float>(), _nrm = Array.Empty<float>();
+    private static float[] _tan = Array.Empty<float>(), _uv2 = Array.Empty<float>();
+    private static byte[] _col = Array.Empty<byte>();
+    private static ushort[] _idx = Array.Empty<ushort>();
+    private static readonly List<Draw> _draws = new();
+
+    /// <summary>Bytes handed to the GPU since start (tests and benchmarks watch uploads).</summary>
+    public static long UploadedBytes;
+
+    private static void Ensure<T>(ref T[] a, int n)
+    {
+        if (a.Length < n) a = new T[Math.Max(n, a.Length * 2)];
+    }
+
     public void Upload(Mesh mesh)
     {
         int n = mesh.VertexCount;
         if (n == 0 || n > MeshChunker.MaxVertices) Release();
         Version = mesh.Version;
         if (n == 0) return;
-        if (n <= MeshChunker.MaxVertices)
+        if (n > MeshChunker.MaxVertices) { UploadSplit(mesh, n); return; }
+        if (TriangleCount(mesh) >= SpatialSplitTriangles) { Release(); Version = mesh.Version; UploadSpatial(mesh, n); return; }
+
+        int count = 0, capacity = 0, used = 0;
+        _draws.Clear();
+        for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            var all = new int[n];
-            for (int i = 0; i < n; i++) all[i] = i;
-            var indices = new List<ushort>();
-            var chunk = new Chunk();
-            var old = Chunks.Count == 1 ? Chunks[0] : null;
-            for (int s = 0; s < mesh.SubMeshCount; s++)
+            var tris = mesh.GetTriangles(s);
+            capacity += tris.Length;
+            Ensure(ref _idx, count + tris.Length);
+            int start = count;
+            for (int i = 0; i + 2 < tris.Length; i += 3)
             {
-                var tris = mesh.GetTriangles(s);
-                int start = indices.Count;
-                for (int i = 0; i + 2 < tris.Length; i += 3)
-                {
-                    if ((uint)tris[i] >= (uint)n || (uint)tris[i + 1] >= (uint)n || (uint)tris[i + 2] >= (uint)n) continue;
-                    indices.Add((ushort)tris[i]); indices.Add((ushort)tris[i + 1]); indices.Add((ushort)tris[i + 2]);
-                }
-                if (indices.Count > start) chunk.Draws.Add(new Draw { Submesh = s, Offset = start, Count = indices.Count - start });
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+                // A triangle on one vertex draws nothing: the empty tail of a kept dynamic buffer.
+                if (a == b && b == c) continue;
+                _idx[count++] = (ushort)a; _idx[count++] = (ushort)b; _idx[count++] = (ushort)c;
+                used = Math.Max(used, Math.Max(a, Math.Max(b, c)) + 1);
             }
-            if (old != null && old.VertexCount == n && old.IndexCount == indices.Count)
-            {
-                // Same sizes (a particle or line mesh rebuilt in place): rewrite the buffers, keep the arrays.
-                old.Draws = chunk.Draws;
-                Fill(old, mesh, all, indices.ToArray(), update: true);
-                Version = mesh.Version;
-                return;
-            }
-            Release();
-            Version = mesh.Version;
-            if (indices.Count == 0) return;
-            Fill(chunk, mesh, all, indices.ToArray(), update: false);
-            Chunks.Add(chunk);
+            if (count > start) _draws.Add(new Draw { Submesh = s, Offset = start, Count = count - start });
+        }
+        bool tangents = mesh.Tangents.Length > 0, uv2 = mesh.UV2.Length > 0;
+        var old = Chunks.Count == 1 ? Chunks[0] : null;
+        if (old != null && old.VertexCount == n && count <= old.IndexCount && count > 0
+            && (old.Vbos[LocTangent] != 0) == tangents && (old.Vbos[LocTexCoord2] != 0) == uv2)
+        {
+            // The same buffers still fit (a particle, line or decal mesh rebuilt in place): rewrite only the vertices
+            // and indices in use, keep the arrays.
+            old.Draws.Clear();
+            old.Draws.AddRange(_draws);
+            Gather(mesh, null, used);
+            Update(old, used, count, tangents, uv2);
             return;
         }
+        Release();
+        Version = mesh.Version;
+        if (count == 0) return;
+        var chunk = new Chunk();
+        chunk.Draws.AddRange(_draws);
+        Gather(mesh, null, n);
+        // Room for every index the mesh's arrays hold, so a fuller rebuild later still fits.
+        Ensure(ref _idx, capacity);
+        Array.Clear(_idx, count, capacity - count);
+        Fill(chunk, n, Math.Max(count, capacity), tangents, uv2);
+        Chunks.Add(chunk);
+    }
+
+    private static int TriangleCount(Mesh mesh)
+    {
+        int t = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++) t += mesh.GetTriangles(s).Length / 3;
+        return t;
+    }
+
+    /// <summary>
+    /// Sorts the triangles into a grid over the mesh's ground footprint (x, z) by their centres; each grid cell
+    /// becomes a piece with its own vertices (shared ones copied), index ranges per submesh and box.
+    /// </summary>
+    private void UploadSpatial(Mesh mesh, int n)
+    {
+        var v = mesh.Vertices;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < n; i++) { min = Vector3.Min(min, v[i]); max = Vector3.Max(max, v[i]); }
+        float size = MathF.Max(1e-3f, MathF.Max(max.X - min.X, max.Z - min.Z) / SpatialCells);
+        int gx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / size + 1e-3f));
+        int gz = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / size + 1e-3f));
+        var cells = new List<int>?[gx * gz, mesh.SubMeshCount];
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+                var centre = (v[a] + v[b] + v[c]) / 3f;
+                int cx = Math.Clamp((int)((centre.X - min.X) / size), 0, gx - 1), cz = Math.Clamp((int)((centre.Z - min.Z) / size), 0, gz - 1);
+                (cells[cz * gx + cx, s] ??= new List<int>()).Add(i);
+            }
+        }
+        var map = new Dictionary<int, int>();
+        var sources = new List<int>();
+        for (int cell = 0; cell < gx * gz; cell++)
+        {
+            map.Clear(); sources.Clear();
+            _draws.Clear();
+            int count = 0;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var list = cells[cell, s];
+                if (list == null) continue;
+                var tris = mesh.GetTriangles(s);
+                int start = count;
+                Ensure(ref _idx, count + list.Count * 3);
+                foreach (int i in list)
+                    for (int k = 0; k < 3; k++)
+                    {
+                        int src = tris[i + k];
+                        if (!map.TryGetValue(src, out int local)) { local = sources.Count; map[src] = local; sources.Add(src); }
+                        _idx[count++] = (ushort)local;
+                    }
+                _draws.Add(new Draw { Submesh = s, Offset = start, Count = count - start });
+            }
+            if (count == 0) continue;
+            var chunk = new Chunk { HasBounds = true, Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) };
+            foreach (int src in sources) { chunk.Min = Vector3.Min(chunk.Min, v[src]); chunk.Max = Vector3.Max(chunk.Max, v[src]); }
+            chunk.Draws.AddRange(_draws);
+            var src2 = sources.ToArray();
+            Gather(mesh, src2, src2.Length);
+            Fill(chunk, src2.Length, count, mesh.Tangents.Length > 0, mesh.UV2.Length > 0);
+            Chunks.Add(chunk);
+        }
+    }
+
+    private void UploadSplit(Mesh mesh, int n)
+    {
+        bool tangents = mesh.Tangents.Length > 0, uv2 = mesh.UV2.Length > 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             foreach (var piece in MeshChunker.Split(mesh.GetTriangles(s), n))
             {
                 var chunk = new Chunk();
                 chunk.Draws.Add(new Draw { Submesh = s, Offset = 0, Count = piece.Indices.Length });
-                Fill(chunk, mesh, piece.SourceVertices, piece.Indices, update: false);
+                Gather(mesh, piece.SourceVertices, piece.SourceVertices.Length);
+                Ensure(ref _idx, piece.Indices.Length);
+                piece.Indices.CopyTo(_idx, 0);
+                Fill(chunk, piece.SourceVertices.Length, piece.Indices.Length, tangents, uv2);
                 Chunks.Add(chunk);
             }
         }
     }
 
-    private static void Fill(Chunk chunk, Mesh mesh, int[] src, ushort[] indices, bool update)
+    /// <summary>Copies the mesh's vertices (all, or those <paramref name="src"/> names) into the scratch arrays.</summary>
+    private static void Gather(Mesh mesh, int[]? src, int n)
     {
-        int n = src.Length;
-        var pos = new float[n * 3];
-        var uv = new float[n * 2];
-        var nrm = new float[n * 3];
-        var col = new byte[n * 4];
-        var tan = new float[n * 4];
-        var uv2 = new float[n * 2];
+        Ensure(ref _pos, n * 3); Ensure(ref _uv, n * 2); Ensure(ref _nrm, n * 3); Ensure(ref _col, n * 4);
         var V = mesh.Vertices; var N = mesh.Normals; var T = mesh.Tangents; var U = mesh.UV; var U2 = mesh.UV2; var C = mesh.Colors;
+        if (T.Length > 0) Ensure(ref _tan, n * 4);
+        if (U2.Length > 0) Ensure(ref _uv2, n * 2);
+        float[] pos = _pos, uv = _uv, nrm = _nrm, tan = _tan, uv2 = _uv2;
+        byte[] col = _col;
         for (int i = 0; i < n; i++)
         {
-            int s = src[i];
+            int s = src == null ? i : src[i];
             Put(pos, i * 3, V[s]);
-            if (s < U.Length) { uv[i * 2] = Finite(U[s].X); uv[i * 2 + 1] = Finite(U[s].Y); }
-            if (s < U2.Length) { uv2[i * 2] = Finite(U2[s].X); uv2[i * 2 + 1] = Finite(U2[s].Y); }
-            if (s < N.Length) Put(nrm, i * 3, N[s]);
-            if (s < T.Length) { tan[i * 4] = Finite(T[s].X); tan[i * 4 + 1] = Finite(T[s].Y); tan[i * 4 + 2] = Finite(T[s].Z); tan[i * 4 + 3] = Finite(T[s].W); }
+            if (s < U.Length) { uv[i * 2] = Finite(U[s].X); uv[i * 2 + 1] = Finite(U[s].Y); } else { uv[i * 2] = uv[i * 2 + 1] = 0; }
+            if (s < N.Length) Put(nrm, i * 3, N[s]); else Put(nrm, i * 3, Vector3.Zero);
+            if (T.Length > 0)
+            {
+                var t = s < T.Length ? T[s] : Vector4.Zero;
+                tan[i * 4] = Finite(t.X); tan[i * 4 + 1] = Finite(t.Y); tan[i * 4 + 2] = Finite(t.Z); tan[i * 4 + 3] = Finite(t.W);
+            }
+            if (U2.Length > 0)
+            {
+                var u = s < U2.Length ? U2[s] : Vector2.Zero;
+                uv2[i * 2] = Finite(u.X); uv2[i * 2 + 1] = Finite(u.Y);
+            }
             // Missing vertex colours draw white, so colour × texture × vertex colour stays the material colour.
             var c = s < C.Length ? C[s] : new Color32(255, 255, 255, 255);
             col[i * 4] = c.R; col[i * 4 + 1] = c.G; col[i * 4 + 2] = c.B; col[i * 4 + 3] = c.A;
         }
+    }
+
+    private static void Fill(Chunk chunk, int n, int indexCount, bool tangents, bool uv2)
+    {
         chunk.VertexCount = n;
-        chunk.IndexCount = indices.Length;
-        if (update)
-        {
-            // Bound, so rewriting the index buffer never touches another vertex array's state.
-            Rlgl.EnableVertexArray(chunk.Vao);
-            Update(chunk.Vbos[0], pos); Update(chunk.Vbos[1], uv); Update(chunk.Vbos[2], nrm);
-            fixed (byte* p = col) Rlgl.UpdateVertexBuffer(chunk.Vbos[3], p, col.Length, 0);
-            Update(chunk.Vbos[4], tan); Update(chunk.Vbos[5], uv2);
-            fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(chunk.Ebo, p, indices.Length * sizeof(ushort), 0);
-            Rlgl.DisableVertexArray();
-            return;
-        }
+        chunk.IndexCount = indexCount;
+        Count(n, indexCount, tangents, uv2);
         chunk.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(chunk.Vao);
-        chunk.Vbos = new[]
-        {
-            Attribute(pos, LocPosition, 3), Attribute(uv, LocTexCoord, 2), Attribute(nrm, LocNormal, 3),
-            AttributeBytes(col, LocColor), Attribute(tan, LocTangent, 4), Attribute(uv2, LocTexCoord2, 2),
-        };
-        fixed (ushort* p = indices) chunk.Ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        chunk.Vbos[LocPosition] = Attribute(_pos, n * 3, LocPosition, 3);
+        chunk.Vbos[LocTexCoord] = Attribute(_uv, n * 2, LocTexCoord, 2);
+        chunk.Vbos[LocNormal] = Attribute(_nrm, n * 3, LocNormal, 3);
+        chunk.Vbos[LocColor] = AttributeBytes(_col, n * 4, LocColor);
+        // An attribute a mesh lacks is left disabled: the shader reads GL's constant default instead.
+        if (tangents) chunk.Vbos[LocTangent] = Attribute(_tan, n * 4, LocTangent, 4);
+        if (uv2) chunk.Vbos[LocTexCoord2] = Attribute(_uv2, n * 2, LocTexCoord2, 2);
+        fixed (ushort* p = _idx) chunk.Ebo = Rlgl.LoadVertexBufferElement(p, indexCount * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
     }
 
-    private static void Update(uint vbo, float[] data)
+    /// <summary>Rewrites the first <paramref name="n"/> vertices and <paramref name="indexCount"/> indices of a piece.</summary>
+    private static void Update(Chunk chunk, int n, int indexCount, bool tangents, bool uv2)
     {
-        fixed (float* p = data) Rlgl.UpdateVertexBuffer(vbo, p, data.Length * sizeof(float), 0);
+        Count(n, indexCount, tangents, uv2);
+        // Bound, so rewriting the index buffer never touches another vertex array's state.
+        Rlgl.EnableVertexArray(chunk.Vao);
+        Update(chunk.Vbos[LocPosition], _pos, n * 3); Update(chunk.Vbos[LocTexCoord], _uv, n * 2); Update(chunk.Vbos[LocNormal], _nrm, n * 3);
+        fixed (byte* p = _col) Rlgl.UpdateVertexBuffer(chunk.Vbos[LocColor], p, n * 4, 0);
+        if (tangents) Update(chunk.Vbos[LocTangent], _tan, n * 4);
+        if (uv2) Update(chunk.Vbos[LocTexCoord2], _uv2, n * 2);
+        fixed (ushort* p = _idx) Rlgl.UpdateVertexBufferElements(chunk.Ebo, p, indexCount * sizeof(ushort), 0);
+        Rlgl.DisableVertexArray();
+    }
+
+    private static void Count(int n, int indexCount, bool tangents, bool uv2) =>
+        UploadedBytes += n * (3 + 2 + 3 + (tangents ? 4 : 0) + (uv2 ? 2 : 0)) * sizeof(float) + n * 4 + indexCount * sizeof(ushort);
+
+    private static void Update(uint vbo, float[] data, int count)
+    {
+        fixed (float* p = data) Rlgl.UpdateVertexBuffer(vbo, p, count * sizeof(float), 0);
     }
 
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 
     private static void Put(float[] a, int i, Vector3 v) { a[i] = Finite(v.X); a[i + 1] = Finite(v.Y); a[i + 2] = Finite(v.Z); }
 
-    private static uint Attribute(float[] data, uint loc, int size)
+    private static uint Attribute(float[] data, int count, uint loc, int size)
     {
         uint id;
-        fixed (float* p = data) id = Rlgl.LoadVertexBuffer(p, data.Length * sizeof(float), false);
+        fixed (float* p = data) id = Rlgl.LoadVertexBuffer(p, count * sizeof(float), false);
         Rlgl.SetVertexAttribute(loc, size, GlFloat, false, 0, 0);
         Rlgl.EnableVertexAttribute(loc);
         return id;
     }
 
-    private static uint AttributeBytes(byte[] data, uint loc)
+    private static uint AttributeBytes(byte[] data, int count, uint loc)
     {
         uint id;
-        fixed (byte* p = data) id = Rlgl.LoadVertexBuffer(p, data.Length, false);
+        fixed (byte* p = data) id = Rlgl.LoadVertexBuffer(p, count, false);
         Rlgl.SetVertexAttribute(loc, 4, GlUnsignedByte, true, 0, 0);
         Rlgl.EnableVertexAttribute(loc);
         return id;
     }
 
-    public void DrawSubmesh(int submesh)
+    /// <summary>Draws one submesh; pieces with a box wholly outside <paramref name="planes"/> (when given) are skipped.</summary>
+    public void DrawSubmesh(int submesh, ReadOnlySpan<Vector4> planes, Matrix4x4 model)
     {
         foreach (var c in Chunks)
+        {
+            if (c.HasBounds && planes.Length == 6 && !RenderMath.BoxMayBeSeen(planes, c.Min, c.Max, model)) continue;
             foreach (var d in c.Draws)
             {
                 if (d.Submesh != submesh) continue;
@@ -161,13 +302,14 @@ internal sealed unsafe class GpuMesh
                 Rlgl.DrawVertexArrayElements(d.Offset, d.Count, null);
                 Rlgl.DisableVertexArray();
             }
+        }
     }
 
     public void Release()
     {
         foreach (var c in Chunks)
         {
-            foreach (var b in c.Vbos) Rlgl.UnloadVertexBuffer(b);
+            foreach (var b in c.Vbos) if (b != 0) Rlgl.UnloadVertexBuffer(b);
             if (c.Ebo != 0) Rlgl.UnloadVertexBuffer(c.Ebo);
             if (c.Vao != 0) Rlgl.UnloadVertexArray(c.Vao);
         }
@@ -186,13 +328,21 @@ internal sealed unsafe class GpuTexture
     private const int WrapS = 0x2802, WrapT = 0x2803, MagFilter = 0x2800, MinFilter = 0x2801;
     private const int Repeat = 0x2901, ClampToEdge = 0x812F, Linear = 0x2601, Nearest = 0x2600;
 
+    private static byte[] _flipped = Array.Empty<byte>();
+
+    /// <summary>Bytes of pictures handed to the GPU since start (benchmarks watch uploads).</summary>
+    public static long UploadedBytes;
+
     public void Upload(Texture t)
     {
         Release();
+        UploadedBytes += (long)Math.Max(0, t.Width) * Math.Max(0, t.Height) * 4;
         Version = t.Version;
         if (t.Width <= 0 || t.Height <= 0 || t.Pixels.Length < t.Width * t.Height * 4) return;
         // Our images are stored top row first; GL samples v = 0 at the first row, and v = 0 is the bottom.
-        var flipped = new byte[t.Width * t.Height * 4];
+        // The flip goes through one shared buffer, so a picture redrawn every frame (a live shadow) allocates nothing.
+        if (_flipped.Length < t.Width * t.Height * 4) _flipped = new byte[t.Width * t.Height * 4];
+        var flipped = _flipped;
         int row = t.Width * 4;
         for (int y = 0; y < t.Height; y++) Buffer.BlockCopy(t.Pixels, y * row, flipped, (t.Height - 1 - y) * row, row);
         fixed (byte* p = flipped) Id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);

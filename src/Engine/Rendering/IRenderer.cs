@@ -29,6 +29,7 @@ public sealed class NullRenderer : IRenderer
         _lastOverlay.Clear();
         _lastOverlay.AddRange(Overlay.Items);
         Overlay.Clear();
+        Shader.PendingWarmUp.Clear();
     }
 
     public Texture? Screenshot() => null;

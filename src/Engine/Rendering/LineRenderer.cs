@@ -14,6 +14,14 @@ public sealed class LineRenderer : Renderer, IDynamicMeshSource
 
     private readonly Mesh _mesh = new() { Name = "LineRibbon" };
 
+    // Kept from frame to frame at the most points lately drawn; a shorter ribbon folds its unused tail onto its last
+    // point with empty triangles, so a line whose point count wanders (the shot preview's arc) allocates nothing.
+    private Vector3[] _pts = Array.Empty<Vector3>(), _v = Array.Empty<Vector3>(), _n = Array.Empty<Vector3>();
+    private float[] _along = Array.Empty<float>();
+    private Vector2[] _uv = Array.Empty<Vector2>();
+    private Color32[] _col = Array.Empty<Color32>();
+    private int[] _tri = Array.Empty<int>();
+
     public int PositionCount
     {
         get => Positions.Length;
@@ -38,19 +46,26 @@ public sealed class LineRenderer : Renderer, IDynamicMeshSource
     {
         int n = Positions.Length;
         if (n < 2) return null;
-        var pts = new Vector3[n];
+        bool resized = _pts.Length < n || _pts.Length > Math.Max(1024, n * 8);
+        if (resized)
+        {
+            // Room to spare when growing, so a line gaining a point at a time does not allocate each frame.
+            int cap = _pts.Length > 0 && _pts.Length < n ? Math.Max(n, _pts.Length * 2) : n;
+            _pts = new Vector3[cap]; _along = new float[cap];
+            _v = new Vector3[cap * 2]; _n = new Vector3[cap * 2]; _uv = new Vector2[cap * 2]; _col = new Color32[cap * 2];
+            _tri = new int[(cap - 1) * 6];
+        }
+        var pts = _pts;
         var m = Transform.LocalToWorldMatrix;
         for (int i = 0; i < n; i++) pts[i] = UseWorldSpace ? Positions[i] : Vector3.Transform(Positions[i], m);
 
-        var along = new float[n];
+        var along = _along;
+        along[0] = 0f;
         for (int i = 1; i < n; i++) along[i] = along[i - 1] + Vector3.Distance(pts[i], pts[i - 1]);
         float total = along[n - 1];
         var eye = camera.Alive() ? camera.Transform.Position : pts[0] - Vector3.UnitZ * 10f;
 
-        var v = new Vector3[n * 2];
-        var nrm = new Vector3[n * 2];
-        var uv = new Vector2[n * 2];
-        var col = new Color32[n * 2];
+        var v = _v; var nrm = _n; var uv = _uv; var col = _col;
         for (int i = 0; i < n; i++)
         {
             float t = total > 1e-6f ? along[i] / total : i / (float)(n - 1);
@@ -67,19 +82,25 @@ public sealed class LineRenderer : Renderer, IDynamicMeshSource
             uv[i * 2 + 1] = new Vector2(t, 1);
             col[i * 2] = col[i * 2 + 1] = ColorAt(t);
         }
-        var tri = new int[(n - 1) * 6];
+        var tri = _tri;
         for (int i = 0; i < n - 1; i++)
         {
             int a = i * 2, k = i * 6;
             tri[k] = a; tri[k + 1] = a + 1; tri[k + 2] = a + 3;
             tri[k + 3] = a; tri[k + 4] = a + 3; tri[k + 5] = a + 2;
         }
-        _mesh.Clear();
-        _mesh.Vertices = v;
-        _mesh.Normals = nrm;
-        _mesh.UV = uv;
-        _mesh.Colors = col;
-        _mesh.Triangles = tri;
+        for (int i = n * 2; i < v.Length; i++) { v[i] = v[n * 2 - 1]; nrm[i] = nrm[n * 2 - 1]; uv[i] = uv[n * 2 - 1]; col[i] = col[n * 2 - 1]; }
+        Array.Clear(tri, (n - 1) * 6, tri.Length - (n - 1) * 6);
+        if (resized || _mesh.Vertices != v)
+        {
+            _mesh.Clear();
+            _mesh.Vertices = v;
+            _mesh.Normals = nrm;
+            _mesh.UV = uv;
+            _mesh.Colors = col;
+            _mesh.Triangles = tri;
+        }
+        else _mesh.MarkChanged();
         _mesh.RecalculateBounds();
         return _mesh;
     }

@@ -27,8 +27,13 @@ public sealed class Material : EngineObject
         foreach (var k in src._keywords) _keywords.Add(k);
     }
 
+    private string _shaderName = "";
+
     /// <summary>Content path of the shader pair ("shaders/terrain").</summary>
-    public string ShaderName { get; set; }
+    public string ShaderName { get => _shaderName; set { _shaderName = value; Version++; VariantVersion++; } }
+
+    /// <summary>Bumped only when what picks the shader variant changes (the pair or a keyword), not on values.</summary>
+    public int VariantVersion { get; private set; }
 
     /// <summary>Below 2500 opaque (front to back), 2500 and up transparent (back to front, no depth write).</summary>
     public int RenderQueue { get; set; } = 2000;
@@ -53,8 +58,8 @@ public sealed class Material : EngineObject
     public void SetTexture(string name, Texture? t) { _textures[name] = t; Version++; }
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
 
-    public void EnableKeyword(string k) { if (_keywords.Add(k)) Version++; }
-    public void DisableKeyword(string k) { if (_keywords.Remove(k)) Version++; }
+    public void EnableKeyword(string k) { if (_keywords.Add(k)) { Version++; VariantVersion++; } }
+    public void DisableKeyword(string k) { if (_keywords.Remove(k)) { Version++; VariantVersion++; } }
     public bool IsKeywordEnabled(string k) => _keywords.Contains(k);
     public IReadOnlyCollection<string> Keywords => _keywords;
 
@@ -89,5 +94,22 @@ public static class Shader
     public static IReadOnlyDictionary<string, Vector4> GlobalVectors => _vectors;
     public static IReadOnlyCollection<string> GlobalKeywords => _keywords;
 
-    internal static void Reset() { _floats.Clear(); _vectors.Clear(); _keywords.Clear(); GlobalVersion++; KeywordVersion++; }
+    private static readonly List<(Material material, string[] globals)> _warmUp = new();
+
+    /// <summary>
+    /// Asks the renderer to compile, before its next frame, the variants these materials will need under each of
+    /// the given sets of global keywords (start-up work, so a hole's first frame does not compile shaders).
+    /// </summary>
+    public static void WarmUp(IEnumerable<Material> materials, IEnumerable<string[]> globalKeywordSets)
+    {
+        var sets = globalKeywordSets.ToList();
+        foreach (var m in materials)
+            foreach (var g in sets)
+                _warmUp.Add((m, g));
+    }
+
+    /// <summary>The warm-up requests, emptied by the renderer that takes them.</summary>
+    internal static List<(Material material, string[] globals)> PendingWarmUp => _warmUp;
+
+    internal static void Reset() { _floats.Clear(); _vectors.Clear(); _keywords.Clear(); _warmUp.Clear(); GlobalVersion++; KeywordVersion++; }
 }

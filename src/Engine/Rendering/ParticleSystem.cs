@@ -366,16 +366,34 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
     private Color32[] _bc = Array.Empty<Color32>();
     private int[] _bt = Array.Empty<int>();
 
-    /// <summary>The batch's arrays, reused while the size stays (flattened grass rebuilds every frame the ball rolls).</summary>
+    private int _usedVerts, _usedIndices;
+
+    /// <summary>
+    /// The batch's arrays, kept at the largest size lately needed (flattened grass rebuilds every frame the ball rolls,
+    /// rain changes its count every frame); a smaller batch leaves an empty tail, so no frame allocates.
+    /// </summary>
     private (Vector3[], Vector3[], Vector2[], Color32[], int[]) Buffers(int verts, int indices)
     {
-        if (_bv.Length != verts) { _bv = new Vector3[verts]; _bn = new Vector3[verts]; _buv = new Vector2[verts]; _bc = new Color32[verts]; }
-        if (_bt.Length != indices) _bt = new int[indices];
+        // Shrunk only when far too big, so a count that wanders up and down keeps its arrays.
+        // Grown with room to spare, so a count creeping up a particle at a time does not allocate each frame.
+        if (_bv.Length < verts || _bv.Length > Math.Max(4096, verts * 8))
+        {
+            int size = _bv.Length < verts && _bv.Length > 0 ? Math.Max(verts, _bv.Length * 2) : verts;
+            _bv = new Vector3[size]; _bn = new Vector3[size]; _buv = new Vector2[size]; _bc = new Color32[size];
+        }
+        if (_bt.Length < indices || _bt.Length > Math.Max(6144, indices * 8))
+            _bt = new int[_bt.Length < indices && _bt.Length > 0 ? Math.Max(indices, _bt.Length * 2) : indices];
+        _usedVerts = verts;
+        _usedIndices = indices;
         return (_bv, _bn, _buv, _bc, _bt);
     }
 
     private void Fill(Vector3[] v, Vector3[] n, Vector2[] uv, Color32[] c, int[] tri)
     {
+        // The unused tail: copies of the last vertex (so the bounds stay) and empty triangles.
+        if (_usedVerts > 0)
+            for (int i = _usedVerts; i < v.Length; i++) { v[i] = v[_usedVerts - 1]; n[i] = n[_usedVerts - 1]; uv[i] = uv[_usedVerts - 1]; c[i] = c[_usedVerts - 1]; }
+        if (_usedIndices < tri.Length) Array.Clear(tri, _usedIndices, tri.Length - _usedIndices);
         _mesh.Vertices = v;
         _mesh.Normals = n;
         _mesh.UV = uv;

@@ -23,68 +23,108 @@ public sealed class Projector : Renderer, IDynamicMeshSource
 
     private readonly Mesh _mesh = new() { Name = "ProjectorDecal" };
 
-    // World-space vertices per receiver, kept while its mesh and transform stay the same (the terrain never moves).
-    private readonly Dictionary<MeshRenderer, (int mesh, int transform, Mesh source, Vector3[] world)> _worldCache = new();
+    // World-space vertices and bounds per receiver, kept while its mesh and transform stay the same (the terrain never moves).
+    private sealed class Cached
+    {
+        public int MeshVersion = -1, TransformVersion = -1;
+        public Mesh? Source;
+        public Vector3[] World = Array.Empty<Vector3>();
+        public Vector3 Min, Max;
+    }
+
+    private readonly Dictionary<MeshRenderer, Cached> _worldCache = new();
+    private readonly List<(MeshRenderer r, Mesh mesh)> _receivers = new();
+    private readonly List<MeshRenderer> _stale = new();
     private int _builtKey;
     private bool _built;
+    private int _vertexCount;
+
+    // The decal's arrays grow and are kept; the mesh holds them whole, the unused tail folded onto the first vertex
+    // with empty triangles, so a rebuild of a similar size allocates nothing and uploads in place.
+    private Vector3[] _verts = Array.Empty<Vector3>(), _normals = Array.Empty<Vector3>();
+    private Vector2[] _uvs = Array.Empty<Vector2>();
+    private Color32[] _colors = Array.Empty<Color32>();
+    private int[] _tris = Array.Empty<int>();
+    private readonly List<Vector3> _poly = new(9), _tmp = new(9);
+
+    /// <summary>How many times the decal was rebuilt (tests watch that standing still costs nothing).</summary>
+    public int BuildCount { get; private set; }
 
     public Mesh? GetWorldMesh(Camera camera)
     {
-        var receivers = Receivers();
-        int key = Key(receivers);
-        if (!_built || key != _builtKey) { Build(receivers); _builtKey = key; _built = true; }
-        return _mesh.VertexCount > 0 ? _mesh : null;
+        var (bmin, bmax) = BoxBounds();
+        Receivers(bmin, bmax);
+        int key = Key();
+        if (!_built || key != _builtKey) { Build(bmin, bmax); _builtKey = key; _built = true; }
+        return _vertexCount > 0 ? _mesh : null;
     }
 
-    private List<(MeshRenderer r, Mesh mesh)> Receivers()
-    {
-        var list = new List<(MeshRenderer, Mesh)>();
-        foreach (var r in Renderer.Active)
-        {
-            if (r is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.GameObject == GameObject) continue;
-            if ((IgnoreLayers & (1 << mr.GameObject.Layer)) != 0) continue;
-            var mesh = mr.GetComponent<MeshFilter>()?.SharedMesh;
-            if (mesh.Alive() && mesh!.VertexCount > 0) list.Add((mr, mesh));
-        }
-        return list;
-    }
-
-    private int Key(List<(MeshRenderer r, Mesh mesh)> receivers)
-    {
-        var h = new HashCode();
-        h.Add(Transform.Version);
-        h.Add(OrthographicSize); h.Add(AspectRatio); h.Add(NearClipPlane); h.Add(FarClipPlane); h.Add(IgnoreLayers); h.Add(SurfaceOffset);
-        foreach (var (r, m) in receivers)
-        {
-            h.Add(RuntimeHelpers.GetHashCode(r)); h.Add(RuntimeHelpers.GetHashCode(m)); h.Add(m.Version); h.Add(r.Transform.Version);
-        }
-        return h.ToHashCode();
-    }
-
-    private void Build(List<(MeshRenderer r, Mesh mesh)> receivers)
+    /// <summary>The box's world bounds, for a cheap reject of receivers and triangles before any projection.</summary>
+    private (Vector3 min, Vector3 max) BoxBounds()
     {
         float sx = Math.Abs(OrthographicSize * AspectRatio), sy = Math.Abs(OrthographicSize);
         float near = NearClipPlane, far = Math.Max(NearClipPlane, FarClipPlane);
         var pos = Transform.Position;
         var rot = Transform.Rotation;
-        var inv = Quaternion.Inverse(rot);
-        var lift = Vector3.Transform(-Vector3.UnitZ, rot) * SurfaceOffset;
-
-        var verts = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var tris = new List<int>();
-        var poly = new List<Vector3>(9);
-        var tmp = new List<Vector3>(9);
-        // The box's world bounds, for a cheap per-triangle reject before any projection.
         var bmin = new Vector3(float.MaxValue); var bmax = new Vector3(float.MinValue);
         for (int i = 0; i < 8; i++)
         {
             var c = pos + Vector3.Transform(new Vector3((i & 1) == 0 ? -sx : sx, (i & 2) == 0 ? -sy : sy, (i & 4) == 0 ? near : far), rot);
             bmin = Vector3.Min(bmin, c); bmax = Vector3.Max(bmax, c);
         }
-        foreach (var (r, mesh) in receivers)
+        return (bmin, bmax);
+    }
+
+    /// <summary>Mesh renderers whose world bounds reach into the box: only these can change the decal.</summary>
+    private void Receivers(Vector3 bmin, Vector3 bmax)
+    {
+        _receivers.Clear();
+        var active = Renderer.Active;
+        for (int i = 0; i < active.Count; i++)   // indexed: an interface foreach would allocate every frame
         {
-            var world = WorldVertices(r, mesh);
+            if (active[i] is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.GameObject == GameObject) continue;
+            if ((IgnoreLayers & (1 << mr.GameObject.Layer)) != 0) continue;
+            var mesh = mr.GetComponent<MeshFilter>()?.SharedMesh;
+            if (!mesh.Alive() || mesh!.VertexCount == 0) continue;
+            var c = World(mr, mesh);
+            if (c.Max.X < bmin.X || c.Min.X > bmax.X || c.Max.Y < bmin.Y || c.Min.Y > bmax.Y || c.Max.Z < bmin.Z || c.Min.Z > bmax.Z) continue;
+            _receivers.Add((mr, mesh));
+        }
+    }
+
+    private int Key()
+    {
+        var h = new HashCode();
+        h.Add(Transform.Version);
+        h.Add(OrthographicSize); h.Add(AspectRatio); h.Add(NearClipPlane); h.Add(FarClipPlane); h.Add(IgnoreLayers); h.Add(SurfaceOffset);
+        foreach (var (r, m) in _receivers)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(r)); h.Add(RuntimeHelpers.GetHashCode(m)); h.Add(m.Version); h.Add(r.Transform.Version);
+        }
+        return h.ToHashCode();
+    }
+
+    /// <summary>Grows a vertex array, doubling but not past the renderer's one-piece limit unless it must.</summary>
+    private static void Ensure<T>(ref T[] a, int n)
+    {
+        if (a.Length < n) Array.Resize(ref a, Math.Max(n, Math.Min(MeshChunker.MaxVertices, Math.Max(64, a.Length * 2))));
+    }
+
+    private void Build(Vector3 bmin, Vector3 bmax)
+    {
+        BuildCount++;
+        float sx = Math.Abs(OrthographicSize * AspectRatio), sy = Math.Abs(OrthographicSize);
+        float near = NearClipPlane, far = Math.Max(NearClipPlane, FarClipPlane);
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        var inv = Quaternion.Inverse(rot);
+        var lift = Vector3.Transform(-Vector3.UnitZ, rot) * SurfaceOffset;
+        var poly = _poly; var tmp = _tmp;
+        int nv = 0, nt = 0;
+        var oldVerts = _verts; var oldTris = _tris;
+        foreach (var (r, mesh) in _receivers)
+        {
+            var world = World(r, mesh).World;
             var idx = mesh.Triangles;
             for (int t = 0; t + 2 < idx.Length; t += 3)
             {
@@ -100,36 +140,70 @@ public sealed class Projector : Renderer, IDynamicMeshSource
                 Clip(poly, tmp, 1, -sy, false); Clip(poly, tmp, 1, sy, true);
                 Clip(poly, tmp, 2, near, false); Clip(poly, tmp, 2, far, true);
                 if (poly.Count < 3) continue;
-                int first = verts.Count;
+                Ensure(ref _verts, nv + poly.Count); Ensure(ref _uvs, nv + poly.Count);
+                Ensure(ref _normals, nv + poly.Count); Ensure(ref _colors, nv + poly.Count);
+                if (_tris.Length < nt + (poly.Count - 2) * 3) Array.Resize(ref _tris, (Math.Max(nt + 21, _tris.Length * 2) + 2) / 3 * 3);
+                // The clipped piece lies in its receiver's triangle, so it takes that triangle's face normal.
+                var normal = Mathx.Normalized(Vector3.Cross(wb - wa, wc - wa));
+                int first = nv;
                 foreach (var p in poly)
                 {
-                    verts.Add(Vector3.Transform(p, rot) + pos + lift);
-                    uvs.Add(new Vector2(Math.Clamp(p.X / (2f * sx) + 0.5f, 0f, 1f), Math.Clamp(p.Y / (2f * sy) + 0.5f, 0f, 1f)));
+                    _verts[nv] = Vector3.Transform(p, rot) + pos + lift;
+                    _uvs[nv] = new Vector2(Math.Clamp(p.X / (2f * sx) + 0.5f, 0f, 1f), Math.Clamp(p.Y / (2f * sy) + 0.5f, 0f, 1f));
+                    _normals[nv] = normal;
+                    _colors[nv] = new Color32(255, 255, 255, 255);
+                    nv++;
                 }
-                for (int k = 1; k + 1 < poly.Count; k++) { tris.Add(first); tris.Add(first + k); tris.Add(first + k + 1); }
+                for (int k = 1; k + 1 < poly.Count; k++) { _tris[nt++] = first; _tris[nt++] = first + k; _tris[nt++] = first + k + 1; }
             }
         }
-        _mesh.Clear();
-        _mesh.Vertices = verts.ToArray();
-        _mesh.UV = uvs.ToArray();
-        var white = new Color32[verts.Count];
-        Array.Fill(white, new Color32(255, 255, 255, 255));
-        _mesh.Colors = white;
-        _mesh.Triangles = tris.ToArray();
-        _mesh.RecalculateNormals();
-        _mesh.RecalculateBounds();
+        _vertexCount = nv;
+        if (nv == 0) { _mesh.MarkChanged(); return; }
+        for (int i = nv; i < _verts.Length; i++) { _verts[i] = _verts[0]; _uvs[i] = _uvs[0]; _normals[i] = _normals[0]; _colors[i] = _colors[0]; }
+        Array.Clear(_tris, nt, _tris.Length - nt);
+        if (!ReferenceEquals(oldVerts, _verts) || _mesh.VertexCount != _verts.Length)
+        {
+            _mesh.Vertices = _verts; _mesh.UV = _uvs; _mesh.Normals = _normals; _mesh.Colors = _colors;
+        }
+        if (!ReferenceEquals(oldTris, _tris) || _mesh.GetTriangles(0) != _tris) _mesh.Triangles = _tris;
+        _mesh.MarkChanged();
+        var bounds = new Bounds();
+        var min = _verts[0]; var max = _verts[0];
+        for (int i = 1; i < nv; i++) { min = Vector3.Min(min, _verts[i]); max = Vector3.Max(max, _verts[i]); }
+        bounds.SetMinMax(min, max);
+        _mesh.Bounds = bounds;
     }
 
-    private Vector3[] WorldVertices(MeshRenderer r, Mesh mesh)
+    private Cached World(MeshRenderer r, Mesh mesh)
     {
-        if (_worldCache.TryGetValue(r, out var e) && e.source == mesh && e.mesh == mesh.Version && e.transform == r.Transform.Version) return e.world;
+        if (!_worldCache.TryGetValue(r, out var e))
+        {
+            if (_worldCache.Count > 256) DropDead();   // receivers come and go with scenes
+            _worldCache[r] = e = new Cached();
+        }
+        if (ReferenceEquals(e.Source, mesh) && e.MeshVersion == mesh.Version && e.TransformVersion == r.Transform.Version) return e;
         var m = r.Transform.LocalToWorldMatrix;
         var src = mesh.Vertices;
-        var world = new Vector3[src.Length];
-        for (int i = 0; i < src.Length; i++) world[i] = Vector3.Transform(src[i], m);
-        if (_worldCache.Count > 256) _worldCache.Clear();   // receivers come and go with scenes
-        _worldCache[r] = (mesh.Version, r.Transform.Version, mesh, world);
-        return world;
+        if (e.World.Length != src.Length) e.World = new Vector3[src.Length];
+        var world = e.World;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < src.Length; i++)
+        {
+            var w = Vector3.Transform(src[i], m);
+            world[i] = w;
+            min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+        }
+        e.Min = min; e.Max = max;
+        e.Source = mesh; e.MeshVersion = mesh.Version; e.TransformVersion = r.Transform.Version;
+        return e;
+    }
+
+    private void DropDead()
+    {
+        _stale.Clear();
+        foreach (var r in _worldCache.Keys) if (!r.Alive()) _stale.Add(r);
+        foreach (var r in _stale) _worldCache.Remove(r);
+        if (_worldCache.Count > 256) _worldCache.Clear();
     }
 
     /// <summary>Keeps the part of a convex polygon on one side of an axis plane (Sutherland–Hodgman).</summary>

@@ -29,6 +29,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Font _font;
     private bool _ownFont;
     private int _frame;
+    private readonly Vector4[] _planes = new Vector4[6];
     private int _globalsStamp;
     private Texture? _lastCapture;
 
@@ -65,6 +66,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         try
         {
+            WarmUp();
             PrepareGlobals();
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
             var cameras = _cameras;
@@ -151,18 +153,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _globalsStamp = _frame;
     }
 
+    /// <summary>Shader variants compiled so far (tests check the start-up warm-up).</summary>
+    internal IEnumerable<ShaderVariant> LoadedVariants => _shaders.Loaded;
+
+    /// <summary>Compiles the variants asked for with <see cref="Shader.WarmUp"/>, once each.</summary>
+    private void WarmUp()
+    {
+        var pending = Shader.PendingWarmUp;
+        if (pending.Count == 0) return;
+        foreach (var (m, globals) in pending)
+            if (m.Alive()) _shaders.Get(m, globals);
+        pending.Clear();
+    }
+
     private static IEnumerable<string> KeywordsNow(bool fog)
     {
         foreach (var k in Shader.GlobalKeywords) yield return k;
         if (fog) yield return "FOG";
     }
 
-    /// <summary>The material's variant, remembered until its keywords or the global ones change.</summary>
+    /// <summary>The material's variant, remembered until its keywords or the global ones change (a colour set every
+    /// frame must not look the variant up again: that builds strings).</summary>
     private ShaderVariant? VariantFor(Material m)
     {
-        if (_variantOf.TryGetValue(m, out var e) && e.Version == m.Version && e.Stamp == _keywordStamp) return e.Variant;
+        if (_variantOf.TryGetValue(m, out var e) && e.Version == m.VariantVersion && e.Stamp == _keywordStamp) return e.Variant;
         var v = _shaders.Get(m, _globalKeywords);
-        _variantOf[m] = (m.Version, _keywordStamp, v);
+        _variantOf[m] = (m.VariantVersion, _keywordStamp, v);
         return v;
     }
 
@@ -229,6 +245,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var view = RenderMath.View(cam);
         var proj = RenderMath.Projection(cam, (float)w / h);
         var viewProj = view * proj;
+        RenderMath.FrustumPlanes(viewProj, _planes);
         Collect(cam);
 
         Rlgl.EnableDepthTest();
@@ -323,7 +340,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetMatrix(variant, "matModel", item.Model);
         SetMatrix(variant, "matNormal", RenderMath.NormalMatrix(item.Model));
         SetVec(variant, "_WorldSpaceCameraPos", new Vector4(camPos, 1), "vec3");
-        gpu.DrawSubmesh(item.Submesh);
+        gpu.DrawSubmesh(item.Submesh, _planes, item.Model);
     }
 
     // ---- uniforms -------------------------------------------------------------------------------------
@@ -416,25 +433,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return g;
     }
 
-    /// <summary>Frees GPU copies of meshes and textures that were destroyed or not drawn for a while.</summary>
+    private readonly List<EngineObject> _stale = new();
+
+    /// <summary>Frees GPU copies of meshes and textures that were destroyed or not drawn for a while (without
+    /// allocating: it runs in steady play).</summary>
     private void Evict()
     {
-        foreach (var kv in _meshes.Where(kv => !kv.Key.IsAlive || _frame - kv.Value.LastUsedFrame > EvictAfterFrames).ToList())
-        {
-            kv.Value.Release();
-            _meshes.Remove(kv.Key);
-        }
-        foreach (var kv in _textures.Where(kv => !kv.Key.IsAlive || _frame - kv.Value.LastUsedFrame > EvictAfterFrames).ToList())
-        {
-            kv.Value.Release();
-            _textures.Remove(kv.Key);
-        }
-        foreach (var m in _variantOf.Keys.Where(m => !m.IsAlive).ToList()) _variantOf.Remove(m);
-        foreach (var t in _targets.Keys.Where(t => !t.IsAlive).ToList())
-        {
-            Raylib.UnloadRenderTexture(_targets[t]);
-            _targets.Remove(t);
-        }
+        _stale.Clear();
+        foreach (var kv in _meshes)
+            if (!kv.Key.IsAlive || _frame - kv.Value.LastUsedFrame > EvictAfterFrames) _stale.Add(kv.Key);
+        foreach (Mesh m in _stale) { _meshes[m].Release(); _meshes.Remove(m); }
+        _stale.Clear();
+        foreach (var kv in _textures)
+            if (!kv.Key.IsAlive || _frame - kv.Value.LastUsedFrame > EvictAfterFrames) _stale.Add(kv.Key);
+        foreach (Texture t in _stale) { _textures[t].Release(); _textures.Remove(t); }
+        _stale.Clear();
+        foreach (var m in _variantOf.Keys) if (!m.IsAlive) _stale.Add(m);
+        foreach (Material m in _stale) _variantOf.Remove(m);
+        _stale.Clear();
+        foreach (var t in _targets.Keys) if (!t.IsAlive) _stale.Add(t);
+        foreach (Texture t in _stale) { Raylib.UnloadRenderTexture(_targets[t]); _targets.Remove(t); }
+        _stale.Clear();
     }
 
     // ---- state, overlay, capture ----------------------------------------------------------------------

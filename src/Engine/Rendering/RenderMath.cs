@@ -51,4 +51,40 @@ public static class RenderMath
         if (!Matrix4x4.Invert(model, out var inv)) return Matrix4x4.Identity;
         return Matrix4x4.Transpose(inv);
     }
+
+    /// <summary>
+    /// The six planes (x, y, z = normal pointing in, w = offset) of the volume a view-projection sees, written into
+    /// <paramref name="planes"/>: a world point p is inside when dot(plane.xyz, p) + plane.w ≥ 0 for all six.
+    /// </summary>
+    public static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
+    {
+        // Row vectors: clip = (p, 1) · m, so each clip coordinate is (p, 1) against one column of m.
+        var cx = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var cy = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var cz = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var cw = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = cw + cx; planes[1] = cw - cx;
+        planes[2] = cw + cy; planes[3] = cw - cy;
+        planes[4] = cw + cz; planes[5] = cw - cz;
+    }
+
+    /// <summary>False only when the box (local min, max under <paramref name="model"/>) lies wholly outside a plane.</summary>
+    public static bool BoxMayBeSeen(ReadOnlySpan<Vector4> planes, Vector3 min, Vector3 max, Matrix4x4 model)
+    {
+        var c = Vector3.Transform((min + max) * 0.5f, model);
+        var h = (max - min) * 0.5f;
+        // The world box around the turned box: each world axis gathers |column| × half extents.
+        var e = new Vector3(
+            MathF.Abs(model.M11) * h.X + MathF.Abs(model.M21) * h.Y + MathF.Abs(model.M31) * h.Z,
+            MathF.Abs(model.M12) * h.X + MathF.Abs(model.M22) * h.Y + MathF.Abs(model.M32) * h.Z,
+            MathF.Abs(model.M13) * h.X + MathF.Abs(model.M23) * h.Y + MathF.Abs(model.M33) * h.Z);
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            float d = Vector3.Dot(n, c) + p.W;
+            float r = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
+            if (d + r < 0) return false;
+        }
+        return true;
+    }
 }

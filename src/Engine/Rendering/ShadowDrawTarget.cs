@@ -108,22 +108,3 @@ public sealed class ShadowRenderer : Behaviour
         if (owner != null && owner.Enabled && owner.GameObject.ActiveInHierarchy) owner.Redraw();
     }
 }
-
-/// <summary>
-/// Static batching of props under a root. Our renderer keeps every static mesh in its own GPU buffers already,
-/// so batching only records which objects were handed over (nothing is merged).
-/// </summary>
-public static class StaticBatching
-{
-    private static readonly List<GameObject> _batched = new();
-
-    public static IReadOnlyList<GameObject> Batched => _batched;
-
-    public static void Combine(IEnumerable<GameObject> objects, GameObject root)
-    {
-        foreach (var o in objects)
-            if (o.Alive() && !_batched.Contains(o)) _batched.Add(o);
-    }
-
-    internal static void Reset() => _batched.Clear();
-}

@@ -134,6 +134,7 @@ public static class Scenes
     private static void SwitchTo(string name, IReadOnlyList<GameObject> roots)
     {
         Lifecycle.DestroySceneObjects();
+        StaticBatching.SceneGone();
         ActiveSceneName = name;
         Lifecycle.ActivateTrees(roots);
         try { SceneAwakened?.Invoke(name); }

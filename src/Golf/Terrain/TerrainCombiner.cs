@@ -295,6 +295,8 @@ public sealed partial class Terrain
             PlaceMerged(visual.Transform);
             SmoothSurfaceSeams(visual.SharedMesh!, surfaceVerts);
             TangentSolver.calculateMeshTangents(visual.SharedMesh!);
+            // After the normals and tangents, so a cell next to a slope keeps its smoothed rim and all its triangles.
+            TerrainMeshReducer.MergeFlatCells(visual.SharedMesh!, surfaceVerts);
         }
         foreach (var prop in GetComponentsInChildren<TerrainProp>())
             if (prop.Transform.Parent != Transform) prop.Transform.SetParent(Transform, true);

@@ -77,7 +77,10 @@ public class HoleFlowStandIn : Behaviour
         _wonText = $"In the hole! {strokes} stroke{(strokes == 1 ? "" : "s")} (par {par})";
     }
 
-    /// <summary>Scene names of every hole of every course that has a scene to load, in course order.</summary>
+    /// <summary>
+    /// Scene names of every hole of every course that has a scene to load, in course order; a secret hole only once
+    /// it has been found (until then it stays hidden).
+    /// </summary>
     public static List<string> AuthoredHoles()
     {
         var list = new List<string>();
@@ -86,7 +89,7 @@ public class HoleFlowStandIn : Behaviour
         foreach (var c in data.Courses)
             if (c?.Holes != null)
                 foreach (var h in c.Holes)
-                    if (h?.Scene != null && Scenes.Exists(h.Scene)) list.Add(h.Scene);
+                    if (h?.Scene != null && (!h.IsSecret || h.SecretFound) && Scenes.Exists(h.Scene)) list.Add(h.Scene);
         return list;
     }
 

@@ -1,0 +1,282 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Golf;
+
+namespace Bench;
+
+/// <summary>
+/// The whole game frame in a real window at 1280x720: an empty clear first, then every authored hole in turn —
+/// loaded (request to the first drawn frame of the built hole), at rest, aiming with the keyboard, and the shot's
+/// flight until the ball rests. Prints one line per hole and phase,
+/// "frame HOLE PHASE mean_ms p95_ms alloc_bytes_per_frame", "baseline clear mean_ms" and "load HOLE ms", then the
+/// same figures as ratios to the clear frame and the physics step's cost in flight. Needs a display (Xvfb works);
+/// run with LP_NUM_THREADS=N to try the software renderer with fewer threads. Frame times on a shared machine are
+/// noisy: the ratios are the figures to compare between runs.
+/// </summary>
+public sealed class FrameBench : IBenchmark
+{
+    public string Name => "frame";
+
+    public static readonly string[] Holes = { "Course1_Hole1", "Course1_Hole2", "Course1_Hole3" };
+
+    private const string ClearScene = "BenchClear";
+    private const int AimStartFrames = 20;
+    private const int ClearFrames = 240, SettleFrames = 30, RestFrames = 240, AimFrames = 90, MaxFlightFrames = 60 * 10;
+    /// <summary>How far the pad's stick is pulled back while aiming: a firm shot short of the risky zone.</summary>
+    private const float AimPull = -0.6f;
+
+    /// <summary>One phase's frames: real milliseconds and bytes allocated on the main thread, the whole frame each.</summary>
+    private sealed class Series
+    {
+        public readonly List<double> Ms = new();
+        public readonly List<long> Bytes = new();
+        public readonly List<double> PhysicsUs = new();
+        public readonly List<long> DrawBytes = new();
+        public readonly List<long> RenderBytes = new();
+        public readonly List<long> Uploads = new();
+
+        public double Mean => Ms.Count == 0 ? 0 : Ms.Average();
+        public double P95 => Percentile(Ms, 0.95);
+        public double BytesPerFrame => Bytes.Count == 0 ? 0 : Bytes.Average();
+
+        public static double Percentile(List<double> values, double q)
+        {
+            if (values.Count == 0) return 0;
+            var s = values.OrderBy(x => x).ToList();
+            return s[Math.Min(s.Count - 1, (int)(s.Count * q))];
+        }
+    }
+
+    /// <summary>Stamps the end of the game's clocks, the last thing before the physics step.</summary>
+    [ExecutionOrder(int.MaxValue)]
+    private sealed class PhysicsStart : Behaviour
+    {
+        public long Ticks;
+
+        protected internal override void EarlyUpdate() => Ticks = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Stamps the bytes allocated by the end of LateUpdate: what is left of the frame is drawing.</summary>
+    [ExecutionOrder(int.MaxValue)]
+    private sealed class UpdateEnd : Behaviour
+    {
+        public long Bytes;
+
+        protected internal override void LateUpdate() => Bytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>The window's renderer, with the bytes its drawing allocates counted.</summary>
+    private sealed class CountingRenderer : IRenderer
+    {
+        public required IRenderer Inner;
+        public long Bytes;
+
+        public void Render()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Inner.Render();
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        public Texture? Screenshot() => Inner.Screenshot();
+    }
+
+    /// <summary>Runs first in Update, right after the physics step, and drives the script.</summary>
+    [ExecutionOrder(int.MinValue)]
+    private sealed class Driver : Behaviour
+    {
+        public PhysicsStart? Stamp;
+        public UpdateEnd? Late;
+        public CountingRenderer? Drawing;
+        public readonly Dictionary<(string hole, string phase), Series> Results = new();
+        public readonly List<(string hole, double ms)> Loads = new();
+        public readonly List<string> Notes = new();
+        public bool Done;
+
+        private IEnumerator<string?>? _script;
+        private string? _phase;        // what the frame now running counts as (null: not counted)
+        private string _hole = "";
+        private long _frameStart, _frameBytes, _frameUploads, _renderBytes;
+        private ScriptedInputBackend? _in;
+
+        protected internal override void Awake()
+        {
+            _in = new ScriptedInputBackend();
+            Input.UseBackend(_in);
+            _script = Script();
+        }
+
+        protected internal override void Update()
+        {
+            long now = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            // The frame that just ended ran from the previous stamp to this one (update, drawing and the swap).
+            if (_phase != null && _frameStart != 0)
+            {
+                var key = (_hole, _phase);
+                if (!Results.TryGetValue(key, out var s)) Results[key] = s = new Series();
+                s.Ms.Add(Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
+                s.Bytes.Add(bytes - _frameBytes);
+                if (Late != null) s.DrawBytes.Add(bytes - Late.Bytes);
+                if (Drawing != null) { s.RenderBytes.Add(Drawing.Bytes - _renderBytes); }
+                s.Uploads.Add(GpuMesh.UploadedBytes + GpuTexture.UploadedBytes - _frameUploads);
+                if (Stamp != null)
+                {
+                    double us = Stopwatch.GetElapsedTime(Stamp.Ticks, now).TotalMicroseconds;
+                    s.PhysicsUs.Add(us);
+                    if (_phase == "flight" && us > 300 && Environment.GetEnvironmentVariable("GOLF_BENCH_SPIKES") == "1")
+                    {
+                        var b = World.FindObjectOfType<GolfBall>();
+                        Notes.Add($"{_hole} physics spike {us:0} µs at flight frame {s.PhysicsUs.Count}, ball {b?.Transform.Position} gc {GC.CollectionCount(0)}");
+                    }
+                }
+            }
+            // The game asks for its own frame rate on every hole; unpaced, a figure is a frame's cost.
+            Application.TargetFrameRate = 0;
+            if (_script == null || !_script.MoveNext()) { _script = null; Done = true; Application.Quit(); _phase = null; }
+            else _phase = _script.Current;
+            _frameStart = Stopwatch.GetTimestamp();
+            _frameBytes = GC.GetAllocatedBytesForCurrentThread();
+            _frameUploads = GpuMesh.UploadedBytes + GpuTexture.UploadedBytes;
+            _renderBytes = Drawing?.Bytes ?? 0;
+        }
+
+        /// <summary>Keeps this frame's picture in the folder named by GOLF_KEEP_SHOTS, when set (for looking at).</summary>
+        private static void Shot(string name)
+        {
+            var dir = Environment.GetEnvironmentVariable("GOLF_KEEP_SHOTS");
+            if (string.IsNullOrEmpty(dir) || (EngineLoop.Renderer is CountingRenderer c ? c.Inner : EngineLoop.Renderer) is not RaylibRenderer r) return;
+            r.ScreenshotPath = Path.Combine(dir, name + ".png");
+        }
+
+        private IEnumerable<string?> Frames(int n, string? phase)
+        {
+            for (int i = 0; i < n; i++) yield return phase;
+        }
+
+        public Stopwatch? SinceSetup;
+
+        private IEnumerator<string?> Script()
+        {
+            // The setup ran just before the first frame; the second frame's Update comes after its drawing.
+            yield return null;
+            Loads.Add(("start", SinceSetup?.Elapsed.TotalMilliseconds ?? 0));
+            _hole = "clear";
+            Scenes.LoadSceneAsync(ClearScene);
+            foreach (var p in Frames(30, null)) yield return p;
+            foreach (var p in Frames(ClearFrames, "clear")) yield return p;
+            // GOLF_BENCH_HOLES="A,B,A" plays another list (a repeated hole shows what is first-time cost).
+            var holes = Environment.GetEnvironmentVariable("GOLF_BENCH_HOLES") is { Length: > 0 } list ? list.Split(',') : Holes;
+            for (int round = 0; round < holes.Length; round++)
+            {
+                string hole = holes[round];
+                string label = holes.Take(round).Contains(hole) ? hole + "#" + (round + 1) : hole;
+                _hole = label;
+                var clock = Stopwatch.StartNew();
+                Scenes.LoadSceneAsync(hole);
+                // The switch happens at this frame's end; until then the last hole's terrain is still there.
+                yield return null;
+                int guard = 0;
+                while (World.FindObjectOfType<Terrain>() is not { IsCreated: true } && guard++ < 2000) yield return null;
+                // This frame draws the built hole; the next Update comes after its swap.
+                yield return null;
+                Loads.Add((label, clock.Elapsed.TotalMilliseconds));
+                var ball = World.FindObjectOfType<GolfBall>();
+                var rig = World.FindObjectOfType<PlayerCamera>();
+                if (ball == null || rig == null) { Notes.Add($"{hole}: no ball or camera rig"); continue; }
+                guard = 0;
+                while ((rig.InIntro || !ball.CanAim()) && guard++ < 60 * 30) yield return null;
+                foreach (var p in Frames(SettleFrames, null)) yield return p;
+                Shot(hole + "-rest");
+                var ground = World.FindObjectsOfType<MeshFilter>().FirstOrDefault(f => f.GameObject.Name == "Terrain_Mesh")?.SharedMesh;
+                Notes.Add($"{hole}: terrain {ground?.VertexCount} vertices, {ground?.Triangles.Length / 3} triangles; {StaticBatching.Batched.Count} props merged into {StaticBatching.Batches.Count} batches");
+                foreach (var p in Frames(RestFrames, "rest")) yield return p;
+
+                // A pad, so the power can be held part way (the keyboard's Down pulls all the way, into a risky shot).
+                int pad = _in!.ConnectPad("Bench pad");
+                for (int tries = 0; tries < 10 && !rig.IsAiming; tries++)
+                {
+                    _in.PadTap(pad, PadButton.A);
+                    foreach (var p in Frames(15, null)) { yield return p; if (rig.IsAiming) break; }
+                }
+                if (!rig.IsAiming) Notes.Add($"{hole}: the pad did not start aiming (intro {rig.InIntro}, can aim {ball.CanAim()}, resting {ball.IsResting()}, paused {TimeHelper.Paused})");
+                _in.SetPadAxis(pad, PadAxis.LeftY, AimPull);
+                // The first frames of an aim grow the preview's buffers to their size; steady aiming comes after.
+                foreach (var p in Frames(AimStartFrames, "aimstart")) yield return p;
+                foreach (var p in Frames(AimFrames / 2, "aim")) yield return p;
+                Shot(hole + "-aim");
+                if (rig.LastPreview.IsRisky || rig.LastPreview.PowerFraction < 0.2f) Notes.Add($"{hole}: aimed at power {rig.LastPreview.PowerFraction:0.00}, risky {rig.LastPreview.IsRisky}");
+                foreach (var p in Frames(AimFrames - AimFrames / 2, "aim")) yield return p;
+                _in.PadTap(pad, PadButton.A);
+                yield return null;
+                _in.SetPadAxis(pad, PadAxis.LeftY, 0f);
+                _in.DisconnectPad(pad);
+                int flight = 0;
+                while (flight++ < MaxFlightFrames && !(flight > 10 && ball.CanAim() && ball.AtRest)) yield return "flight";
+                if (flight <= 12) Notes.Add($"{hole}: the shot did not fly");
+            }
+        }
+    }
+
+    public void Run(TextWriter output)
+    {
+        if (!WindowHost.HasDisplay()) { output.WriteLine("   skipped: no display (run under Xvfb)"); return; }
+        var tmp = Directory.CreateTempSubdirectory("golf-frame-bench").FullName;
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(tmp, "data"));
+        Driver? driver = null;
+        var host = new WindowHost();
+        var setupClock = new Stopwatch();
+        int code = host.Run(new HostOptions { Width = 1280, Height = 720, FixedDeltaTime = 1f / 60f, PrefsDir = Path.Combine(tmp, "prefs"), ContentRoot = GameHost.Content }, _ =>
+        {
+            setupClock.Start();
+            GolfGame.RegisterContent();
+            // As the game's boot does: shaders compile before the first frame, not on a hole's first one.
+            if (Environment.GetEnvironmentVariable("GOLF_BENCH_COLD_SHADERS") != "1") GolfGame.WarmUpShaders();
+            TimeHelper.EnsureInstance();
+            GameData.ShownAimTutorial = true;
+            GameData.ShownRiskyTutorial = true;
+            GameData.PassedCancelTutorial = true;
+            // Unpaced, so the figure is a frame's cost rather than the frame-rate cap.
+            Application.TargetFrameRate = 0;
+            Scenes.Register(ClearScene, () =>
+            {
+                var cam = GameObject.ForSceneTree("Main Camera");
+                cam.AddComponent<Camera>().BackgroundColor = new Engine.Color(0.35f, 0.55f, 0.85f);
+                return new[] { cam };
+            });
+            var go = new GameObject("Frame bench");
+            World.DontDestroyOnLoad(go);
+            var start = go.AddComponent<PhysicsStart>();
+            driver = go.AddComponent<Driver>();
+            driver.Stamp = start;
+            driver.SinceSetup = setupClock;
+            driver.Late = go.AddComponent<UpdateEnd>();
+            driver.Drawing = new CountingRenderer { Inner = EngineLoop.Renderer };
+            EngineLoop.Renderer = driver.Drawing;
+        });
+        try { Directory.Delete(tmp, true); } catch (IOException) { }
+        if (code != 0 || driver == null || !driver.Done) { output.WriteLine($"   failed: window host exit code {code}"); return; }
+        Print(output, driver);
+    }
+
+    private static void Print(TextWriter output, Driver d)
+    {
+        double clear = d.Results.TryGetValue(("clear", "clear"), out var c) ? c.Mean : 0;
+        output.WriteLine($"baseline clear {clear:0.000}");
+        foreach (var (hole, ms) in d.Loads) output.WriteLine($"load {hole} {ms:0}");
+        foreach (var ((hole, phase), s) in d.Results)
+            if (hole != "clear") output.WriteLine($"frame {hole} {phase} {s.Mean:0.000} {s.P95:0.000} {s.BytesPerFrame:0}");
+        output.WriteLine($"   as multiples of the clear frame ({clear:0.000} ms), mean / p95; frames counted; physics in flight mean / p95 / worst µs:");
+        foreach (var ((hole, phase), s) in d.Results)
+        {
+            if (hole == "clear") continue;
+            string physics = phase == "flight" && s.PhysicsUs.Count > 0
+                ? $"  physics {s.PhysicsUs.Average():0} / {Series.Percentile(s.PhysicsUs, 0.95):0} / {s.PhysicsUs.Max():0}"
+                : "";
+            string draw = s.DrawBytes.Count > 0 ? $", after LateUpdate {s.DrawBytes.Average():0} B of it ({s.RenderBytes.Average():0} B drawing; {s.Bytes.Count(b => b > 0)} frames allocated, the most {s.Bytes.Max()} B), {s.Uploads.Average():0} B a frame sent to the GPU" : "";
+            output.WriteLine($"   {hole} {phase}: {s.Mean / Math.Max(1e-6, clear):0.0}x / {s.P95 / Math.Max(1e-6, clear):0.0}x over {s.Ms.Count}{draw}{physics}");
+        }
+        foreach (var n in d.Notes) output.WriteLine($"   note: {n}");
+    }
+}
