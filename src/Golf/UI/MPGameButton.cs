@@ -28,9 +28,6 @@ public class MPGameButton : Behaviour
 
     public static event ShowGameInfoDelegate? OnShowInfo;
 
-    /// <summary>The current UTC time; tests set their own clock.</summary>
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
-
     public void Init(MatchData match)
     {
         Match = match;
@@ -86,7 +83,7 @@ public class MPGameButton : Behaviour
     public void UpdateDisplay()
     {
         if (Match == null) return;
-        if (TimeSince != null) TimeSince.Value = TimeSinceText(UtcNow() - Match.LastTurnTime);
+        if (TimeSince != null) TimeSince.Value = TimeSinceText(Clocks.Wall.UtcNow - Match.LastTurnTime);
         if (Match.IsInvitation) return;
         if (Frame != null)
             Frame.Color = MenuServices.IsEnded(Match) || MenuServices.CompetitorQuit(Match) ? FinishedColor
@@ -116,5 +113,5 @@ public class MPGameButton : Behaviour
     public static void AcceptInvite(MatchData match) => MenuServices.AcceptInvite(match);
     public static void DeclineInvite(MatchData match) => MenuServices.CancelInvite(match);
 
-    internal static void ResetStatics() { OnShowInfo = null; UtcNow = () => DateTime.UtcNow; }
+    internal static void ResetStatics() => OnShowInfo = null;
 }

@@ -307,6 +307,7 @@ public partial class MapSelectorView
         if (InputHelper.IsUsingGamepad && InfoPageBackButton != null) EventSystem.Current?.SetSelected(InfoPageBackButton.GameObject);
         GameUI.PlayButtonSound();
         SetActive(StarHolder, false);
+        UpdateSecretHuntIcons();
         _lastTimeDraggedCredits = (float)Time.RealtimeSinceStartup;
         if (CreditsText != null) CreditsText.Value = Localization.Get("LOC_CreditsAndroid");
     }
@@ -321,6 +322,7 @@ public partial class MapSelectorView
             if (InputHelper.IsUsingGamepad && InfoBackButton != null) EventSystem.Current?.SetSelected(InfoBackButton.GameObject);
             SetActive(StatsButton, true);
             SetHuntSwitchesShown(true);
+            UpdateSecretHuntIcons();
         }
         else
         {
@@ -374,22 +376,26 @@ public partial class MapSelectorView
         CreateStats();
     }
 
-    /// <summary>The statistics rows in screen order: key and shown value.</summary>
-    public static List<(string Key, string Value)> StatValues(GameData.StatsData s)
+    /// <summary>One statistics row: its key, and either a plain value or a localised value text with its arguments.</summary>
+    public readonly record struct StatRow(string Key, string Value, string? ValueKey = null, object?[]? Args = null);
+
+    /// <summary>The statistics rows in screen order.</summary>
+    public static List<StatRow> StatValues(GameData.StatsData s)
     {
         var inv = CultureInfo.InvariantCulture;
         string ratio = s.NumPowerShots > 0 ? string.Format(inv, "{0:0.0}%", s.NumPerfectShots * 100f / s.NumPowerShots) : "0";
         string putts = s.HolesWon > 0 ? string.Format(inv, "{0:0.0}", (float)s.NumPutts / s.HolesWon) : "0";
         int avg = s.HolesWon > 0 ? s.TotalScoreDiff / s.HolesWon : 0;
         var t = TimeSpan.FromSeconds(Math.Max(0, Math.Floor(s.TimePlayed)));
+        var time = new object?[] { t.Hours, t.Minutes, t.Seconds };
         return new()
         {
-            ("LOC_Stats_NumShots", s.NumShots.ToString(inv)),
-            ("LOC_Stats_NumPowerShots", s.NumPowerShots.ToString(inv)),
-            ("LOC_Stats_PerfectShotRatio", ratio),
-            ("LOC_Stats_NumPuttsPerHole", putts),
-            ("LOC_Stats_AverageScore", string.Format(inv, "{0}{1}", avg >= 1 ? "+" : "", avg)),
-            ("LOC_Stats_TimePlayed", Localization.Format("LOC_Stats_TimeFormat", t.Hours, t.Minutes, t.Seconds)),
+            new("LOC_Stats_NumShots", s.NumShots.ToString(inv)),
+            new("LOC_Stats_NumPowerShots", s.NumPowerShots.ToString(inv)),
+            new("LOC_Stats_PerfectShotRatio", ratio),
+            new("LOC_Stats_NumPuttsPerHole", putts),
+            new("LOC_Stats_AverageScore", string.Format(inv, "{0}{1}", avg >= 1 ? "+" : "", avg)),
+            new("LOC_Stats_TimePlayed", Localization.Format("LOC_Stats_TimeFormat", time), "LOC_Stats_TimeFormat", time),
         };
     }
 
@@ -398,17 +404,22 @@ public partial class MapSelectorView
         if (_stats != null) return;
         _stats = new List<StatsEntryUI>();
         var stats = GameScene.Instance?.GameData?.Stats ?? new GameData.StatsData();
-        foreach (var (key, value) in StatValues(stats)) CreateStat(key, value);
+        foreach (var row in StatValues(stats))
+        {
+            var entry = CreateStat(row.Key, row.Value);
+            if (entry != null && row.ValueKey != null) entry.Init(row.Key, row.ValueKey, row.Args ?? Array.Empty<object?>());
+        }
     }
 
-    public void CreateStat(string key, string value)
+    public StatsEntryUI? CreateStat(string key, string value)
     {
-        if (StatsGrid == null || StatTemplate == null) return;
+        if (StatsGrid == null || StatTemplate == null) return null;
         var row = StatTemplate(StatsGrid);
         row.GameObject.Name = "stat " + key;
         row.Transform.LocalScale = Vector3.One;
         _stats!.Add(row);
         row.Init(key, value);
+        return row;
     }
 
     // ---- Reset ----
@@ -481,9 +492,11 @@ public partial class MapSelectorView
     public void UpdateSecretHuntIcons()
     {
         bool statsShown = Shown(StatsPageContents);
-        SetActive(PumpkinButton, !statsShown);
-        SetActive(GiftsButton, !statsShown);
-        foreach (var hunt in MenuServices.Hunts())
+        var hunts = MenuServices.Hunts();
+        // A switch for a hunt the scene does not have would choose nothing.
+        SetActive(PumpkinButton, !statsShown && hunts.Any(h => h.Kind == HalloweenHunt));
+        SetActive(GiftsButton, !statsShown && hunts.Any(h => h.Kind == WinterHunt));
+        foreach (var hunt in hunts)
         {
             string count = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", hunt.Found, hunt.Needed);
             if (hunt.Kind == HalloweenHunt)

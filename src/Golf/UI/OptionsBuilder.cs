@@ -169,9 +169,11 @@ public static class OptionsBuilder
         v.PrivacyButton = KeyButton(Slot("Privacy", -110, 200), "LOC_Privacy", 20, v.OnPrivacyPolicy);
         v.SupportButton = KeyButton(Slot("Support", 110, 200), "LOC_Support", 20, v.OnSupport); y -= 62;
         v.ResetAchievementsButton = KeyButton(Slot("ResetAchievements"), "LOC_ResetAchievements", 20, v.ResetAchievements); y -= 72;
-        v.PumpkinButton = Hunt(Slot("PumpkinHunt", -110, 200), "pumpkin", v.OnActivatePumpkinHunt, out var pInactive, out var pCount);
+        var pumpkins = At(right, "PumpkinHunt", new Vector2(0.5f, 1), new Vector2(-110, y), new Vector2(200, 52));
+        v.PumpkinButton = Hunt(UiFactory.Fill("Switch", pumpkins), "pumpkin", v.OnActivatePumpkinHunt, out var pInactive, out var pCount);
         v.PumpkinHuntInactiveImage = pInactive; v.PumpkinCount = pCount;
-        v.GiftsButton = Hunt(Slot("GiftHunt", 110, 200), "gift", v.OnActivateWinterGiftHunt, out var gInactive, out var gCount);
+        var gifts = At(right, "GiftHunt", new Vector2(0.5f, 1), new Vector2(110, y), new Vector2(200, 52));
+        v.GiftsButton = Hunt(UiFactory.Fill("Switch", gifts), "gift", v.OnActivateWinterGiftHunt, out var gInactive, out var gCount);
         v.GiftHuntInactiveImage = gInactive; v.GiftsCount = gCount;
 
         // Statistics page.
