@@ -112,6 +112,8 @@ public partial class MapSelectorView
             SetActive(DismissMPButton, true);
             DismissMP();
             SetActive(MPChooseCourse, false);
+            // The banner goes after the lobby closed, so the lobby's button comes back here, not in DismissMP.
+            SetActive(MPButton, _canShowMP);
             UpdateGameType();
             OnCancelMapUI();
             SetActive(OptionsButton, true);
@@ -156,7 +158,7 @@ public partial class MapSelectorView
         GameScene.InOnlineGame = false;
         DismissMP();
         SetActive(DismissMPButton, false);
-        SetActive(MPButton, true);
+        SetActive(MPButton, _canShowMP);
         SetActive(MPChooseCourse, false);
         GameScene.InPassAndPlay = false;
         GameScene.InOnlineGame = false;
@@ -172,7 +174,7 @@ public partial class MapSelectorView
         SetActive(MPGameInfoGroup, false);
         SetActive(DotMenu, true);
         SetActive(StarHolder, true);
-        SetActive(MPButton, !Shown(MPChooseCourse));
+        SetActive(MPButton, _canShowMP && !Shown(MPChooseCourse));
     }
 
     /// <summary>
