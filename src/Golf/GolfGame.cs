@@ -50,6 +50,7 @@ public static class GolfGame
         Scenes.AddSource(new MapSceneSource());
         WorldMeshes.Register();
         BuildingTerrains.Install();
+        InGameView.Install();
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>
@@ -75,5 +76,6 @@ public static class GolfGame
         MPGameButton.ResetStatics();
         SceneCover.ResetStatics();
         HoleFlowStandIn.ResetStatics();
+        InGameView.ResetStatics();
     }
 }

@@ -41,7 +41,7 @@ public class UILobbyTests
     private static int[] Nine(int total) { var a = new int[9]; for (int i = 0; i < 9; i++) a[i] = total / 9 + (i < total % 9 ? 1 : 0); return a; }
 
     [Theory]
-    [InlineData(30, 30, false, false, "A tie!")]
+    [InlineData(30, 30, false, false, "It's a tie!")]
     [InlineData(29, 30, false, false, "You won!")]
     [InlineData(31, 30, false, false, "You lost")]
     [InlineData(0, 0, true, false, "Your opponent quit")]

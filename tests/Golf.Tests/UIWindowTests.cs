@@ -14,6 +14,8 @@ public class UIWindowTests
     {
         public readonly Dictionary<string, Texture> Shots = new();
         public readonly Dictionary<string, Rect> Rects = new();
+        /// <summary>The walk ends before this step (the portrait run stops after the dialog).</summary>
+        public int StopAt = int.MaxValue;
         private int _step, _wait;
         private string? _capturing;
 
@@ -34,7 +36,7 @@ public class UIWindowTests
                 return;
             }
             var ui = GameUI.Instance;
-            if (ui == null) return;
+            if (ui == null || _step >= StopAt) return;
             switch (_step)
             {
                 case 0 when ui.Logo.Alive() && Time.FrameCount > 30:
@@ -83,12 +85,12 @@ public class UIWindowTests
         return n;
     }
 
-    [FoundationWindowFact]
-    public void LogoTitleDialogAndLoadingCover()
+    /// <summary>Boots the game in a window of this size at 1/20 s frames and lets a walker through it.</summary>
+    private static Walker Walk(int w, int h, int frames, int stopAt = int.MaxValue)
     {
         using var dir = new WindowTestFolder("golf-ui-window");
         var host = new WindowHost();
-        var options = dir.Options(1100, 1280, 720, Path.Combine(dir.Root, "last.png"));
+        var options = dir.Options(frames, w, h, Path.Combine(dir.Root, "last.png"));
         options.FixedDeltaTime = 0.05f;
         Walker? walker = null;
         int code = host.Run(options, o =>
@@ -97,9 +99,33 @@ public class UIWindowTests
             var go = new GameObject("Walker");
             World.DontDestroyOnLoad(go);
             walker = go.AddComponent<Walker>();
+            walker.StopAt = stopAt;
         });
         Assert.Equal(0, code);
-        var shots = walker!.Shots;
+        return walker!;
+    }
+
+    [FoundationWindowFact]
+    public void InPortraitTheTitleAndDialogFitTheScreen()
+    {
+        var walker = Walk(720, 1280, 600, stopAt: 4);
+        Assert.True(walker.Shots.ContainsKey("popup"), $"the walk stopped after: {string.Join(", ", walker.Shots.Keys)}");
+        var title = walker.Shots["title"];
+        Assert.Equal((720, 1280), (title.Width, title.Height));
+        var prompt = walker.Rects["prompt"];
+        Assert.True(prompt.X >= 0 && prompt.XMax <= 720, $"prompt {prompt} off the screen");
+        Assert.True(Count(title, prompt, c => c.R < 40 && c.G < 40 && c.B < 40) > 300, "no start prompt");
+        var d = walker.Rects["dialog"];
+        Assert.True(d.X >= 0 && d.XMax <= 720, $"dialog {d} wider than the screen");
+        var inPanel = At(walker.Shots["popup"], (int)d.X + 20, (int)d.Center.Y);
+        Assert.True(inPanel.R > 230 && inPanel.G > 230, $"dialog panel {inPanel.R},{inPanel.G},{inPanel.B}");
+    }
+
+    [FoundationWindowFact]
+    public void LogoTitleDialogAndLoadingCover()
+    {
+        var walker = Walk(1280, 720, 1100);
+        var shots = walker.Shots;
         Assert.True(shots.ContainsKey("cover"), $"the walk stopped after: {string.Join(", ", shots.Keys)}");
         var full = new Rect(0, 0, 1280, 720);
         bool Red(Color32 c) => c.R > 200 && c.G < 90 && c.B < 90;
@@ -129,5 +155,51 @@ public class UIWindowTests
         Assert.True(bg.R < 40 && bg.G < 40 && bg.B < 50, $"cover colour {bg.R},{bg.G},{bg.B}");
         Assert.True(Count(cover, walker.Rects["tooltip"], c => c.R > 200 && c.G > 200 && c.B > 200) > 300, "no tooltip on the cover");
         Assert.True(Count(cover, walker.Rects["icon"], c => c.R > 150) > 60, "no loading icon");
+    }
+
+    /// <summary>Captures the frame once the first tutorial box has shown for a moment.</summary>
+    private sealed class TutorialWatch : Behaviour
+    {
+        public Texture? Shot;
+        public Rect Box;
+        private int _seen;
+        private bool _capturing;
+
+        protected internal override void Update()
+        {
+            var r = (RaylibRenderer)EngineLoop.Renderer;
+            if (_capturing) { Shot ??= r.Screenshot(); return; }
+            if (GameUI.TutorialUI.ScreenRect is Rect box && ++_seen > 5)
+            {
+                Box = box;
+                r.CaptureNextFrame = true;
+                _capturing = true;
+            }
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void TheFirstTutorialBoxShowsInsideTheWindow(int w, int h)
+    {
+        using var dir = new WindowTestFolder("golf-ui-tutorial");
+        var host = new WindowHost();
+        var options = dir.Options(160, w, h, Path.Combine(dir.Root, "last.png"));
+        options.FixedDeltaTime = 0.05f;
+        options.Scene = "Course1_Hole1";
+        TutorialWatch? watch = null;
+        int code = host.Run(options, o =>
+        {
+            GolfGame.Boot(o);
+            var go = new GameObject("Watch");
+            World.DontDestroyOnLoad(go);
+            watch = go.AddComponent<TutorialWatch>();
+        });
+        Assert.Equal(0, code);
+        Assert.NotNull(watch!.Shot);
+        var box = watch.Box;
+        Assert.True(box.X >= 0 && box.XMax <= w && box.Y >= 0 && box.YMax <= h, $"box {box} outside a {w}x{h} window");
+        Assert.True(Count(watch.Shot!, box, c => c.R > 220 && c.G > 220 && c.B > 220) > 200, "no text in the tutorial box");
     }
 }

@@ -69,9 +69,19 @@ public partial class GameUI : View
     /// <summary>Builds the start-up logo with the root (the boot scene's root has one).</summary>
     public bool ShowLogo;
 
-    public static TutorialUI TutorialUI => _tutorialUI ??= new TutorialUI(false);
+    private static int _boxesBoot = -1;
 
-    public static TutorialUI SecondaryTutorialUI => _secondaryTutorialUI ??= new TutorialUI(true);
+    /// <summary>The primary tutorial box (boxes of an earlier engine boot in the same process are dropped).</summary>
+    public static TutorialUI TutorialUI { get { FreshBoxes(); return _tutorialUI ??= new TutorialUI(false); } }
+
+    public static TutorialUI SecondaryTutorialUI { get { FreshBoxes(); return _secondaryTutorialUI ??= new TutorialUI(true); } }
+
+    private static void FreshBoxes()
+    {
+        if (_boxesBoot == EngineBoot.Generation) return;
+        _boxesBoot = EngineBoot.Generation;
+        _tutorialUI = _secondaryTutorialUI = null;
+    }
 
     /// <summary>The popup's message while it shows, else null.</summary>
     public static string? PopupMessage { get; private set; }
@@ -167,6 +177,9 @@ public partial class GameUI : View
         if (Logo.Alive()) { World.Destroy(Logo!.GameObject); Logo = null; }
         if (_splashScreenUI.Alive()) World.Destroy(_splashScreenUI!.GameObject);
         _splashScreenUI = null;
+        // A new scene starts with both tutorial boxes hidden.
+        TutorialUI.ShowTutorial(null);
+        SecondaryTutorialUI.ShowTutorial(null);
         if (!_doneSplash && World.FindObjectOfType<SplashCamera>() != null && UIHolder != null)
         {
             _doneSplash = true;
