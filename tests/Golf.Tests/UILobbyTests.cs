@@ -231,3 +231,63 @@ public class UILobbyTests
         Assert.Equal(2, loads);
     }
 }
+
+/// <summary>A pass-and-play round through the real screens: lobby, course panel, two holes, two players.</summary>
+public class UIPassAndPlayRoundTests
+{
+    [Fact]
+    public void Two_players_take_turns_over_two_holes_with_the_hand_over_between_them()
+    {
+        using var f = new MapFixture();
+        var v = f.View;
+        var course = f.Data.Courses[0]!;
+        f.Data.HasUnlockedAllByCheat = true;        // the championship opens without playing every hole first
+        try
+        {
+            v.OnMultiplayerPressed();
+            v.OnOfflinePlayPressed();
+            v.On2PlayersChosen();
+            f.Host.Step(2);
+            v.OnShowMapUI(MenuCamera.Instance!.CurrentSelector ?? World.FindObjectsOfType<SceneSelection>().First(s => ReferenceEquals(s.Course, course)), MenuCamera.Instance);
+            f.Host.Step(30);
+            Assert.False(v.FreePlayGroup!.ActiveInHierarchy);   // a match is a championship only
+            v.OnChampionship();
+
+            void Hole(int index, int[] strokes)
+            {
+                string scene = course.Holes[index]!.Scene!;
+                Assert.True(f.Host.RunUntil(() => Scenes.ActiveSceneName == scene && InGameView.Current != null && GameScene.CurrentHole != null, 900), $"in {Scenes.ActiveSceneName}");
+                f.Host.Step(5);
+                for (int p = 0; p < strokes.Length; p++)
+                {
+                    Assert.Equal(p, GameScene.CurrentPlayerIdx);
+                    var view = InGameView.Current!;
+                    GameScene.SetCurrentScore(strokes[p]);
+                    GameScene.RaiseHoleWon(null, null);
+                    Assert.True(f.Host.RunUntil(() => view.FinishedWinUI, 900), "results never finished");
+                    if (p == 0) Assert.Equal("Hand over to Player 2", view.PassDeviceText!.Value);
+                    else Assert.Equal("Hand over to Player 1", view.PassDeviceText!.Value);
+                    view.OnNextHole();
+                    f.Host.Step(3);
+                }
+            }
+
+            Assert.True(GameScene.InPassAndPlay);
+            Assert.Equal(2, GameScene.NumPlayers);
+            Hole(0, new[] { 4, 5 });
+            Hole(1, new[] { 3, 2 });
+            Assert.Equal(new[] { 4, 3 }, GameScene.Players[0].ChampionshipScores.Take(2));
+            Assert.Equal(new[] { 5, 2 }, GameScene.Players[1].ChampionshipScores.Take(2));
+            Assert.Equal((7, 7), (GameScene.Players[0].TotalScore, GameScene.Players[1].TotalScore));
+            string third = course.Holes[2]!.Scene!;
+            Assert.True(f.Host.RunUntil(() => Scenes.ActiveSceneName == third, 900), $"in {Scenes.ActiveSceneName}");
+            Assert.Equal(0, GameScene.CurrentPlayerIdx);
+        }
+        finally
+        {
+            f.Data.HasUnlockedAllByCheat = false;
+            f.Data.ResetData();
+            f.Data.ResetStats();
+        }
+    }
+}
