@@ -15,9 +15,11 @@ public class UIInGamePlaythroughTests
         var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = DataFixture.RepoContent });
         host.Boot(o => GolfGame.Boot(o));
         host.FixedDeltaTime = 1f / 60f;
-        // The logo, then the title screen, whose Enter starts the first hole.
+        // The logo, then the title screen, whose Enter opens the course map; its hole list starts the first hole.
         Assert.True(host.RunUntil(() => GameUI.Instance?.SplashScreenUI != null, 60 * 12), $"in {Scenes.ActiveSceneName}");
         host.Input.Tap(Key.Enter);
+        Assert.True(host.RunUntil(() => MapSelectorView.Current != null && GameUI.Instance?.IsWaitingForSceneLoad == false, 60 * 10), $"in {Scenes.ActiveSceneName}");
+        MapSelectorView.LoadScene("Course1_Hole1");
         Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "Course1_Hole1" && InGameView.Current != null, 60 * 5), $"in {Scenes.ActiveSceneName}");
         return host;
     }
@@ -110,7 +112,6 @@ public class UIInGamePlaythroughTests
         host.Step();
         Assert.Equal("CourseSelector", InGameView.LastRequestedScene);
         Assert.False(controller.InChampionshipMode);
-        // The course selection is not authored yet: play goes on with the next course.
-        Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "Course2_Hole1", 60 * 5), $"in {Scenes.ActiveSceneName}");
+        Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "CourseSelector", 60 * 5), $"in {Scenes.ActiveSceneName}");
     }
 }

@@ -45,7 +45,7 @@ public class UIMapWindowTests
                 if (StarYellow(At(x, y))) yellow++;
         Assert.True(yellow > 20, $"{yellow} star pixels in the lower half");
 
-        // Three dots along the foot of the screen: count the bright runs across the dot row.
+        // One dot per course along the foot of the screen: count the bright runs across the dot row.
         int row = 38, runs = 0;
         bool inRun = false;
         for (int x = w / 2 - 120; x < w / 2 + 120; x++)
@@ -54,6 +54,6 @@ public class UIMapWindowTests
             if (d && !inRun) runs++;
             inRun = d;
         }
-        Assert.Equal(3, runs);
+        Assert.Equal(4, runs);
     }
 }

@@ -307,6 +307,8 @@ public partial class MapSelectorView
         if (InputHelper.IsUsingGamepad && InfoPageBackButton != null) EventSystem.Current?.SetSelected(InfoPageBackButton.GameObject);
         GameUI.PlayButtonSound();
         SetActive(StarHolder, false);
+        // The lobby's button would sit over the panel.
+        SetActive(MPButton, false);
         UpdateSecretHuntIcons();
         _lastTimeDraggedCredits = (float)Time.RealtimeSinceStartup;
         if (CreditsText != null) CreditsText.Value = Localization.Get("LOC_CreditsAndroid");
@@ -328,6 +330,7 @@ public partial class MapSelectorView
         {
             SetActive(InfoPanel, false);
             foreach (var l in _courseUI) l.GameObject.SetActive(true);
+            SetActive(MPButton, _canShowMP && !_showOptions && !Shown(MPChooseCourse));
             if (InputHelper.IsUsingGamepad) EventSystem.Current?.SetSelected(OptionsButton);
             GameUI.PlayButtonSound();
         }

@@ -59,12 +59,12 @@ public static class OptionsBuilder
     {
         var optRt = v.OptionsButton!.GetComponent<RectTransform>()!;
         optRt.SizeDelta = new Vector2(64, 56);
-        v.OptionsButtonImage = UiFactory.Image(optRt, new Color(1, 1, 1, 0.5f), Art("button"), ImageType.Sliced);
-        var ob = v.OptionsButton.AddComponent<Button>();
-        ob.TargetGraphic = v.OptionsButtonImage;
+        var ob = GameUIBuilder.Button(optRt, "", 20);
         ob.OnClick += v.OnToggleOptions;
+        // The gear is the image that dims while the drop-down is closed, and the one that turns.
         var gear = UiFactory.Element("Icon", optRt, Centre, Centre, Vector2.Zero, new Vector2(40, 40));
-        UiFactory.Image(gear, Color.White, Art("options")).RaycastTarget = false;
+        v.OptionsButtonImage = UiFactory.Image(gear, new Color(1, 1, 1, 0.5f), Art("options"));
+        v.OptionsButtonImage.RaycastTarget = false;
         v.OptionsIcon = gear;
 
         // The column slides down from behind the top edge of a masked strip under the button.
@@ -235,7 +235,7 @@ public static class OptionsBuilder
         v.MPCloseButton = dismiss.GameObject;
 
         // Left: the mode choice, the player count, or the match list.
-        var left = At(screen, "Left", new Vector2(0, 0.5f), new Vector2(300, -20), new Vector2(540, 560));
+        var left = At(screen, "Left", new Vector2(0, 0.5f), new Vector2(30, -20), new Vector2(560, 560));
         UiFactory.Image(left, Dark, Art("panel"), ImageType.Sliced);
         var modes = UiFactory.Fill("ChooseMode", left, 20, 360, 20, 20);
         v.MPChooseModeGroup = modes.GameObject;
@@ -279,7 +279,7 @@ public static class OptionsBuilder
         v.MPGamesSpinner = spin;
 
         // Right: the selected match.
-        var infoRt = At(screen, "MatchInfo", new Vector2(1, 0.5f), new Vector2(-320, -20), new Vector2(600, 560));
+        var infoRt = At(screen, "MatchInfo", new Vector2(1, 0.5f), new Vector2(-30, -20), new Vector2(600, 560));
         v.MPGameInfoGroup = infoRt.GameObject;
         UiFactory.Image(infoRt, Dark, Art("panel"), ImageType.Sliced);
         v.GetMatchInfoPrompt = UiFactory.Text(At(infoRt, "Prompt", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(560, 60)), "", 22, Color.White, TextAnchor.MiddleCenter);
