@@ -297,3 +297,60 @@ public class UIOptionsTests
         Assert.Equal(new[] { "open https://example.org/golf/support", "connect False", "leaderboards", "achievements", "reset achievements", "disconnect" }, calls);
     }
 }
+
+/// <summary>The options pages reached with the mouse alone and with the keyboard alone.</summary>
+public class UIOptionsInputTests
+{
+    private static void Click(MapFixture f, Component c)
+    {
+        var p = c.GetComponent<RectTransform>()!.ScreenRect.Center;
+        f.In.Click(p.X, p.Y);
+        f.Host.Step(2);
+    }
+
+    [Fact]
+    public void With_the_mouse_alone_options_information_and_statistics_open_and_close()
+    {
+        using var f = new MapFixture();
+        var v = f.View;
+        Click(f, v.OptionsButton!.GetComponent<Button>()!);
+        Assert.True(v.ShowingOptions, $"hit {UiSystem.HitTest(v.OptionsButton.GetComponent<RectTransform>()!.ScreenRect.Center)?.Name}");
+        f.Host.Step(30);
+        var info = v.SubOptions!.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == "Info");
+        Click(f, info);
+        Assert.True(v.InfoPanel!.ActiveSelf);
+        Click(f, v.StatsButton!);
+        Assert.True(v.StatsPageContents!.ActiveSelf);
+        Assert.Equal(6, v.StatRows.Count);
+        Click(f, v.InfoBackButton!);
+        Click(f, v.InfoBackButton!);
+        Assert.False(v.InfoPanel.ActiveSelf);
+    }
+}
+
+public class UIOptionsKeyboardTests
+{
+    [Fact]
+    public void With_the_keyboard_alone_the_menu_key_opens_the_options_arrows_and_enter_reach_the_statistics_and_escape_backs_out()
+    {
+        using var f = new MapFixture();
+        var v = f.View;
+        f.TapKey(Key.P);
+        Assert.True(v.ShowingOptions);
+        f.Host.Step(30);
+        // Down from the options button walks the column; Enter presses the selected control.
+        for (int i = 0; i < 4; i++) { f.TapKey(Key.Down); f.Host.Step(20); }
+        Assert.Equal("Info", EventSystem.Current!.CurrentSelected?.Name);
+        f.TapKey(Key.Enter);
+        Assert.True(v.InfoPanel!.ActiveSelf);
+        EventSystem.Current.SetSelected(v.StatsButton!.GameObject);
+        f.TapKey(Key.Enter);
+        Assert.True(v.StatsPageContents!.ActiveSelf);
+        f.TapKey(Key.Escape);                       // back to the information page
+        Assert.True(v.InfoPageContents!.ActiveSelf);
+        f.TapKey(Key.Escape);                       // the panel closes
+        Assert.False(v.InfoPanel.ActiveSelf);
+        f.TapKey(Key.Escape);                       // then the drop-down
+        Assert.False(v.ShowingOptions);
+    }
+}

@@ -26,7 +26,9 @@ public class UIOptionsWindowTests
     {
         // GOLF_TEST_SHOTS names a folder to keep the pictures in, for looking at them.
         var keep = Environment.GetEnvironmentVariable("GOLF_TEST_SHOTS");
-        using var dir = new WindowTestFolder("golf-options-window", string.IsNullOrEmpty(keep) ? null : Path.Combine(keep, name));
+        string? kept = string.IsNullOrEmpty(keep) ? null : Path.Combine(keep, name);
+        if (kept != null && Directory.Exists(kept)) Directory.Delete(kept, true);   // no preferences from a run before
+        using var dir = new WindowTestFolder("golf-options-window", kept);
         var options = dir.Options(frames, 1280, 720, Path.Combine(dir.Root, name + ".png"));
         options.Scene = "CourseSelector";
         MapSelectorView? seen = null;

@@ -292,9 +292,11 @@ public partial class MapSelectorView : View
         if (confirm && PressAnyCurrentButton()) { _confirmFrame = Time.FrameCount; return; }
         if (_inCourseSelector && Shown(OptionsButton))
         {
-            if (back || menu)
+            if (Shown(InfoPanel)) { if (back || menu) OnCloseInfo(); }
+            else if (menu) OnToggleOptions();
+            else if (back)
             {
-                if (Shown(InfoPanel)) InfoPanel!.SetActive(false);
+                if (_showOptions) OnToggleOptions();
                 else Application.Quit();
             }
         }

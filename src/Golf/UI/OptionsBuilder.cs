@@ -23,14 +23,22 @@ public static class OptionsBuilder
     private static Text Caption(RectTransform rt, string key, int size, Color colour, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var t = UiFactory.Text(rt, Localization.Get(key), size, colour, align);
-        t.GameObject.AddComponent<LocalizedText>().Key = key;
+        Localize(t.GameObject, key);
         return t;
+    }
+
+    // Added to a live object the caption applies itself before its key is set; apply it again once it is.
+    private static void Localize(GameObject go, string key)
+    {
+        var caption = go.AddComponent<LocalizedText>();
+        caption.Key = key;
+        caption.Apply();
     }
 
     private static Button KeyButton(RectTransform rt, string key, int size, Action onClick)
     {
         var b = GameUIBuilder.Button(rt, Localization.Get(key), size);
-        b.Transform.Find("Label")!.GameObject.AddComponent<LocalizedText>().Key = key;
+        Localize(b.Transform.Find("Label")!.GameObject, key);
         b.OnClick += onClick;
         return b;
     }
@@ -146,7 +154,7 @@ public static class OptionsBuilder
         // Information page: credits on the left, the switches and links on the right.
         var page = UiFactory.Fill("InfoPage", panel, 20, 20, 20, 80);
         v.InfoPageContents = page.GameObject;
-        var view = At(page, "Credits", new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(440, 480));
+        var view = At(page, "Credits", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(440, 480));
         UiFactory.Image(view, new Color(0, 0, 0, 0.06f));
         view.GameObject.AddComponent<RectMask>();
         var content = UiFactory.Element("CreditsText", view, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(420, 900));
@@ -155,7 +163,7 @@ public static class OptionsBuilder
         scroll.Content = content;
         scroll.Viewport = view;
 
-        var right = At(page, "Controls", new Vector2(1, 0.5f), new Vector2(-230, 0), new Vector2(440, 480));
+        var right = At(page, "Controls", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(440, 480));
         float y = -30;
         RectTransform Slot(string name, float x = 0, float w = 420) { var r = At(right, name, new Vector2(0.5f, 1), new Vector2(x, y), new Vector2(w, 52)); return r; }
         v.StatsButton = KeyButton(Slot("Stats"), "LOC_Stats", 22, v.OnShowStats); y -= 62;
