@@ -177,6 +177,34 @@ public partial class MapSelectorView
         SubOptionsRect.AnchoredPosition = new Vector2(SubOptionsRect.AnchoredPosition.X, y);
     }
 
+    /// <summary>
+    /// The information panel shrinks to fit a narrow window; on a tall one the lobby's two halves stack, the list
+    /// above the match.
+    /// </summary>
+    private void FitPanels()
+    {
+        var size = CanvasSize;
+        if (InfoPanel.Alive() && InfoPanel!.GetComponent<RectTransform>() is { } info)
+        {
+            float s = Math.Min(1f, (size.X - 24f) / Math.Max(1f, info.SizeDelta.X));
+            info.Transform.LocalScale = new Vector3(s, s, 1f);
+        }
+        var left = MPGamesListGroup?.Transform.Parent?.GetComponent<RectTransform>();
+        var right = MPGameInfoGroup?.GetComponent<RectTransform>();
+        if (left == null || right == null) return;
+        bool tall = size.Y > size.X;
+        Place(left, tall ? new Vector2(0.5f, 1f) : new Vector2(0f, 0.5f), tall ? new Vector2(0, -110) : new Vector2(30, -20), size);
+        Place(right, tall ? new Vector2(0.5f, 0f) : new Vector2(1f, 0.5f), tall ? new Vector2(0, 20) : new Vector2(-30, -20), size);
+    }
+
+    private static void Place(RectTransform rt, Vector2 anchor, Vector2 pos, Vector2 canvas)
+    {
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = anchor;
+        rt.AnchoredPosition = pos;
+        float s = Math.Min(1f, (canvas.X - 24f) / Math.Max(1f, rt.SizeDelta.X));
+        rt.Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+
     // ---- Quality and sound ----
 
     public void OnToggleQuality()

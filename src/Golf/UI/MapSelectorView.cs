@@ -159,6 +159,7 @@ public partial class MapSelectorView : View
         else foreach (var l in _holeUI) UpdateHoleUIPos(l);
         UpdateCredits();
         UpdateLobby();
+        FitPanels();
     }
 
     public void UpdateHoleUIPos(HoleUI3D label)
