@@ -53,6 +53,14 @@ public partial class MapSelectorView
         UpdateGameType();
         MenuServices.ConnectionStatusChanged -= OnConnectionStatusChanged;
         MenuServices.ConnectionStatusChanged += OnConnectionStatusChanged;
+        SocialConfig.OnConnectionStatusEvent -= OnConnectionStatusChanged;
+        SocialConfig.OnConnectionStatusEvent += OnConnectionStatusChanged;
+        Multiplayer.OnMatchDataBeginUpdating -= OnMatchBeginUpdating;
+        Multiplayer.OnMatchDataBeginUpdating += OnMatchBeginUpdating;
+        Multiplayer.OnMatchDataLoaded -= OnMatchDataLoaded;
+        Multiplayer.OnMatchDataLoaded += OnMatchDataLoaded;
+        Multiplayer.OnMatchFound -= OnMatchFound;
+        Multiplayer.OnMatchFound += OnMatchFound;
         MenuServices.MatchesBeginUpdating -= OnMatchBeginUpdating;
         MenuServices.MatchesBeginUpdating += OnMatchBeginUpdating;
         MenuServices.MatchesLoaded -= OnMatchDataLoaded;
@@ -76,6 +84,10 @@ public partial class MapSelectorView
 
     private void TearDownLobby()
     {
+        SocialConfig.OnConnectionStatusEvent -= OnConnectionStatusChanged;
+        Multiplayer.OnMatchDataBeginUpdating -= OnMatchBeginUpdating;
+        Multiplayer.OnMatchDataLoaded -= OnMatchDataLoaded;
+        Multiplayer.OnMatchFound -= OnMatchFound;
         MenuServices.ConnectionStatusChanged -= OnConnectionStatusChanged;
         MenuServices.MatchesBeginUpdating -= OnMatchBeginUpdating;
         MenuServices.MatchesLoaded -= OnMatchDataLoaded;
