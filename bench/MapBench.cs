@@ -23,7 +23,7 @@ public sealed class MapBench : IBenchmark
         public long Bytes;
         public int Measured;
         public int Islands;
-        private int _settled = -1;
+        private int _settled = -1, _built = -1;
 
         protected internal override void LateUpdate()
         {
@@ -31,7 +31,10 @@ public sealed class MapBench : IBenchmark
             if (_settled < 0)
             {
                 // Start once the map is up and every island is built.
-                if (cam == null || World.FindObjectsOfType<Terrain>().Any(t => !t.IsCreated)) return;
+                if (cam == null || World.FindObjectsOfType<Terrain>().Any(t => !t.IsCreated)) { _built = -1; return; }
+                // A second after the last island is built, so its one-off shadow pass and the cover are done.
+                if (_built < 0) _built = Time.FrameCount;
+                if (Time.FrameCount - _built < 60) return;
                 _settled = Time.FrameCount;
                 Islands = cam.RestPoints.Count;
                 Bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -60,7 +63,7 @@ public sealed class MapBench : IBenchmark
         var dir = Directory.CreateTempSubdirectory("golf-bench").FullName;
         Meter? meter = null;
         var host = new WindowHost();
-        int code = host.Run(new HostOptions { Frames = 900, PrefsDir = dir, ContentRoot = GameHost.Content, Width = 1280, Height = 720, Scene = "CourseSelector" }, o =>
+        int code = host.Run(new HostOptions { Frames = 1000, PrefsDir = dir, ContentRoot = GameHost.Content, Width = 1280, Height = 720, Scene = "CourseSelector" }, o =>
         {
             GolfGame.Boot(o);
             Application.TargetFrameRate = 0;
@@ -82,15 +85,19 @@ public sealed class MapBench : IBenchmark
     private static void Headless(TextWriter output)
     {
         var dir = Directory.CreateTempSubdirectory("golf-bench").FullName;
-        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = GameHost.Content, PrefsDir = dir, Width = 1280, Height = 720, Scene = "CourseSelector" });
+        var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = GameHost.Content, PrefsDir = dir, Width = 1280, Height = 720 });
         host.Boot(o => GolfGame.Boot(o));
         host.FixedDeltaTime = 1f / 60f;
+        // Straight to the map, as --scene does in a window (the logo gives way to it).
+        host.Step();
+        Scenes.LoadSceneAsync("CourseSelector");
         var go = new GameObject("meter");
         World.DontDestroyOnLoad(go);
         var meter = go.AddComponent<Meter>();
-        host.RunUntil(() => meter.Measured >= Frames, 2000);
+        bool done = host.RunUntil(() => meter.Measured >= Frames, 2000);
         host.Shutdown();
         Directory.Delete(dir, true);
+        if (!done) { output.WriteLine($"   logic only: failed, {meter.Measured} frames measured"); return; }
         output.WriteLine($"   logic only: {meter.Clock.Elapsed.TotalMilliseconds / Frames:0.000} ms per frame, {meter.Bytes / (double)Frames:0.0} bytes");
     }
 }

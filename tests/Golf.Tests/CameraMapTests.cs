@@ -20,6 +20,36 @@ public class CameraMapTests
         Assert.Equal(0, m.Camera.ClosestRestDataIndex);
     }
 
+    [Fact]
+    public void A_course_added_to_the_records_gets_an_island_label_and_dot_and_no_island_overlaps_another()
+    {
+        using var m = new MapFixture();
+        var extra = new CourseData
+        {
+            Name = "LOC_Course_Meadow", Location = "LOC_Location_Meadow", Scene = "CourseExtra",
+            Holes = m.Data.Courses[1]!.Holes, DefaultPosition = m.Data.Courses.Length,
+        };
+        m.Data.Courses = m.Data.Courses.Append(extra).ToArray();
+        Scenes.LoadSceneAsync("CourseSelector");
+        m.Host.Step(2);
+        m.Await("CourseSelector");
+        Assert.Equal(m.Data.Courses.Length, m.Camera.RestPoints.Count);
+        Assert.Equal(m.Data.Courses.Length, m.View.CourseLabels.Count);
+        Assert.Equal(m.Data.Courses.Length, m.View.DotMenu!.Buttons.Count);
+
+        // Every island keeps within its own 12 of the 14 units, so neighbours never touch.
+        foreach (var t in World.FindObjectsOfType<Terrain>())
+        {
+            float slot = t.GetComponent<SceneSelection>()!.Course!.DefaultPosition * SceneSelection.X_OFFSET_PER_COURSE;
+            var xs = t.GetComponentsInChildren<TerrainBlock>().Select(b => b.Transform.Position.X).ToList();
+            Assert.InRange(xs.Min(), slot - 0.01f, slot + MapSceneSource.IslandWidth);
+            Assert.InRange(xs.Max() + 1f, slot, slot + MapSceneSource.IslandWidth + 0.01f);
+        }
+
+        // Its own scene, the hole list, comes from the same records.
+        Assert.True(Scenes.Exists("CourseExtra"));
+    }
+
     [Theory]
     // A quick drag that leaves the camera over half a unit from its point moves on to the next point.
     [InlineData(-200f, 4, 0f, 1)]

@@ -15,11 +15,12 @@ public class UIInGamePlaythroughTests
         var host = new HeadlessHost(new HostOptions { Headless = true, ContentRoot = DataFixture.RepoContent });
         host.Boot(o => GolfGame.Boot(o));
         host.FixedDeltaTime = 1f / 60f;
-        // The logo, then the title screen, whose Enter opens the course map; its hole list starts the first hole.
+        // The logo, then the title screen, whose Enter opens the course map; the hole is asked for from there (the
+        // map's own tests walk the way in by keys and mouse).
         Assert.True(host.RunUntil(() => GameUI.Instance?.SplashScreenUI != null, 60 * 12), $"in {Scenes.ActiveSceneName}");
         host.Input.Tap(Key.Enter);
-        Assert.True(host.RunUntil(() => MapSelectorView.Current != null && GameUI.Instance?.IsWaitingForSceneLoad == false, 60 * 10), $"in {Scenes.ActiveSceneName}");
-        MapSelectorView.LoadScene("Course1_Hole1");
+        Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "CourseSelector" && MenuCamera.Instance != null && !GameUI.Instance!.IsWaitingForSceneLoad, 60 * 5), $"in {Scenes.ActiveSceneName}");
+        GameUI.Instance!.LoadSceneWithFade("Course1_Hole1", 0f);
         Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "Course1_Hole1" && InGameView.Current != null, 60 * 5), $"in {Scenes.ActiveSceneName}");
         return host;
     }

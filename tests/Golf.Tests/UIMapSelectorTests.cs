@@ -154,7 +154,7 @@ public class UIMapSelectorTests
         Assert.True(m.View.ChampionshipDisabled!.ActiveSelf);
         Assert.False(m.View.ChampionshipButton!.GameObject.ActiveSelf);
         Assert.False(m.View.TimedModeButton!.GameObject.ActiveSelf);
-        Assert.Equal(course.Holes.Count(h => h != null && !h.IsSecret).ToString(), m.View.CourseInfoNumHolesText!.Value);   // a secret hole is not counted
+        Assert.Equal(course.Holes.Count(h => h != null && !h.IsSecret).ToString(), m.View.CourseInfoNumHolesText!.Value);
         Assert.Equal(course.GetCoursePar().ToString(), m.View.ChampionshipParText!.Value);
 
         foreach (var h in course.Holes) h!.BestScore = h.Par;

@@ -1,5 +1,6 @@
 using Engine;
 using Golf;
+using Engine.Tests;
 using Xunit;
 
 namespace Golf.Tests;
@@ -46,14 +47,15 @@ public class UIMapWindowTests
         Assert.True(yellow > 20, $"{yellow} star pixels in the lower half");
 
         // One dot per course along the foot of the screen: count the bright runs across the dot row.
+        int courses = File.ReadAllText(Path.Combine(TestHost.RepoContent, "data", "GameData.rec.json")).Split("data/courses/").Length - 1;
         int row = 38, runs = 0;
         bool inRun = false;
-        for (int x = w / 2 - 120; x < w / 2 + 120; x++)
+        for (int x = w / 2 - 300; x < w / 2 + 300; x++)
         {
             bool d = Dot(At(x, row));
             if (d && !inRun) runs++;
             inRun = d;
         }
-        Assert.Equal(4, runs);
+        Assert.Equal(courses, runs);
     }
 }

@@ -38,9 +38,13 @@ public static class HoleBuilder
         return roots;
     }
 
-    /// <summary>Only the hole's terrain, as the course map shows it: no ball, cup, camera or dressing.</summary>
-    public static Terrain BuildTerrainOnly(HoleDocument doc, HolePalette palette, Func<string, SurfaceData?> surfaces, Func<string, GameObject> factory)
-        => BuildTerrain(doc, palette, surfaces, factory, LegendIndex(doc, palette));
+    /// <summary>
+    /// Only the hole's terrain, as the course map shows it: no ball, cup, camera or dressing. With a column range,
+    /// only those columns of the grid (a slice of the hole, for an island narrower than the hole).
+    /// </summary>
+    public static Terrain BuildTerrainOnly(HoleDocument doc, HolePalette palette, Func<string, SurfaceData?> surfaces, Func<string, GameObject> factory,
+        int firstColumn = 0, int columns = int.MaxValue)
+        => BuildTerrain(doc, palette, surfaces, factory, LegendIndex(doc, palette), firstColumn, columns);
 
     private static Dictionary<char, int> LegendIndex(HoleDocument doc, HolePalette palette)
     {
@@ -54,7 +58,8 @@ public static class HoleBuilder
         return legendIndex;
     }
 
-    private static Terrain BuildTerrain(HoleDocument doc, HolePalette palette, Func<string, SurfaceData?> surfaces, Func<string, GameObject> factory, Dictionary<char, int> legendIndex)
+    private static Terrain BuildTerrain(HoleDocument doc, HolePalette palette, Func<string, SurfaceData?> surfaces, Func<string, GameObject> factory, Dictionary<char, int> legendIndex,
+        int firstColumn = 0, int columns = int.MaxValue)
     {
         var go = factory(doc.TerrainName);
         go.Transform.LocalPosition = doc.TerrainPosition;
@@ -71,7 +76,7 @@ public static class HoleBuilder
             for (int z = 0; z < doc.Depth; z++)
                 for (int x = 0; x < doc.Width; x++)
                 {
-                    if (!doc.HasCell(x, z)) continue;
+                    if (!doc.HasCell(x, z) || x < firstColumn || x - firstColumn >= columns) continue;
                     int bx = x + doc.OriginX, bz = z + doc.OriginZ;
                     var heights = doc.CellHeights(x, z);
                     Terrain.BuildCellGeometry(heights, out var verts, out var uvs, out var tris);
@@ -95,7 +100,7 @@ public static class HoleBuilder
                 }
             foreach (var s in doc.Splits)
             {
-                var block = cells[(s.X, s.Z)];
+                if (!cells.TryGetValue((s.X, s.Z), out var block)) continue;   // outside the columns built
                 int gridTile = block.TileIndex;
                 block.TileIndex = legendIndex[s.Half];
                 var half = Terrain.CreateSplitBlock(block, s.Corner, terrain, gridTile);

@@ -76,8 +76,7 @@ public sealed class MapSceneSource : ISceneSource
                 var c = courses[i];
                 if (c == null) continue;
                 int slot = c.DefaultPosition >= 0 ? c.DefaultPosition : i;
-                var first = c.Holes?.FirstOrDefault(h => h != null && h.Exists);
-                var island = Island(first?.Scene, c.Scene ?? $"Course{i + 1}", f);
+                var island = Island(NarrowestHole(c), c.Scene ?? $"Course{i + 1}", f, IslandWidth);
                 if (island == null) continue;
                 island.Transform.LocalPosition = new Vector3(slot * SceneSelection.X_OFFSET_PER_COURSE, 0f, 0f);
                 island.AddComponent<SceneSelection>().Course = c;
@@ -111,6 +110,25 @@ public sealed class MapSceneSource : ISceneSource
         return roots;
     }
 
+    /// <summary>
+    /// The course's island on the map is its narrowest existing, non-secret hole with a file: islands stand 14
+    /// apart, so a narrow one keeps clear of its neighbours. The first such hole wins a tie.
+    /// </summary>
+    internal static string? NarrowestHole(CourseData course)
+    {
+        string? best = null;
+        int bestWidth = int.MaxValue;
+        foreach (var h in course.Holes ?? Array.Empty<HoleData?>())
+        {
+            if (h == null || !h.Exists || h.IsSecret || string.IsNullOrEmpty(h.Scene) || !Resources.Exists(HoleSceneSource.Folder + h.Scene)) continue;
+            int w;
+            try { w = HoleSceneSource.Load(h.Scene!).Width; }
+            catch (HoleFormatException) { continue; }
+            if (w < bestWidth) { bestWidth = w; best = h.Scene; }
+        }
+        return best;
+    }
+
     private static void Place(List<GameObject> roots, string template, string name)
     {
         if (!Resources.Exists(template)) return;
@@ -125,8 +143,14 @@ public sealed class MapSceneSource : ISceneSource
         return blocks.Max(b => b.BlockX) - blocks.Min(b => b.BlockX) + 1;
     }
 
-    /// <summary>The terrain of a hole file, or a generated island when the file is missing or cannot be read.</summary>
-    internal static GameObject? Island(string? holeScene, string name, Func<string, GameObject> f)
+    /// <summary>Widest course island: 14 apart, two cells of sea between neighbours.</summary>
+    public const int IslandWidth = 12;
+
+    /// <summary>
+    /// The terrain of a hole file (at most <paramref name="maxColumns"/> wide: the middle columns, moved so they
+    /// start at the island's own x), or a generated island when the file is missing or cannot be read.
+    /// </summary>
+    internal static GameObject? Island(string? holeScene, string name, Func<string, GameObject> f, int maxColumns = int.MaxValue)
     {
         HolePalette? palette = null;
         if (!string.IsNullOrEmpty(holeScene) && Resources.Exists(HoleSceneSource.Folder + holeScene))
@@ -135,7 +159,13 @@ public sealed class MapSceneSource : ISceneSource
             {
                 var doc = HoleSceneSource.Load(holeScene!);
                 palette = HoleSceneSource.LoadPalette(doc);
-                var terrain = HoleBuilder.BuildTerrainOnly(doc, palette, Surface, f);
+                int first = doc.Width > maxColumns ? (doc.Width - maxColumns) / 2 : 0;
+                var terrain = HoleBuilder.BuildTerrainOnly(doc, palette, Surface, f, first, maxColumns);
+                // The cells keep their grid numbers; their places shift so the slice starts at the island's own x.
+                float shift = maxColumns == int.MaxValue ? 0f : (first + doc.OriginX) * Terrain.TILE_SIZE;
+                if (shift != 0f)
+                    for (int k = 0; k < terrain.Transform.ChildCount; k++)
+                        terrain.Transform.GetChild(k).LocalPosition -= new Vector3(shift, 0f, 0f);
                 terrain.GameObject.Name = name;
                 return terrain.GameObject;
             }

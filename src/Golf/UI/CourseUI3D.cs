@@ -75,18 +75,24 @@ public class CourseUI3D : Behaviour
         if (LocationText != null) LocationText.Value = Localization.Get(_locationLoc ?? "");
     }
 
+    // Written only when they change: every write would mark the label for layout and drawing again.
     protected override void Update()
     {
         bool portrait = Engine.Screen.Height > Engine.Screen.Width;
         float s = portrait ? 0.7f : 1f;
-        Transform.LocalScale = new Vector3(s, s, 1f);
+        var scale = new Vector3(s, s, 1f);
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
         if (CachedFontSize > 0 && LockedGroup?.GetComponent<RectTransform>() is { } badge)
-            badge.AnchoredPosition = new Vector2(badge.AnchoredPosition.X, portrait ? _lockedY + 100f : _lockedY);
+        {
+            var at = new Vector2(badge.AnchoredPosition.X, portrait ? _lockedY + 100f : _lockedY);
+            if (badge.AnchoredPosition != at) badge.AnchoredPosition = at;
+        }
         if (NameText != null)
         {
             var c = NameText.Color;
-            NameText.Color = new Color(c.R, c.G, c.B, 1f);
-            if (LocationText != null) LocationText.Color = new Color(c.R, c.G, c.B, 1f);
+            var opaque = new Color(c.R, c.G, c.B, 1f);
+            if (c != opaque) NameText.Color = opaque;
+            if (LocationText != null && LocationText.Color != opaque) LocationText.Color = opaque;
         }
     }
 

@@ -67,6 +67,7 @@ public class HoleUI3D : Behaviour
     protected override void Update()
     {
         float s = Engine.Screen.Height > Engine.Screen.Width ? 0.45f : 1f;
-        Transform.LocalScale = new Vector3(s, s, 1f);
+        var scale = new Vector3(s, s, 1f);
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
     }
 }

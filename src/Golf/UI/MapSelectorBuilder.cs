@@ -33,7 +33,7 @@ public static class MapSelectorBuilder
         v.StarHolder = stars.GameObject;
         UiFactory.Image(stars, new Color(0, 0, 0, 0.35f), Art("panel"), ImageType.Sliced).RaycastTarget = false;
         UiFactory.Image(UiFactory.Element("Star", stars, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(40, 40)), Color.White, Art("star")).RaycastTarget = false;
-        v.StarsText = UiFactory.Text(UiFactory.Fill("Stars", stars, 56, 0, 12, 0), "0", 32, Color.White, TextAnchor.MiddleCenter, shadow: true);
+        v.StarsText = UiFactory.Text(UiFactory.Fill("Stars", stars, 56, 0, 12, 0), "0", 32, Color.White, TextAnchor.MiddleCenter);
 
         v.BuildNumberText = UiFactory.Text(UiFactory.Element("Build", root, new Vector2(0, 0), new Vector2(0, 0), new Vector2(12, 8), new Vector2(200, 24)), "", 16, new Color(1, 1, 1, 0.7f));
 
@@ -163,7 +163,7 @@ public static class MapSelectorBuilder
         var bgRt = UiFactory.Element("bg", rt, Centre, Centre, Vector2.Zero, new Vector2(360, 110));
         label.bg = UiFactory.Image(bgRt, new Color(0.05f, 0.08f, 0.14f, 0.55f), Art("panel"), ImageType.Sliced);
         label.bg.RaycastTarget = false;
-        label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, Centre, Centre, new Vector2(0, 18), new Vector2(340, 52)), "", 40, Color.White, TextAnchor.MiddleCenter, shadow: true);
+        label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, Centre, Centre, new Vector2(0, 18), new Vector2(340, 52)), "", 40, Color.White, TextAnchor.MiddleCenter);
         label.NameText.MaxSize = 40;
         label.LocationText = UiFactory.Text(UiFactory.Element("Location", rt, Centre, Centre, new Vector2(0, -28), new Vector2(340, 32)), "", 24, Color.White, TextAnchor.MiddleCenter);
         // Below and to the right of the label; on a tall screen it rises beside the name.
@@ -182,7 +182,7 @@ public static class MapSelectorBuilder
         var rt = UiFactory.Element("holeUI", parent, Centre, Centre, Vector2.Zero, new Vector2(260, 130));
         var label = rt.GameObject.AddComponent<HoleUI3D>();
         UiFactory.Image(UiFactory.Fill("bg", rt), new Color(0.05f, 0.08f, 0.14f, 0.55f), Art("panel"), ImageType.Sliced).RaycastTarget = false;
-        label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(250, 36)), "", 28, Color.White, TextAnchor.MiddleCenter, shadow: true);
+        label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(250, 36)), "", 28, Color.White, TextAnchor.MiddleCenter);
         label.ParText = UiFactory.Text(UiFactory.Element("Par", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -42), new Vector2(250, 26)), "", 22, Color.White, TextAnchor.MiddleCenter);
         var star = Art("star");
         label.CompleteStarSource = star;
