@@ -78,6 +78,8 @@ public static class GolfGame
         BuildingTerrains.ResetStatics();
         MenuCamera.ResetStatics();
         MapSelectorView.ResetStatics();
+        MenuServices.ResetStatics();
+        MPGameButton.ResetStatics();
         SceneCover.ResetStatics();
         HoleFlowStandIn.ResetStatics();
         InGameView.ResetStatics();
