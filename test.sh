@@ -22,10 +22,18 @@ if [ -z "${DISPLAY:-}" ]; then start_virtual_display || true; fi
 pg_start || true
 
 status=0
+broken=0
 results=$(mktemp -d)
 for proj in tests/*/*.Tests.csproj; do
   name=$(basename "$proj" .csproj)
-  dotnet test "$proj" --nologo --no-build -c Release --logger "trx;LogFileName=$name.trx" --results-directory "$results" || status=1
+  if ! dotnet test "$proj" --nologo --no-build -c Release --logger "trx;LogFileName=$name.trx" --results-directory "$results"; then
+    status=1
+    # A run that stopped without a failed test (its host crashed or aborted) still counts as a failure.
+    if ! grep -q ' failed="[1-9]' "$results/$name.trx" 2>/dev/null; then
+      echo "$name: the test run stopped before it finished" >&2
+      broken=$((broken + 1))
+    fi
+  fi
 done
 
 # Totals over all test projects, one plain line.
@@ -38,5 +46,6 @@ for f in "$results"/*.trx; do
   s=$(echo "$line" | grep -o 'notExecuted="[0-9]*"' | grep -o '[0-9]*'); skipped=$((skipped + ${s:-0}))
 done
 rm -rf "$results"
+failed=$((failed + broken))
 echo "$passed passed, $failed failed, $skipped skipped"
 exit $status

@@ -61,6 +61,11 @@ public static class GolfGame
         Multiplayer.ResetStatics();
         GA.ResetStatics();
         CloudSave.ResetStatics();
+        SecretObjectController.ResetStatics();
+        VarnelSdk.ResetStatics();
+        MoreGames.ResetStatics();
+        QuitGameNormal.ResetStatics();
+        RateMoreGame.ResetStatics();
         SocialConfig.ResetStatics();
         QualitySettingData.ResetStatics();
         GameData.ToggleUIModeActivated = false;
@@ -70,6 +75,8 @@ public static class GolfGame
         Terrain.ResetStatics();
         MenuCamera.ResetStatics();
         MapSelectorView.ResetStatics();
+        MenuServices.ResetStatics();
+        MPGameButton.ResetStatics();
         HoleFlowStandIn.ResetStatics();
         InGameView.ResetStatics();
     }

@@ -85,7 +85,10 @@ public class DataContentTests : IDisposable
         Assert.Contains(secrets, h => h.Scene == g.CheatUnlockScene);
     }
 
-    private const string Strings = "Key,English\nLOC_MultiplayerPlayerNum,P{0}\nLOC_C,C\nLOC_H,H\nLOC_S,S\nLOC_Prompt_CloudSync,Q\nLOC_ButtonYes,Y\nLOC_ButtonNo,N\n";
+    // Every language the game offers, each text in each (the table check wants no gaps).
+    private static readonly string Strings = "Key," + string.Join(",", LocalisationCheck.RequiredLanguages) + "\n"
+        + string.Concat(new[] { ("LOC_MultiplayerPlayerNum", "P{0}"), ("LOC_C", "C"), ("LOC_H", "H"), ("LOC_S", "S"), ("LOC_Prompt_CloudSync", "Q"), ("LOC_ButtonYes", "Y"), ("LOC_ButtonNo", "N") }
+            .Select(r => r.Item1 + string.Concat(Enumerable.Repeat("," + r.Item2, LocalisationCheck.RequiredLanguages.Length)) + "\n"));
 
     private static string Course(int holes, string scene = "Map", string extra = "") =>
         $"{{\"$type\":\"CourseData\",\"Name\":\"LOC_C\",\"Location\":\"LOC_C\",\"Scene\":\"{scene}\"{extra},\"Holes\":[" +

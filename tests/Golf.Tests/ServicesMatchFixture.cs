@@ -51,6 +51,8 @@ internal sealed class MatchFixture : IDisposable
         TimeHelper.EnsureInstance();
         InputHelper.Reset();
         GameData.ShownAimTutorial = GameData.ShownRiskyTutorial = GameData.PassedCancelTutorial = true;
+        // The rate prompt is modal; these players, who finish many holes, have told it "never".
+        Prefs.SetInt("rate_never", 1);
         // The in-game screen: it ends the turn after each hole and moves on, as a player's "next" does.
         InGameView.Install();
         host.FixedDeltaTime = 1f / 60f;

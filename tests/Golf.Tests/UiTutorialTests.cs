@@ -93,7 +93,7 @@ public class UiTutorialTests
     {
         var (_, data) = Boot();
         string[] padWords = { "stick", " A ", " A.", " B ", " B." };
-        string[] keyWords = { "Enter", "Entrée", "arrow", "flèche", "Down", "bas" };
+        string[] keyWords = { "Enter", "Entrée", "Intro", "Invio", "arrow", "flèche", "Pfeiltaste", "flecha", "frecc", "seta", "стрелк", "方向键", "矢印キー", "Down", "bas" };
         foreach (var lang in Localization.Languages)
         {
             Localization.CurrentLanguage = lang;
@@ -105,7 +105,7 @@ public class UiTutorialTests
                 string keys = " " + Localization.Get(keysKey), pad = " " + Localization.Get(tut.ControllerText);
                 Assert.DoesNotContain(padWords, w => keys.Contains(w, StringComparison.Ordinal));
                 Assert.Contains(keyWords, w => keys.Contains(w, StringComparison.Ordinal));
-                Assert.DoesNotContain(new[] { "Enter", "Entrée", "arrow", "flèche" }, w => pad.Contains(w, StringComparison.Ordinal));
+                Assert.DoesNotContain(new[] { "Enter", "Entrée", "Intro", "Invio", "arrow", "flèche", "Pfeil", "flecha", "frecc", "seta", "стрелк", "方向键", "矢印" }, w => pad.Contains(w, StringComparison.Ordinal));
             }
             // The cancel box describes the releases that really cancel, not a drag back onto the ball.
             var cancel = Localization.Get(data.GetTutorial(TutorialData.TutorialType.CancelShot)!.Text!);

@@ -34,6 +34,7 @@ public sealed partial class WindowHost : IHost
         FileLogSink? fileLog = null;
         try
         {
+            GlLibraries.Pin();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // Resizable only: MSAA costs too much on software GL, and the high-DPI flag breaks sizes on Linux.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

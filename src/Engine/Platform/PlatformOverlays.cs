@@ -17,9 +17,17 @@ public static class PlatformOverlays
         public required Action<AdResult> Done;
     }
 
+    private sealed class Choice
+    {
+        public required string Title, Message;
+        public required string[] Labels;
+        public int EscapeIndex, Selected, OpenedFrame;
+        public bool IsRate;
+        public required Action<int> Done;
+    }
+
     private static Video? _video;
-    private static Action<RateAnswer>? _rate;
-    private static int _rateChoice;
+    private static Choice? _choice;
     private static string? _toast;
     private static double _toastLeft;
 
@@ -27,8 +35,11 @@ public static class PlatformOverlays
     public static double RealTime { get; private set; }
 
     public static bool VideoOpen => _video != null;
-    public static bool RateOpen => _rate != null;
-    public static bool Modal => _video != null || _rate != null || ServiceScreens.IsOpen;
+    public static bool RateOpen => _choice is { IsRate: true };
+    /// <summary>A choice dialog (the rate prompt or one the game opened) is up.</summary>
+    public static bool ChoiceOpen => _choice != null;
+    public static string? ChoiceTitle => _choice?.Title;
+    public static bool Modal => _video != null || _choice != null || ServiceScreens.IsOpen;
     public static string? Toast => _toast;
     public static double VideoSecondsLeft => _video?.Left ?? 0;
 
@@ -37,7 +48,32 @@ public static class PlatformOverlays
     internal static void OpenVideo(string title, double seconds, bool rewarded, Action<AdResult> done) =>
         _video = new Video { Title = title, Seconds = seconds, Left = seconds, Rewarded = rewarded, Done = done };
 
-    internal static void OpenRate(Action<RateAnswer> answered) { _rate = answered; _rateChoice = 0; }
+    internal static void OpenRate(Action<RateAnswer> answered, string[]? texts = null)
+    {
+        // texts: title, message and the three button labels, when the game gives its own wording.
+        bool given = texts is { Length: 5 };
+        Open(given ? texts![0] : "Enjoying the game?", given ? texts![1] : "Would you rate it in the store?",
+            given ? texts![2..] : RateLabels, (int)RateAnswer.Later, i => answered((RateAnswer)i), isRate: true);
+    }
+
+    /// <summary>
+    /// Opens a modal choice of buttons (mouse, or arrows and Enter; Escape picks <paramref name="escapeIndex"/>).
+    /// The picked index arrives on a later frame. False when a choice is already up.
+    /// </summary>
+    public static bool OpenChoice(string title, string message, string[] labels, int escapeIndex, Action<int> picked)
+    {
+        if (_choice != null || labels == null || labels.Length == 0) return false;
+        Open(title, message, labels, Math.Clamp(escapeIndex, 0, labels.Length - 1), picked, isRate: false);
+        return true;
+    }
+
+    private static void Open(string title, string message, string[] labels, int escapeIndex, Action<int> done, bool isRate) =>
+        _choice = new Choice
+        {
+            Title = title ?? "", Message = message ?? "", Labels = labels, EscapeIndex = escapeIndex, Done = done, IsRate = isRate,
+            // The key press that opened it must not also answer it.
+            OpenedFrame = Time.FrameCount,
+        };
 
     internal static void ShowToast(string text, double seconds) { _toast = text; _toastLeft = seconds; }
 
@@ -47,7 +83,7 @@ public static class PlatformOverlays
         if (!double.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         RealTime += realDelta;
         if (_video != null) TickVideo(realDelta);
-        if (_rate != null) TickRate();
+        if (_choice != null) TickChoice();
         ServiceScreens.Tick();
         if (_toast != null)
         {
@@ -109,41 +145,44 @@ public static class PlatformOverlays
         Overlay.Text("Esc skips", new Vector2(l.skip.X, l.skip.Y - text * 0.3f), text * 0.6f, new Color(0.7f, 0.7f, 0.7f, 1));
     }
 
-    private static void TickRate()
+    private static void TickChoice()
     {
-        var buttons = RateButtons();
-        int n = RateLabels.Length;
-        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Up)) _rateChoice = (_rateChoice + n - 1) % n;
-        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Tab)) _rateChoice = (_rateChoice + 1) % n;
-        int picked = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space) ? _rateChoice : -1;
-        for (int i = 0; i < n; i++)
+        var c = _choice!;
+        int n = c.Labels.Length;
+        var buttons = ChoiceButtons(n);
+        if (c.OpenedFrame != Time.FrameCount)
         {
-            if (buttons[i].Contains(Input.MousePosition)) _rateChoice = i;
-            if (Clicked(buttons[i])) picked = i;
-        }
-        if (Input.GetKeyDown(Key.Escape)) picked = (int)RateAnswer.Later;
-        if (picked >= 0)
-        {
-            var answered = _rate!;
-            _rate = null;
-            var answer = (RateAnswer)picked;
-            MainThread.Post(() => answered(answer));
-            return;
+            if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Up)) c.Selected = (c.Selected + n - 1) % n;
+            if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Tab)) c.Selected = (c.Selected + 1) % n;
+            int picked = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space) ? c.Selected : -1;
+            for (int i = 0; i < n; i++)
+            {
+                if (buttons[i].Contains(Input.MousePosition)) c.Selected = i;
+                if (Clicked(buttons[i])) picked = i;
+            }
+            if (Input.GetKeyDown(Key.Escape)) picked = c.EscapeIndex;
+            if (picked >= 0)
+            {
+                _choice = null;
+                var done = c.Done;
+                MainThread.Post(() => done(picked));
+                return;
+            }
         }
         float w = Screen.Width, h = Screen.Height, unit = Math.Min(w, h);
         Overlay.Rect(new Rect(0, 0, w, h), new Color(0, 0, 0, 0.6f));
         var box = RateBox();
         Overlay.Rect(box, new Color(0.95f, 0.95f, 0.92f, 1));
         float text = unit * 0.05f;
-        Overlay.Text("Enjoying the game?", new Vector2(box.X + text * 0.6f, box.Y + box.Height - text * 0.6f), text, Color.Black);
-        Overlay.Text("Would you rate it in the store?", new Vector2(box.X + text * 0.6f, box.Y + box.Height - text * 2.0f), text * 0.7f, new Color(0.2f, 0.2f, 0.2f, 1));
+        Overlay.Text(c.Title, new Vector2(box.X + text * 0.6f, box.Y + box.Height - text * 0.6f), text, Color.Black);
+        Overlay.Text(c.Message, new Vector2(box.X + text * 0.6f, box.Y + box.Height - text * 2.0f), text * 0.7f, new Color(0.2f, 0.2f, 0.2f, 1));
         for (int i = 0; i < n; i++)
         {
-            bool on = i == _rateChoice;
+            bool on = i == c.Selected;
             Overlay.Rect(buttons[i], on ? new Color(0.2f, 0.55f, 0.25f, 1) : new Color(0.7f, 0.7f, 0.7f, 1));
-            float ls = text * 0.7f;
-            var size = Overlay.MeasureText(RateLabels[i], ls);
-            Overlay.Text(RateLabels[i], new Vector2(buttons[i].X + (buttons[i].Width - size.X) / 2, buttons[i].Y + (buttons[i].Height + size.Y) / 2), ls,
+            float ls = Math.Min(text * 0.7f, buttons[i].Width * 0.9f / Math.Max(1, Overlay.MeasureText(c.Labels[i], 1).X));
+            var size = Overlay.MeasureText(c.Labels[i], ls);
+            Overlay.Text(c.Labels[i], new Vector2(buttons[i].X + (buttons[i].Width - size.X) / 2, buttons[i].Y + (buttons[i].Height + size.Y) / 2), ls,
                 on ? Color.White : Color.Black);
         }
     }
@@ -155,12 +194,15 @@ public static class PlatformOverlays
         return new Rect((w - bw) / 2, (h - bh) / 2, bw, bh);
     }
 
-    internal static Rect[] RateButtons()
+    internal static Rect[] RateButtons() => ChoiceButtons(RateLabels.Length);
+
+    /// <summary>Where the buttons of an open choice of <paramref name="n"/> buttons sit, left to right.</summary>
+    public static Rect[] ChoiceButtons(int n)
     {
         var box = RateBox();
         float unit = Math.Min(Screen.Width, Screen.Height);
-        float gap = unit * 0.03f, bw = (box.Width - gap * 4) / 3, bh = unit * 0.1f;
-        return Enumerable.Range(0, 3).Select(i => new Rect(box.X + gap + i * (bw + gap), box.Y + gap, bw, bh)).ToArray();
+        float gap = unit * 0.03f, bw = (box.Width - gap * (n + 1)) / Math.Max(1, n), bh = unit * 0.1f;
+        return Enumerable.Range(0, n).Select(i => new Rect(box.X + gap + i * (bw + gap), box.Y + gap, bw, bh)).ToArray();
     }
 
     internal static Rect SkipButton() => VideoLayout().skip;
@@ -178,7 +220,7 @@ public static class PlatformOverlays
 
     internal static void Reset()
     {
-        _video = null; _rate = null; _toast = null; RealTime = 0;
+        _video = null; _choice = null; _toast = null; RealTime = 0;
         ServiceScreens.Reset();
     }
 }

@@ -21,16 +21,19 @@ public sealed class RateDialog
         if (!Never) Prefs.SetInt(CountKey, LoggedEvents + 1);
     }
 
-    /// <summary>Shows the prompt when it is due; the answer arrives on a later frame. Rate opens the game's store page.</summary>
-    public bool ShowIfDue(string appId, Action<RateAnswer>? answered = null)
+    /// <summary>
+    /// Shows the prompt when it is due; the answer arrives on a later frame. Rate opens the game's store page.
+    /// <paramref name="texts"/>, when given, is the title, the message and the rate, later and never labels.
+    /// </summary>
+    public bool ShowIfDue(string appId, Action<RateAnswer>? answered = null, string[]? texts = null)
     {
-        if (!IsDue || PlatformOverlays.RateOpen) return false;
+        if (!IsDue || PlatformOverlays.ChoiceOpen) return false;
         PlatformOverlays.OpenRate(answer =>
         {
             Apply(answer);
             if (answer == RateAnswer.Rate) PlatformServices.Store.OpenAppPage(appId);
             answered?.Invoke(answer);
-        });
+        }, texts);
         return true;
     }
 

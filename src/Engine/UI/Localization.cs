@@ -71,6 +71,15 @@ public static class Localization
         return true;
     }
 
+    /// <summary>Reads a table without loading it (for content checks); returns why it would be refused, or null.</summary>
+    public static string? Read(string csv, out IReadOnlyList<string> languages, out IReadOnlyDictionary<string, string[]> rows)
+    {
+        var error = Parse(csv ?? "", out var l, out var r, out _);
+        languages = l;
+        rows = r;
+        return error;
+    }
+
     /// <summary>Reads the CSV into languages and rows; returns why it was refused, or null.</summary>
     internal static string? Parse(string csv, out List<string> languages, out Dictionary<string, string[]> rows, out List<string> warnings)
     {

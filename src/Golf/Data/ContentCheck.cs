@@ -40,6 +40,7 @@ public sealed class ContentCheck
         if (check.Data == null) check.Problems.Add($"The game data record '{gameDataPath}' did not load.");
         else check.CheckGameData(check.Data);
         check.CheckSurfaces();
+        if (Resources.LoadObject(LocalisationPath) is string table) check.Problems.AddRange(LocalisationCheck.Check(table));
         return check;
     }
 

@@ -182,8 +182,10 @@ public static class CloudSave
         }
         else if (key.StartsWith(SecretsPrefix, StringComparison.Ordinal))
         {
-            // The secret hunts read their found flags from here when they load.
+            // Kept under its full key for hunts not loaded now (they join it when they load); the loaded ones
+            // join it at once. A hunt only ever adds the cloud's finds to its own.
             Prefs.SetString(key, value);
+            SecretObjectController.ResolveAllFromCloud(key, value);
         }
     }
 

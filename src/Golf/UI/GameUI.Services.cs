@@ -156,7 +156,7 @@ public partial class GameUI
                 if (onDialog) PressCurrentButton();
                 else AnswerPopup(true);
             }
-            else if (InputHelper.PressedBackButton()) AnswerPopup(false);
+            else if (RateMoreGame.TakeBackKey()) AnswerPopup(false);
         }
         if (PopupMessage != null && !Popup.Alive())
             Overlay.Text(PopupMessage + "  (Enter: yes, Esc: no)", new Vector2(40f, Screen.Height * 0.5f), 24f, Color.White);

@@ -258,12 +258,21 @@ public partial class InGameView
         SetActive(SecretsGroup, false);
     }
 
-    // The secret hunt comes with a later piece of work; until then no scene has an active hunt to show or hear.
-    private static class SecretHuntSeam
+    // The active hunt's icon and count while the hole starts; every find as it happens comes to OnHuntFound.
+    private void ShowActiveHunt()
     {
-        public static void ShowActiveHunt(InGameView view) { }
+        foreach (var hunt in SecretObjectController.ActiveControllers())
+        {
+            _huntActive = true;
+            var icon = string.IsNullOrEmpty(hunt.InGameIcon) || !Resources.Exists(hunt.InGameIcon) ? null : Resources.Load<SvgArt>(hunt.InGameIcon);
+            if (SecretImage != null && icon != null) SecretImage.Sprite = icon.GetSprite(1f);
+            SetText(SecretsFoundText, Localization.FormatText("{0}/{1}", hunt.GetNumFound(), hunt.NumNeededToFind));
+        }
+    }
 
-        public static void Unsubscribe(InGameView view) { }
+    private void OnHuntFound(SecretObjectController hunt, int newTotal)
+    {
+        if (this.Alive()) OnSecretObjectFound(newTotal, hunt.NumNeededToFind);
     }
 
     // ---- the smaller buttons ----

@@ -331,8 +331,8 @@ public partial class InGameView
         if (VertWinPanel.Alive()) VertWinPanel!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, y);
     }
 
-    // The rate-this-game prompt comes with the publisher layer; the results do not wait for it.
-    private static void AskForRating() { }
+    // The results do not wait for the rate prompt's answer.
+    private static void AskForRating() => RateUsPrompt.AfterResult();
 
     private void SetHoleNumberHeader(CourseData? course, HoleData? current) =>
         SetText(WinUIHeaderText, Localization.Format("LOC_Game_HoleNumber", (course?.GetIndex(current) ?? -1) + 1));

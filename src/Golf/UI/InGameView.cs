@@ -212,7 +212,7 @@ public partial class InGameView : View
         base.OnEnable();
 
         SetActive(SecretsGroup, false);
-        SecretHuntSeam.ShowActiveHunt(this);
+        ShowActiveHunt();
 
         SetTimeRunning(true);
 
@@ -288,6 +288,7 @@ public partial class InGameView : View
         GameScene.OnHoleWon += OnHoleWon;
         PlayerCamera.OnShowCancelShotPromptChanged += OnShowCancelShotPromptChanged;
         GolfBall.OnOutOfBounds += OnOutOfBounds;
+        SecretObjectController.OnSecretObjectFound += OnHuntFound;
     }
 
     private void Unsubscribe()
@@ -296,7 +297,7 @@ public partial class InGameView : View
         GameScene.OnHoleWon -= OnHoleWon;
         PlayerCamera.OnShowCancelShotPromptChanged -= OnShowCancelShotPromptChanged;
         GolfBall.OnOutOfBounds -= OnOutOfBounds;
-        SecretHuntSeam.Unsubscribe(this);
+        SecretObjectController.OnSecretObjectFound -= OnHuntFound;
     }
 
     // The screen's own disable step: the game events go, the screen-size handler stays until the screen goes.

@@ -59,6 +59,7 @@ public static class MapSelectorBuilder
         v.OptionsButton = UiFactory.Element("OptionsButton", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-190, -16), new Vector2(0, 0)).GameObject;
 
         BuildPanel(v, root);
+        OptionsBuilder.Build(v, root);
     }
 
     private static void BuildPanel(MapSelectorView v, RectTransform root)

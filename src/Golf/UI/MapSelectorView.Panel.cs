@@ -239,12 +239,6 @@ public partial class MapSelectorView
         if (_inCourseSelector && _coursePanelTargetAlpha < 0.5f) SetActive(OptionsButton, true);
     }
 
-    /// <summary>Hook for the options drop-down (a later piece of work): closes it when open.</summary>
-    public void OnToggleOptions()
-    {
-        InOptionsMenu = false;
-        SetActive(SubOptions, false);
-    }
 
     private CourseData? PanelCourse => _currentSelector?.Course;
 
@@ -266,8 +260,10 @@ public partial class MapSelectorView
         var courses = GameScene.Instance?.GameData?.Courses;
         int idx = courses == null ? -1 : Array.IndexOf(courses, PanelCourse);
         _desiredCourseIdx = Math.Max(0, idx);
-        // Hook: an online match takes the course and starts through the match service once the lobby exists.
-        Log.Warn("Online matches are not available; the championship is not started.");
+        // An online match set up in the lobby takes this course; its first hole loads through the match.
+        var match = Multiplayer.CurrentMatch;
+        if (match != null && idx >= 0 && !match.HasData()) { match.Course = idx; MenuServices.PlayMatch(match, true); return; }
+        Log.Warn("No online match is being set up; the championship is not started.");
     }
 
     public void StartChampionshipGame()

@@ -79,6 +79,7 @@ public partial class MapSelectorView : View
     protected override void OnDestroy()
     {
         if (ReferenceEquals(_current, this)) _current = null;
+        TearDownLobby();
         base.OnDestroy();
     }
 
@@ -89,7 +90,7 @@ public partial class MapSelectorView : View
         Time.TimeScale = 1f;
         if (StarsText != null) StarsText.Value = (GameScene.Instance?.GameData?.GetNumStars() ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         CourseLockedPrompt?.GameObject.SetActive(false);
-        // Hook: the cheat-unlock caption, the connection-status handler and the lobby's first state go here.
+        SetUpLobbyFirstState();
 
         foreach (var terrain in World.FindObjectsOfType<Terrain>())
         {
@@ -126,8 +127,9 @@ public partial class MapSelectorView : View
         }
         if (_inCourseSelector || Engine.Screen.Width > Engine.Screen.Height) DotMenu?.RemoveUnneededDots();
 
-        // Hook: the multiplayer button, language panel, options drop-down, quality and audio icons go here.
         SubOptions?.SetActive(false);
+        SetUpOptions();
+        SetUpLobbyButton();
         if (CourseCanvasGroup != null) CourseCanvasGroup.GameObject.SetActive(false);
         InOptionsMenu = false;
         if (BuildNumberText != null) BuildNumberText.Value = GameScene.Instance?.GameData?.BuildNumber ?? "";
@@ -155,7 +157,9 @@ public partial class MapSelectorView : View
     {
         if (_inCourseSelector) foreach (var l in _courseUI) UpdateCourseUIPos(l);
         else foreach (var l in _holeUI) UpdateHoleUIPos(l);
-        // Hook: the options pages and the lobby add their per-frame work here.
+        UpdateCredits();
+        UpdateLobby();
+        FitPanels();
     }
 
     public void UpdateHoleUIPos(HoleUI3D label)
@@ -278,7 +282,8 @@ public partial class MapSelectorView : View
     {
         base.UpdateView();
         bool confirm = InputHelper.PressedConfirmButton() && _confirmFrame != Time.FrameCount;
-        bool back = InputHelper.PressedBackButton();
+        // The map owns the back key on its screens: taken here, the publisher's fallback leaves it alone.
+        bool back = RateMoreGame.TakeBackKey();
         bool menu = InputHelper.PressedMenuButton();
         if (CoursePanelOpen)
         {
@@ -289,15 +294,18 @@ public partial class MapSelectorView : View
         if (confirm && PressAnyCurrentButton()) { _confirmFrame = Time.FrameCount; return; }
         if (_inCourseSelector && Shown(OptionsButton))
         {
-            if (back || menu)
+            if (Shown(InfoPanel)) { if (back || menu) OnCloseInfo(); }
+            else if (menu) OnToggleOptions();
+            else if (back)
             {
-                if (Shown(InfoPanel)) InfoPanel!.SetActive(false);
-                else Application.Quit();
+                if (_showOptions) OnToggleOptions();
+                else RateMoreGame.AskToQuit();
             }
         }
         else if (_inCourseSelector)
         {
-            // Hook: the menu key toggles the options and back leaves the lobby once those exist.
+            if (menu && DismissMPButton.Alive() && Shown(DismissMPButton!.GameObject)) OnDismissMultiplayer();
+            else if (back && (_mpScreenActive || Shown(MPChooseCourse))) OnMultiplayerPressed();
         }
         else if (back || menu) OnBack();
     }

@@ -43,6 +43,6 @@ public class SplashScreenUI : View
             _doneLoad = true;
             GameUI.Instance?.LoadSceneWithFade(NextScene, 0f);
         }
-        // Back would quit here; the quit dialog that asks first is not built yet, so back does nothing.
+        // Back is left to the publisher layer, whose quit dialog asks before quitting.
     }
 }
