@@ -15,6 +15,7 @@ public static class GolfGame
     {
         RegisterContent();
         WarmUpShaders();
+        Audio.PreloadClips();
         // The game's clocks step on a persistent object, so every scene has exactly one.
         TimeHelper.EnsureInstance();
         SceneCover.EnsureInstance();

@@ -16,6 +16,8 @@ public sealed class HostOptions
     public string? ContentRoot { get; set; }
     public string? Player { get; set; }
     public string? Device { get; set; }
+    /// <summary>The window host compiles the game's methods in the background after the boot (benchmarks turn it off to compare).</summary>
+    public bool WarmUpJit { get; set; } = true;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 
