@@ -275,12 +275,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Matrix4x4 model;
             if (rend is IDynamicMeshSource dyn)
             {
+                long mark = AllocationProfile.Now();
                 try { mesh = dyn.GetWorldMesh(cam); }
                 catch (Exception e)
                 {
                     if (_warned.Add("dyn:" + rend.InstanceId)) Log.Exception(e, $"Dynamic mesh of '{go.Name}' (not drawn while it fails)");
                     continue;
                 }
+                AllocationProfile.Add("Dynamic mesh", rend.GetType(), mark);
                 model = Matrix4x4.Identity;
             }
             else
@@ -416,7 +418,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private GpuMesh MeshOnGpu(Mesh mesh)
     {
         if (!_meshes.TryGetValue(mesh, out var g)) _meshes[mesh] = g = new GpuMesh();
-        if (g.Version != mesh.Version) g.Upload(mesh);
+        if (g.Version != mesh.Version)
+        {
+            long mark = AllocationProfile.Now();
+            g.Upload(mesh);
+            AllocationProfile.Add("Mesh upload", null, mark);
+        }
         g.LastUsedFrame = _frame;
         return g;
     }
