@@ -7,7 +7,7 @@ namespace Engine;
 /// <summary>
 /// Compiles the game's and engine's own methods on a background thread while the first screens show, so the first
 /// hole load, the first shot and the first landing do not stop for the JIT (2-3 ms steps in a frame otherwise).
-/// Only methods that need no type arguments are prepared; static constructors are not run by it.
+/// Generic code is prepared over object; static constructors are not run by it.
 /// </summary>
 internal static class JitWarmUp
 {
@@ -29,6 +29,8 @@ internal static class JitWarmUp
         _thread.Start();
     }
 
+    private static Type[] Objects(int n) => Enumerable.Repeat(typeof(object), n).ToArray();
+
     /// <summary>Prepares every plain method of the assemblies; returns how many.</summary>
     internal static int Run(IEnumerable<Assembly> assemblies)
     {
@@ -41,17 +43,25 @@ internal static class JitWarmUp
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
             foreach (var t in types)
             {
-                if (t.ContainsGenericParameters) continue;
+                // A generic type or method is prepared over object: the code every reference-type use shares
+                // (GetComponent<T> for each component type, a list of objects...). Value-type uses still compile on first call.
+                var typeArgs = t.IsGenericTypeDefinition ? Objects(t.GetGenericArguments().Length) : Type.EmptyTypes;
                 const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
                 MethodBase[] methods;
                 try { methods = t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all)).ToArray(); }
                 catch (Exception) { continue; }
                 foreach (var m in methods)
                 {
-                    if (m.IsAbstract || m.ContainsGenericParameters || m.IsConstructor && m.IsStatic) continue;
+                    if (m.IsAbstract || m.IsConstructor && m.IsStatic) continue;
                     if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
                     if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
-                    try { RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
+                    var methodArgs = m.IsGenericMethodDefinition ? Objects(m.GetGenericArguments().Length) : Type.EmptyTypes;
+                    try
+                    {
+                        if (typeArgs.Length + methodArgs.Length == 0) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                        else RuntimeHelpers.PrepareMethod(m.MethodHandle, typeArgs.Concat(methodArgs).Select(x => x.TypeHandle).ToArray());
+                        n++;
+                    }
                     catch (Exception) { /* a method the runtime will not prepare ahead is compiled on first call instead */ }
                 }
             }
