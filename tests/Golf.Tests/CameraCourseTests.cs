@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace Golf.Tests;
 
 /// <summary>
-/// Every authored hole played from tee to cup in the headless host, through the shot camera's own input path:
+/// Every hole of every course played from tee to cup in the headless host, through the shot camera's own input path:
 /// a scripted finger presses on the ball, steers until the previewed shot points at the cup and pulls until the
 /// preview lands where the strategy wants, then lets go.
 /// </summary>
@@ -17,24 +17,52 @@ public class CameraCourseTests
 
     public CameraCourseTests(ITestOutputHelper output) { _out = output; }
 
-    public static IEnumerable<object[]> AuthoredHoles()
+    private static CourseData ShippedCourse(int index)
     {
-        var dir = Path.Combine(FoundationTestHost.RepoRoot, "content", "holes");
-        return Directory.GetFiles(dir, "*.hole").Select(f => new object[] { Path.GetFileNameWithoutExtension(f) }).OrderBy(o => (string)o[0]);
+        DataFixture.Boot();
+        var game = Resources.Load<GameData>(ContentCheck.GameDataPath)!;
+        Assert.Equal(4, game.Courses.Length);
+        return game.Courses[index]!;
     }
 
+    /// <summary>
+    /// Every hole of a course, its secret holes included, is sunk within par + 2, the nine ordinary holes average
+    /// at most par + 1, and the whole round takes the player no longer than the course's silver time (so the medal
+    /// times can be earned).
+    /// </summary>
     [Theory]
-    [MemberData(nameof(AuthoredHoles))]
-    public void Every_authored_hole_is_sunk_within_par_plus_four(string hole)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_hole_of_the_course_is_sunk_near_par_and_the_medal_times_can_be_met(int courseIndex)
     {
-        var player = CoursePlayer.Load(hole);
-        int par = GameScene.CurrentHole?.Par ?? 0;
-        Assert.True(par > 0, $"{hole} has a par");
-        int strokes = player.PlayHole(par + 4, _out.WriteLine);
-        Assert.True(player.Holed, $"{hole}: not sunk within {par + 4} strokes");
-        Assert.InRange(strokes, 1, par + 4);
-        Assert.Equal(strokes, GameScene.CurrentScore);
-        Assert.Equal(strokes, player.Launches);
+        var course = ShippedCourse(courseIndex);
+        var holes = course.Holes.Select(h => (h!.Scene!, h.Par, h.IsSecret)).ToList();
+        int ordinary = 0, ordinaryPar = 0, ordinaryStrokes = 0;
+        double seconds = 0;
+        foreach (var (scene, par, secret) in holes)
+        {
+            var player = CoursePlayer.Load(scene);
+            Assert.Equal(par, GameScene.CurrentHole?.Par);
+            double start = Time.TimeSinceStartDouble;
+            int strokes = player.PlayHole(par + 2, _out.WriteLine);
+            _out.WriteLine($"{scene}: {strokes} strokes (par {par}) in {Time.TimeSinceStartDouble - start:0} s");
+            Assert.True(player.Holed, $"{scene}: not sunk within {par + 2} strokes");
+            Assert.InRange(strokes, 1, par + 2);
+            Assert.Equal(strokes, GameScene.CurrentScore);
+            Assert.Equal(strokes, player.Launches);
+            if (secret) continue;
+            ordinary++;
+            ordinaryPar += par;
+            ordinaryStrokes += strokes;
+            seconds += Time.TimeSinceStartDouble - start;
+        }
+        Assert.Equal(ContentCheck.MaxHolesPerCourse, ordinary);
+        _out.WriteLine($"course {courseIndex}: {ordinaryStrokes} strokes over par {ordinaryPar}, {seconds:0} s (gold {course.TargetTimeGold}, silver {course.TargetTimeSilver}, bronze {course.TargetTimeBronze})");
+        Assert.True(ordinaryStrokes <= ordinaryPar + ordinary, $"{ordinaryStrokes} strokes average more than par + 1 (course par {ordinaryPar})");
+        Assert.True(seconds <= course.TargetTimeSilver, $"the round took {seconds:0} s, over the silver time {course.TargetTimeSilver}");
+        Assert.True(course.TargetTimeGold < course.TargetTimeSilver && course.TargetTimeSilver < course.TargetTimeBronze, "gold is faster than silver, silver than bronze");
     }
 }
 
@@ -117,7 +145,7 @@ internal sealed class CoursePlayer
                 Host.Step();
                 var shot = Rig.LastPreview;
                 if (shot.IsRisky) break;
-                if (shot.ShowArc) seen.Add((y, Flat(ballPos, shot.Impact), Hazard(shot.Impact) && !shot.IsPutt, shot.IsPutt));
+                if (shot.ShowArc) seen.Add((y, Flat(ballPos, shot.Impact), !shot.IsPutt && HazardNear(ballPos, shot.Impact), shot.IsPutt));
                 if (shot.PowerFraction >= 1f) break;
             }
             Assert.NotEmpty(seen);
@@ -159,6 +187,18 @@ internal sealed class CoursePlayer
 
     private static readonly int HazardMask = MiscHelper.GetLayerMask("Water") | MiscHelper.GetLayerMask("OutOfBounds")
         | MiscHelper.GetLayerMask("EditorOnly");
+
+    /// <summary>
+    /// Whether a landing point, or the ground the ball runs on to after it, is a hazard: a shot rolls on a few units
+    /// past where it lands.
+    /// </summary>
+    private static bool HazardNear(Vector3 from, Vector3 impact)
+    {
+        var dir = impact - from;
+        dir.Y = 0;
+        dir = Mathx.Normalized(dir);
+        return Hazard(impact) || Hazard(impact + dir * 1.5f) || Hazard(impact + dir * 3f);
+    }
 
     /// <summary>Whether a landing point is water, out of bounds or off the course.</summary>
     private static bool Hazard(Vector3 p)

@@ -31,7 +31,7 @@ public class DataContentTests : IDisposable
         var output = new StringWriter();
         var check = ContentCheckTool.Check(RepoContent, output);
         Assert.True(check.Problems.Count == 0, output.ToString());
-        Assert.Contains("Course 0 LOC_Course_Meadow: par 12, possible stars 15, stars required 0", check.CourseLines);
+        Assert.Contains("Course 0 LOC_Course_Meadow: par 35, possible stars 36, stars required 0", check.CourseLines);
         // Only scenes that nobody has authored yet may be reported.
         Assert.All(check.MissingScenes, m => Assert.Contains("is not authored", m));
     }
@@ -41,10 +41,11 @@ public class DataContentTests : IDisposable
     {
         Boot();
         var g = Resources.Load<GameData>(ContentCheck.GameDataPath)!;
-        Assert.Equal(3, g.Courses.Length);
+        Assert.Equal(4, g.Courses.Length);
         Assert.Equal(0, g.Courses[0]!.StarsRequired);
         Assert.All(g.Courses.Skip(1), c => Assert.True(c!.StarsRequired > 0));
-        Assert.Equal(new[] { "Course1_Hole1", "Course1_Hole2", "Course1_Hole3" }, g.Courses[0]!.Holes.Select(h => h!.Scene));
+        // Progress is keyed by position: the first course's first three holes stay where they were.
+        Assert.Equal(new[] { "Course1_Hole1", "Course1_Hole2", "Course1_Hole3" }, g.Courses[0]!.Holes.Take(3).Select(h => h!.Scene));
         Assert.Equal(Enumerable.Range(-3, 7), g.ScoreText.Select(t => t!.DiffFromPar).Order());
 
         var hole = g.GetHoleFromSceneName("Course1_Hole2", out var course, out _, out _);
@@ -58,6 +59,32 @@ public class DataContentTests : IDisposable
         Assert.True(Resources.Load<SurfaceData>("surfaces/Green")!.StickToSurface);
     }
 
+    [Fact]
+    public void Shipped_secret_holes_sit_after_the_nine_score_slots()
+    {
+        Boot();
+        var g = Resources.Load<GameData>(ContentCheck.GameDataPath)!;
+        int slots = new PlayerInfo().ChampionshipScores.Length;
+        var secrets = new List<HoleData>();
+        foreach (var course in g.Courses)
+        {
+            var holes = course!.Holes;
+            Assert.Equal(slots, holes.Count(h => !h!.IsSecret));
+            Assert.All(holes.Take(slots), h => Assert.False(h!.IsSecret));
+            Assert.All(holes.Skip(slots), h => Assert.True(h!.IsSecret));
+            secrets.AddRange(holes.Skip(slots)!);
+        }
+        Assert.NotEmpty(secrets);
+        foreach (var secret in secrets)
+        {
+            // The position a finished hole's score would be written at lies past the round's slots.
+            Assert.Same(secret, g.GetHoleFromSceneName(secret.Scene!, out _, out int index, out _));
+            Assert.True(index >= slots, $"{secret.Scene} at position {index}");
+        }
+        // The unlock-all entry loads a secret hole whose cup unlocks everything.
+        Assert.Contains(secrets, h => h.Scene == g.CheatUnlockScene);
+    }
+
     private const string Strings = "Key,English\nLOC_MultiplayerPlayerNum,P{0}\nLOC_C,C\nLOC_H,H\nLOC_S,S\n";
 
     private static string Course(int holes, string scene = "Map", string extra = "") =>
@@ -67,7 +94,8 @@ public class DataContentTests : IDisposable
     public static TheoryData<string, string, string> Broken => new()
     {
         // file to replace, its text, a piece of the expected problem
-        { "data/courses/A.rec.json", Course(10), "10 hole positions" },
+        { "data/courses/A.rec.json", Course(10), "is an ordinary hole at position 9" },
+        { "data/holes/H1.rec.json", "{\"$type\":\"HoleData\",\"Name\":\"LOC_H\",\"Scene\":\"S1\",\"IsSecret\":true}", "is a secret hole at position 1" },
         { "data/holes/H1.rec.json", "{\"$type\":\"HoleData\",\"Name\":\"LOC_H\",\"Scene\":\"S0\"}", "already used" },
         { "data/holes/H2.rec.json", "{\"$type\":\"HoleData\",\"Name\":\"LOC_H\"}", "has no scene name" },
         { "data/holes/H2.rec.json", "{\"$type\":\"HoleData\",\"Name\":\"LOC_Nope\",\"Scene\":\"S2\"}", "'LOC_Nope', which is not in the localisation table" },
@@ -75,14 +103,16 @@ public class DataContentTests : IDisposable
         { "data/courses/A.rec.json", Course(3, extra: ",\"BackgroundAudio\":{\"$ref\":\"data/nothing\"}"), "data/nothing" },
         { "data/courses/A.rec.json", Course(3, extra: ",\"StarsRequired\":2"), "No course is open" },
         { "data/GameData.rec.json", GameData("{\"Text\":\"LOC_S\",\"DiffFromPar\":0},{\"Text\":\"LOC_S\",\"DiffFromPar\":0}"), "two rows for DiffFromPar 0" },
+        // The unlock-all entry may load a secret hole, never an ordinary one (it would play as that hole).
+        { "data/GameData.rec.json", GameData("{\"Text\":\"LOC_S\",\"DiffFromPar\":0}", ",\"CheatUnlockScene\":\"S0\""), "already used" },
         { "scenes/X.scene.json", "{\"name\":\"X\",\"nodes\":[{\"name\":\"n\",\"layer\":\"Flooor\"}]}", "unknown layer 'Flooor'" },
         { "holes/S0.hole.json", "{\"Terrain\":{\"Seed\":-3}}", "negative terrain seed -3" },
         { "surfaces/Sand.rec.json", "{\"$type\":\"HoleData\"}", "'surfaces/Sand' (for tile type Sand) is not a surface record" },
         { "palettes/P.palette", "tile Fairway Grass 0 surface=surfaces/Fairway\ntile Ice Grass 0 surface=surfaces/Ice\n", "no surface record 'surfaces/Ice' for palette 'palettes/P.palette' line 2" },
     };
 
-    private static string GameData(string scoreRows) =>
-        "{\"$type\":\"GameData\",\"Courses\":[{\"$ref\":\"data/courses/A\"}],\"Quality\":{\"$ref\":\"data/Q\"}," +
+    private static string GameData(string scoreRows, string extra = "") =>
+        "{\"$type\":\"GameData\"" + extra + ",\"Courses\":[{\"$ref\":\"data/courses/A\"}],\"Quality\":{\"$ref\":\"data/Q\"}," +
         "\"ScoreText\":[" + scoreRows + "],\"Tutorials\":[" +
         string.Join(",", Enum.GetNames<TutorialData.TutorialType>().Select(t => $"{{\"Type\":\"{t}\",\"Text\":\"LOC_S\"}}")) + "]}";
 

@@ -245,6 +245,8 @@ public class FoundationGeometryTests
         Assert.Equal(Color.Red, q.Color);
         Assert.Equal(Color.White, GUIHelper.CurrentColor);   // restored after drawing
         Assert.Equal(5f, Vector2.Distance(GUIHelper.Lines[1].A, GUIHelper.Lines[1].B), 4);
+        // Each line is queued for drawing over the interface this frame, as the same quad.
+        Assert.Equal(2, UiDraw.ImmediateQuadCount);
     }
 
     private sealed class Vec2Near : IEqualityComparer<Vector2>

@@ -5,22 +5,42 @@ using static Golf.TerrainTile.ETileType;
 
 namespace Golf.Tests;
 
-/// <summary>The first course's authored holes: they load, their palette is sound, and they match their summaries.</summary>
+/// <summary>Every authored hole: it loads, its palette is sound, and it matches its summary.</summary>
 public class TerrainCourseContentTests
 {
-    public static TheoryData<string, int> Holes => new()
+    /// <summary>Every hole record's scene and par, read from the record files.</summary>
+    public static TheoryData<string, int> Holes
     {
-        { "Course1_Hole1", 3 },
-        { "Course1_Hole2", 4 },
-        { "Course1_Hole3", 5 },
-    };
+        get
+        {
+            var data = new TheoryData<string, int>();
+            var dir = Path.Combine(FoundationTestHost.RepoRoot, "content", "data", "holes");
+            foreach (var f in Directory.GetFiles(dir, "*.rec.json").Order(StringComparer.Ordinal))
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(f));
+                data.Add(doc.RootElement.GetProperty("Scene").GetString()!, doc.RootElement.GetProperty("Par").GetInt32());
+            }
+            return data;
+        }
+    }
 
     [Fact]
     public void EveryHoleFileIsListed()
     {
         using var h = new HostScope();
-        var listed = new HoleSceneSource().Names.Where(n => n.StartsWith("Course1_", StringComparison.Ordinal)).ToList();
+        var listed = new HoleSceneSource().Names.Order(StringComparer.Ordinal).ToList();
         Assert.Equal(Holes.Select(r => (string)r[0]), listed);
+    }
+
+    [Fact]
+    public void The_unlock_all_hole_has_the_one_cup_that_unlocks_everything()
+    {
+        using var h = new HostScope();
+        var unlock = Resources.Load<GameData>(ContentCheck.GameDataPath)!.CheatUnlockScene!;
+        Assert.True(Scenes.LoadSceneNow(unlock));
+        Assert.True(Assert.Single(World.FindObjectsOfType<GolfHole>()).UnlocksAllHolesCheat);
+        Assert.True(Scenes.LoadSceneNow("Course1_Secret"));
+        Assert.False(Assert.Single(World.FindObjectsOfType<GolfHole>()).UnlocksAllHolesCheat);
     }
 
     [Theory]
@@ -69,7 +89,9 @@ public class TerrainCourseContentTests
         var terrain = World.FindObjectOfType<Terrain>()!;
         var blocks = terrain.GetBlocks();
         var types = blocks.Select(b => b.SurfaceType).ToHashSet();
-        Assert.Superset(new HashSet<TerrainTile.ETileType> { Sand, LongGrass, Water, OutOfBounds, CutGrass }, types);
+        Assert.Superset(new HashSet<TerrainTile.ETileType> { LongGrass, OutOfBounds, CutGrass }, types);
+        Assert.True(types.Contains(Sand) || types.Contains(Water) || types.Contains(Rock) || blocks.Any(b => b.HeightLayer > 0),
+            $"{name} has no hazard: no sand, water, rock or raised ground");
         var heights = blocks.SelectMany(b => b.Filter!.SharedMesh!.Vertices.Take(16).Select(v => v.Y)).ToList();
         Assert.True(heights.Max() - heights.Min() > 0.3f, "the hole should have slopes");
         Assert.Contains(World.FindObjectsOfType<HoleObject>(), o => o.Kind == "oob");

@@ -17,7 +17,9 @@ internal static partial class ContentSetup
             Log.Error($"'{key}' is a scene; load it with Scenes.LoadSceneAsync.");
             return null;
         });
+        Resources.RegisterLoader(".svg", SvgArt.LoadFile);
         Scenes.AddSource(new JsonSceneSource());
+        UiDemo.Register();
         LoadLayers();
     }
 

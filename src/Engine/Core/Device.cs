@@ -107,6 +107,26 @@ public static class Screen
 
     internal static void SetSize(int w, int h) { Width = Math.Max(1, w); Height = Math.Max(1, h); }
 
+    /// <summary>A window size asked for by <see cref="SetResolution"/> that the host has not applied yet.</summary>
+    internal static (int W, int H)? RequestedSize { get; set; }
+
+    /// <summary>True when the screen is at least as high as it is wide.</summary>
+    public static bool IsPortrait => Height >= Width;
+
+    /// <summary>
+    /// Asks for a window size (the window host resizes its window; the headless host takes it at once).
+    /// <see cref="ResolutionChanged"/> follows at the next frame start.
+    /// </summary>
+    public static void SetResolution(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        RequestedSize = (width, height);
+        if (!WindowActive) { SetSize(width, height); RequestedSize = null; }
+    }
+
+    /// <summary>Set by the window host while its window is open.</summary>
+    internal static bool WindowActive { get; set; }
+
     internal static void CheckResolution()
     {
         if (Width == _lastW && Height == _lastH) return;
@@ -121,5 +141,6 @@ public static class Screen
         _lastW = Width; _lastH = Height;
         ResolutionChanged = null;
         FullScreen = false;
+        RequestedSize = null;
     }
 }

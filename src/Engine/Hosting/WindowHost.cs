@@ -59,6 +59,7 @@ public sealed partial class WindowHost : IHost
             var dpi = Raylib.GetWindowScaleDPI();
             Device.Dpi = 96f * (dpi.X > 0 ? dpi.X : 1f);
             Screen.Reset(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Screen.WindowActive = true;
 
             Renderer = new RaylibRenderer();
             EngineLoop.Renderer = Renderer;
@@ -79,6 +80,7 @@ public sealed partial class WindowHost : IHost
         }
         finally
         {
+            Screen.WindowActive = false;
             if (windowOpen)
             {
                 Renderer?.Dispose();
@@ -113,6 +115,11 @@ public sealed partial class WindowHost : IHost
             {
                 fps = Application.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, fps));
+            }
+            if (Screen.RequestedSize is (int rw, int rh))
+            {
+                Raylib.SetWindowSize(rw, rh);
+                Screen.RequestedSize = null;
             }
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

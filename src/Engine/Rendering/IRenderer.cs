@@ -23,6 +23,9 @@ public sealed class NullRenderer : IRenderer
     public void Render()
     {
         FramesRendered++;
+        // The canvases are laid out and listed as the window would draw them, so both hosts agree.
+        UiSystem.Build(UiDraw.Canvases);
+        UiDraw.Immediate.Clear();
         _lastOverlay.Clear();
         _lastOverlay.AddRange(Overlay.Items);
         Overlay.Clear();

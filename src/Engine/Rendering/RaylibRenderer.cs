@@ -91,12 +91,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             if (!drewAny) Raylib.ClearBackground(Raylib_cs.Color.Black);
             RestoreState(rw, rh);
+            UiSystem.Build(UiDraw.Canvases);
+            DrawQuads(UiDraw.Canvases);
+            DrawQuads(UiDraw.Immediate);
             DrawOverlay();
             if (ScreenshotPath != null || CaptureNextFrame) Capture();
         }
         finally
         {
             Overlay.Clear();
+            UiDraw.Immediate.Clear();
             // Whatever failed above, the next frame starts from raylib's own state.
             Rlgl.DisableShader();
             Rlgl.DisableVertexArray();
@@ -524,6 +528,49 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Interface quads: screen pixels with y up, flipped here; one scissor per clip rect.</summary>
+    private void DrawQuads(UiDraw.QuadList list)
+    {
+        if (list.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        int sh = Raylib.GetScreenHeight();
+        int clip = -1;
+        var items = list.Items;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var q = ref items[i];
+            if (q.Clip != clip)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (q.Clip >= 0 && q.Clip < list.ClipCount)
+                {
+                    var r = list.Clips[q.Clip];
+                    Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(sh - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                }
+                else Raylib.EndScissorMode();
+                clip = q.Clip;
+            }
+            var t = q.Texture;
+            uint id = t == null || !t.Alive() ? Rlgl.GetTextureIdDefault() : _targets.TryGetValue(t, out var rt) ? rt.Texture.Id : TextureOnGpu(t).Id;
+            if (id == 0) id = Rlgl.GetTextureIdDefault();
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+            // Top-left, bottom-left, bottom-right, top-right in raylib's y-down screen.
+            Rlgl.TexCoord2f(q.Uv0.X, q.Uv1.Y); Rlgl.Vertex2f(q.D.X, sh - q.D.Y);
+            Rlgl.TexCoord2f(q.Uv0.X, q.Uv0.Y); Rlgl.Vertex2f(q.A.X, sh - q.A.Y);
+            Rlgl.TexCoord2f(q.Uv1.X, q.Uv0.Y); Rlgl.Vertex2f(q.B.X, sh - q.B.Y);
+            Rlgl.TexCoord2f(q.Uv1.X, q.Uv1.Y); Rlgl.Vertex2f(q.C.X, sh - q.C.Y);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (clip >= 0) Raylib.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void Capture()

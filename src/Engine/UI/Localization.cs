@@ -1,9 +1,10 @@
-using System.Text;
+using nietras.SeparatedValues;
 
 namespace Engine;
 
 /// <summary>
-/// The localisation table: a UTF-8 CSV with a key column and one column per language ("Key,English,French,...").
+/// The localisation table: a UTF-8 CSV (RFC 4180 quoting) with a key column and one column per language
+/// ("Key,English,French,..."), read with the Sep library.
 /// A missing key reads as the key itself; an empty cell falls back to the first language.
 /// </summary>
 public static class Localization
@@ -47,24 +48,127 @@ public static class Localization
         LoadText(text, path);
     }
 
-    /// <summary>Replaces the table with the given CSV text.</summary>
-    public static void LoadText(string csv, string name = "table")
+    /// <summary>
+    /// Replaces the table with the given CSV text. A file that cannot be read is refused with an error line naming
+    /// the line where it went wrong, and the table in use stays as it was. Returns whether the text was taken.
+    /// </summary>
+    public static bool LoadText(string csv, string name = "table")
     {
-        _rows.Clear();
-        _languages.Clear();
-        var records = ParseCsv(csv);
-        if (records.Count == 0) { Log.Error($"Localisation table '{name}' is empty."); return; }
-        _languages.AddRange(records[0].Skip(1).Select(s => s.Trim()));
-        for (int r = 1; r < records.Count; r++)
+        var error = Parse(csv ?? "", out var languages, out var rows, out var warnings);
+        foreach (var w in warnings) Log.Warn($"Localisation table '{name}': {w}");
+        if (error != null)
         {
-            var rec = records[r];
-            if (rec.Count == 0 || string.IsNullOrWhiteSpace(rec[0])) continue;
-            var cells = new string[_languages.Count];
-            for (int c = 0; c < cells.Length; c++) cells[c] = c + 1 < rec.Count ? rec[c + 1] : "";
-            if (!_rows.TryAdd(rec[0].Trim(), cells)) Log.Warn($"Localisation table '{name}': key '{rec[0]}' appears twice; the first row is kept.");
+            Log.Error($"Localisation table '{name}' was not loaded: {error}");
+            return false;
         }
+        _rows.Clear();
+        foreach (var kv in rows) _rows[kv.Key] = kv.Value;
+        _languages.Clear();
+        _languages.AddRange(languages);
         int i = _languages.IndexOf(_current);
         _column = i < 0 ? 0 : i;
+        FontSet.TableLoaded();
+        return true;
+    }
+
+    /// <summary>Reads the CSV into languages and rows; returns why it was refused, or null.</summary>
+    internal static string? Parse(string csv, out List<string> languages, out Dictionary<string, string[]> rows, out List<string> warnings)
+    {
+        languages = new List<string>();
+        rows = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        warnings = new List<string>();
+        if (csv.Length > 0 && csv[0] == '\uFEFF') csv = csv[1..];
+        if (string.IsNullOrWhiteSpace(csv)) return "the file is empty.";
+        int open = UnclosedQuoteLine(csv);
+        if (open > 0) return $"line {open}: a quoted cell is never closed.";
+        try
+        {
+            using var reader = Sep.New(',').Reader(o => o with { HasHeader = false, Unescape = true, DisableColCountCheck = true, DisableFastFloat = true }).FromText(csv);
+            bool header = true;
+            foreach (var row in reader)
+            {
+                // Sep numbers lines from 1, but reports the first row as line 2 when there is no header.
+                int line = row.RowIndex == 0 ? 1 : row.LineNumberFrom;
+                if (header)
+                {
+                    if (row.ColCount < 2 || !row[0].ToString().Trim().Equals("Key", StringComparison.OrdinalIgnoreCase))
+                        return $"line {line}: the first line must be 'Key' followed by one column per language.";
+                    for (int c = 1; c < row.ColCount; c++)
+                    {
+                        var lang = row[c].ToString().Trim();
+                        if (lang.Length == 0) return $"line {line}: language column {c + 1} has no name.";
+                        if (languages.Contains(lang)) return $"line {line}: language '{lang}' appears twice.";
+                        languages.Add(lang);
+                    }
+                    header = false;
+                    continue;
+                }
+                var key = row[0].ToString().Trim();
+                if (key.Length == 0)
+                {
+                    bool blank = true;
+                    for (int c = 1; c < row.ColCount && blank; c++) blank = row[c].Span.IsWhiteSpace();
+                    if (!blank) warnings.Add($"line {line}: a row without a key is skipped.");
+                    continue;
+                }
+                if (row.ColCount > languages.Count + 1) warnings.Add($"line {line}: key '{key}' has more cells than languages; the extra cells are ignored.");
+                var cells = new string[languages.Count];
+                for (int c = 0; c < cells.Length; c++) cells[c] = c + 1 < row.ColCount ? row[c + 1].ToString() : "";
+                if (!rows.TryAdd(key, cells)) warnings.Add($"line {line}: key '{key}' appears twice; the first row is kept.");
+            }
+            if (header) return "the file has no header line.";
+        }
+        catch (Exception e)
+        {
+            return $"the CSV could not be read ({e.Message}).";
+        }
+        return null;
+    }
+
+    /// <summary>The line a quoted cell opens on and never closes, or 0 when every quote is closed.</summary>
+    private static int UnclosedQuoteLine(string s)
+    {
+        bool quoted = false;
+        int line = 1, openLine = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char ch = s[i];
+            if (ch == '\n') line++;
+            else if (ch == '"')
+            {
+                if (quoted && i + 1 < s.Length && s[i + 1] == '"') { i++; continue; }
+                quoted = !quoted;
+                if (quoted) openLine = line;
+            }
+        }
+        return quoted ? openLine : 0;
+    }
+
+    /// <summary>Every character the table's texts use, for font loading.</summary>
+    public static IEnumerable<int> Codepoints()
+    {
+        var seen = new HashSet<int>();
+        foreach (var cells in _rows.Values)
+            foreach (var cell in cells)
+                foreach (var r in cell.EnumerateRunes())
+                    if (seen.Add(r.Value)) yield return r.Value;
+    }
+
+    /// <summary>
+    /// The text for a key with its placeholders filled in the invariant culture ("{0:0.0}" gives "37.5" on any
+    /// machine). A text whose placeholders do not match the arguments is logged and shown unfilled.
+    /// </summary>
+    public static string Format(string key, params object?[] args) => FormatText(Get(key), args);
+
+    /// <summary>string.Format in the invariant culture; a bad pattern is logged and returned as it is.</summary>
+    public static string FormatText(string pattern, params object?[] args)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern ?? "", args); }
+        catch (FormatException)
+        {
+            Log.Warn($"Text '{pattern}' does not fit its {args.Length} value(s); shown unfilled.");
+            return pattern ?? "";
+        }
     }
 
     public static bool HasKey(string key) => key != null && _rows.ContainsKey(key);
@@ -86,42 +190,5 @@ public static class Localization
         _current = "English";
         _column = 0;
         OnLocalize = null;
-    }
-
-    /// <summary>RFC 4180: quoted fields may hold commas, quotes ("") and line breaks.</summary>
-    internal static List<List<string>> ParseCsv(string text)
-    {
-        var records = new List<List<string>>();
-        var row = new List<string>();
-        var field = new StringBuilder();
-        bool quoted = false, any = false;
-        for (int i = 0; i < text.Length; i++)
-        {
-            char ch = text[i];
-            if (quoted)
-            {
-                if (ch == '"')
-                {
-                    if (i + 1 < text.Length && text[i + 1] == '"') { field.Append('"'); i++; }
-                    else quoted = false;
-                }
-                else field.Append(ch);
-                continue;
-            }
-            switch (ch)
-            {
-                case '"': quoted = true; any = true; break;
-                case ',': row.Add(field.ToString()); field.Clear(); any = true; break;
-                case '\r': break;
-                case '\n':
-                    if (any || field.Length > 0) { row.Add(field.ToString()); records.Add(row); }
-                    row = new List<string>(); field.Clear(); any = false;
-                    break;
-                case '\uFEFF' when i == 0: break;
-                default: field.Append(ch); any = true; break;
-            }
-        }
-        if (any || field.Length > 0) { row.Add(field.ToString()); records.Add(row); }
-        return records;
     }
 }

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// A control that can hold the interface selection. Its screen rect (pixels, y up) places it for automatic
-/// navigation; the screen-space toolkit will feed it from the control's layout.
+/// navigation: the element's rect when it has one, else <see cref="Rect"/>. It tints its target graphic by state.
 /// </summary>
 public class Selectable : Behaviour
 {
@@ -14,17 +14,66 @@ public class Selectable : Behaviour
 
     public bool Interactable = true;
     public Navigation Navigation = Navigation.Automatic;
-    /// <summary>Where the control is on screen, pixels with y up from the bottom-left.</summary>
+    public ColorBlock Colors = ColorBlock.Default;
+    /// <summary>The graphic tinted by state; the graphic on the same object when not set.</summary>
+    public Graphic? TargetGraphic;
+    /// <summary>Where the control is on screen when it has no element rect, pixels with y up from the bottom-left.</summary>
     public Rect Rect;
 
-    /// <summary>The rect navigation measures from; layout-driven controls override it.</summary>
-    public virtual Rect ScreenRect => Rect;
+    /// <summary>The rect navigation measures from: the element's screen rect, else <see cref="Rect"/>.</summary>
+    public virtual Rect ScreenRect
+    {
+        get
+        {
+            var rt = OwnerRaw.Alive() ? GetComponent<RectTransform>() : null;
+            return rt != null ? rt.ScreenRect : Rect;
+        }
+    }
+
+    /// <summary>Set by the event system while the pointer is over the control / pressed on it.</summary>
+    internal bool PointerInside, PointerDown;
+
+    /// <summary>The state the control shows now.</summary>
+    public SelectionState CurrentState
+    {
+        get
+        {
+            if (!IsInteractable()) return SelectionState.Disabled;
+            if (PointerDown && PointerInside) return SelectionState.Pressed;
+            if (IsSelected) return SelectionState.Selected;
+            if (PointerInside) return SelectionState.Highlighted;
+            return SelectionState.Normal;
+        }
+    }
+
+    /// <summary>The tint of the current state.</summary>
+    public Color StateTint
+    {
+        get
+        {
+            var c = CurrentState switch
+            {
+                SelectionState.Highlighted => Colors.Highlighted,
+                SelectionState.Pressed => Colors.Pressed,
+                SelectionState.Selected => Colors.Selected,
+                SelectionState.Disabled => Colors.Disabled,
+                _ => Colors.Normal,
+            };
+            float m = Colors.ColorMultiplier > 0 ? Colors.ColorMultiplier : 1f;
+            return new Color(Math.Min(1, c.R * m), Math.Min(1, c.G * m), Math.Min(1, c.B * m), Math.Min(1, c.A * m));
+        }
+    }
 
     /// <summary>Active and enabled selectables, in the order they were enabled.</summary>
     public static IReadOnlyList<Selectable> AllActive => _active;
 
-    /// <summary>Whether it can take the selection now: alive, active, enabled and interactable.</summary>
-    public bool IsInteractable() => this.Alive() && IsActiveAndEnabled && Interactable;
+    /// <summary>Whether it can take the selection now: alive, active, enabled and interactable, and no group above forbids it.</summary>
+    public bool IsInteractable() => this.Alive() && IsActiveAndEnabled && Interactable && CanvasGroup.AllowsInteraction(GameObject);
+
+    protected internal override void Awake()
+    {
+        if (!TargetGraphic.Alive()) TargetGraphic = GetComponent<Graphic>();
+    }
 
     public bool IsSelected => EventSystem.Current.Alive() && ReferenceEquals(EventSystem.Current!.CurrentSelected, OwnerRaw);
 
@@ -37,6 +86,7 @@ public class Selectable : Behaviour
     {
         // The selection may stay on a hidden control; readers check that it is active.
         _active.Remove(this);
+        PointerInside = PointerDown = false;
     }
 
     protected internal override void OnDestroy() => _active.Remove(this);

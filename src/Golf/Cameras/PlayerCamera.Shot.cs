@@ -37,7 +37,8 @@ public partial class PlayerCamera
 
     private static float Now => Time.TimeSinceStart;
 
-    private static bool PointerDown => Input.GetMouseButtonDown(0);
+    // A press on interface that takes the pointer (a button, a dialog) is the interface's, never also the world's.
+    private static bool PointerDown => Input.GetMouseButtonDown(0) && !(EventSystem.Current?.IsPointerOverUI() ?? false);
     private static bool PointerHeld => Input.GetMouseButton(0);
     private static bool PointerUp => Input.GetMouseButtonUp(0);
 

@@ -1,6 +1,9 @@
+using Engine;
+
 namespace Golf;
 
 /// <summary>The ambience of a hole or course: weighted sounds spread over channels.</summary>
+[ContentRecord]
 public class BackgroundAudioData
 {
     public class AudioDataEntry

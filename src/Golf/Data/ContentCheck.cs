@@ -68,7 +68,6 @@ public sealed class ContentCheck
         }
 
         Scene(g.CourseSelectorScene, "GameData.CourseSelectorScene");
-        Scene(g.CheatUnlockScene, "GameData.CheatUnlockScene", required: false);
         Key("LOC_MultiplayerPlayerNum", "The player seats");
         if (g.Courses == null || g.Courses.Length == 0) Problems.Add("GameData has no courses.");
         var courses = g.Courses ?? Array.Empty<CourseData?>();
@@ -86,7 +85,6 @@ public sealed class ContentCheck
             Scene(course.Scene, cn);
             var holes = course.Holes ?? Array.Empty<HoleData?>();
             if (holes.Length == 0) Problems.Add($"{cn} has no holes.");
-            if (holes.Length > MaxHolesPerCourse) Problems.Add($"{cn} has {holes.Length} hole positions; a course holds at most {MaxHolesPerCourse}.");
             if (!(course.TargetTimeGold <= course.TargetTimeSilver && course.TargetTimeSilver <= course.TargetTimeBronze))
                 Problems.Add($"{cn} target times must run gold <= silver <= bronze (found {course.TargetTimeGold}, {course.TargetTimeSilver}, {course.TargetTimeBronze}).");
             if (course.StarsRequired < 0) Problems.Add($"{cn} requires a negative number of stars.");
@@ -96,6 +94,12 @@ public sealed class ContentCheck
                 string hn = $"{cn} hole {h}";
                 if (hole == null) { Problems.Add($"{hn} is empty."); continue; }
                 hn = $"{cn} hole {h} ({hole.Name})";
+                // The nine score slots of a round are keyed by hole position: ordinary holes fill positions 0-8 and
+                // secret holes come after them, so a secret hole never takes a slot.
+                if (!hole.IsSecret && h >= MaxHolesPerCourse)
+                    Problems.Add($"{hn} is an ordinary hole at position {h}; a course holds at most {MaxHolesPerCourse} ordinary holes, at positions 0-{MaxHolesPerCourse - 1}.");
+                if (hole.IsSecret && h < MaxHolesPerCourse)
+                    Problems.Add($"{hn} is a secret hole at position {h}; secret holes go after the {MaxHolesPerCourse} ordinary positions.");
                 if (!seenHoles.Add(hole)) Problems.Add($"{hn} appears twice in the courses.");
                 Key(hole.Name, hn + " Name");
                 if (hole.Par <= 0) Problems.Add($"{hn} has par {hole.Par}; par must be at least 1.");
@@ -103,6 +107,10 @@ public sealed class ContentCheck
             }
         }
         CheckUnlocks(courses);
+        // The unlock-all entry may load a secret hole of a course (its cup unlocks everything); any other scene it
+        // names is a scene of its own.
+        if (!string.IsNullOrEmpty(g.CheatUnlockScene) && !(sceneOwners.ContainsKey(g.CheatUnlockScene) && IsSecretHoleScene(courses, g.CheatUnlockScene)))
+            Scene(g.CheatUnlockScene, "GameData.CheatUnlockScene", required: false);
 
         var diffs = new HashSet<int>();
         foreach (var t in g.ScoreText ?? Array.Empty<GameData.ScoreTerms?>())
@@ -145,6 +153,9 @@ public sealed class ContentCheck
     }
 
     /// <summary>Courses must open in turn: the first needs no stars, each other is reachable from the ones opened before it.</summary>
+    private static bool IsSecretHoleScene(CourseData?[] courses, string scene) =>
+        courses.Any(c => c?.Holes?.Any(h => h != null && h.IsSecret && h.Scene == scene) == true);
+
     internal void CheckUnlocks(CourseData?[] courses)
     {
         var present = courses.Select((c, i) => (c, i)).Where(x => x.c != null).Select(x => (c: x.c!, x.i)).ToList();

@@ -5,8 +5,9 @@ using Color = Engine.Color;
 namespace Golf;
 
 /// <summary>
-/// Immediate-mode line drawing in screen pixels (y up). Until the interface toolkit draws immediate-mode
-/// quads, each line is recorded as a textured quad for the frame; the live instance clears them every frame.
+/// Immediate-mode line drawing in screen pixels (y up). Each line is a textured quad, queued with the interface
+/// toolkit's immediate quads (drawn over the canvases this frame) and kept in <see cref="Lines"/> for readers; the
+/// live instance clears that list every frame.
 /// </summary>
 public sealed class GUIHelper : Behaviour
 {
@@ -68,10 +69,12 @@ public sealed class GUIHelper : Behaviour
         if (float.IsFinite(length) && float.IsFinite(width))
         {
             if (_lines.Count >= MaxLines) _lines.RemoveAt(0);
-            _lines.Add(new LineQuad(
+            var quad = new LineQuad(
                 Vector2.Transform(pointA + across, savedMatrix), Vector2.Transform(pointA + along + across, savedMatrix),
                 Vector2.Transform(pointA + along - across, savedMatrix), Vector2.Transform(pointA - across, savedMatrix),
-                CurrentColor, LineTexture));
+                CurrentColor, LineTexture);
+            _lines.Add(quad);
+            UiDraw.Quad(quad.A, quad.B, quad.C, quad.D, quad.Color, quad.Texture);
         }
         Matrix = savedMatrix;
         CurrentColor = savedColor;

@@ -1,33 +1,107 @@
+using System.Collections;
+using System.Numerics;
 using Engine;
 using Color = Engine.Color;
 
 namespace Golf;
 
 /// <summary>
-/// The interface root, as far as play needs it yet: the two tutorial boxes, the one confirm/cancel popup and
-/// the secret flash, drawn as plain overlay text. The interface's own screens replace this.
+/// The one interface root, alive for the whole run: the root canvas, the title screen of the title scene, scene
+/// loads behind a full-screen cover (tooltip, spinning icon, held until the new scene has reported itself, its
+/// terrains are built and a minimum time has passed), the fade-up-and-down cover for restarts, the secret flash,
+/// the confirm/cancel dialog, the touch markers, the hide toggle and the debug text. Its widgets are built in code
+/// (<see cref="GameUIBuilder"/>) unless authored.
 /// </summary>
 [ExecutionOrder(1000)]
-public class GameUI : Behaviour
+public partial class GameUI : View
 {
     private static GameUI? _instance;
     private static TutorialUI? _tutorialUI, _secondaryTutorialUI;
     private static Action? _popupConfirm, _popupCancel;
-    private static float _flashUntil = -1f;
 
-    public static GameUI? Instance => _instance.Alive() ? _instance : null;
+    private static int _instanceBoot;
 
-    public static TutorialUI TutorialUI => _tutorialUI ??= new TutorialUI(false);
+    /// <summary>The root; a root left from an earlier engine boot in the same process (tests) does not count.</summary>
+    public static GameUI? Instance => _instance.Alive() && _instanceBoot == EngineBoot.Generation ? _instance : null;
 
-    public static TutorialUI SecondaryTutorialUI => _secondaryTutorialUI ??= new TutorialUI(true);
+    private static void SetInstance(GameUI ui)
+    {
+        _instance = ui;
+        _instanceBoot = EngineBoot.Generation;
+    }
+
+    /// <summary>Raised once, when the logo phase starts the title-scene load.</summary>
+    public static event Action OnSplashSceneLoaded = () => { };
+
+    /// <summary>Debug lines that arrived before any root existed.</summary>
+    public static string QueuedDebugText = "";
+
+    public RectTransform? UIHolder;
+    private SplashScreenUI? _splashScreenUI;
+    public Image? LoadingIcon;
+    private bool _doneSplash;
+    public Image? Logo;
+    public string SplashScene = "";
+    public string AltSplashScene = "";
+    private bool _loadedSplashScene;
+    public GameObject? CheatInUse;
+    public CanvasGroup? FadeOverlay;
+    private bool _waitingForSceneLoad;
+    /// <summary>The root canvas: its rect is the reference size of the dialog's width, the touch markers and the stretchers.</summary>
+    public Canvas? Canvas;
+    public RectTransform?[] TouchIndicators = Array.Empty<RectTransform?>();
+    /// <summary>The confirm/cancel dialog.</summary>
+    public PopupUI? Popup;
+    private int _numTouchesActive;
+    private bool _showTouches;
+    private readonly List<Terrain> _waitingTerrains = new();
+    public string ButtonSound = "UI_Button";
+    public Text? TooltipText;
+    public RawImage? Vignette;
+    public float VignetteAlphaLandscape = 0.92f;
+    public float VignetteAlphaPortrait = 0.8f;
+    public Text? DebugText;
+    private float _lastUIToggleTime;
+    private float _lastTapTime;
+    private bool _showUI = true;
+    /// <summary>The title screen's next scene; empty: the first authored hole (the course list is not built yet).</summary>
+    public string TitleNextScene = "";
+    /// <summary>Builds the start-up logo with the root (the boot scene's root has one).</summary>
+    public bool ShowLogo;
+
+    private static int _boxesBoot = -1;
+
+    /// <summary>The primary tutorial box (boxes of an earlier engine boot in the same process are dropped).</summary>
+    public static TutorialUI TutorialUI { get { FreshBoxes(); return _tutorialUI ??= new TutorialUI(false); } }
+
+    public static TutorialUI SecondaryTutorialUI { get { FreshBoxes(); return _secondaryTutorialUI ??= new TutorialUI(true); } }
+
+    private static void FreshBoxes()
+    {
+        if (_boxesBoot == EngineBoot.Generation) return;
+        _boxesBoot = EngineBoot.Generation;
+        _tutorialUI = _secondaryTutorialUI = null;
+    }
 
     /// <summary>The popup's message while it shows, else null.</summary>
     public static string? PopupMessage { get; private set; }
 
-    /// <summary>Makes sure a persistent interface object draws the boxes.</summary>
+    public bool LoadedSplashScene => _loadedSplashScene;
+
+    public bool ShowingTouches => _showTouches;
+
+    public bool IsWaitingForSceneLoad => _waitingForSceneLoad;
+
+    public IReadOnlyList<Terrain> WaitingTerrains => _waitingTerrains;
+
+    public SplashScreenUI? SplashScreenUI => _splashScreenUI.Alive() ? _splashScreenUI : null;
+
+    /// <summary>Makes sure a persistent interface root exists: the scene's own one (even before its Awake), else a new one.</summary>
     public static GameUI EnsureInstance()
     {
         if (Instance != null) return _instance!;
+        var authored = World.FindObjectOfType<GameUI>();
+        if (authored != null) return authored;
         var go = new GameObject("GameUI");
         World.DontDestroyOnLoad(go);
         return go.AddComponent<GameUI>();
@@ -36,56 +110,212 @@ public class GameUI : Behaviour
     protected override void Awake()
     {
         if (Instance != null && !ReferenceEquals(_instance, this)) { World.Destroy(GameObject); return; }
-        _instance = this;
+        SetInstance(this);
+        // The root lives as long as the process: it carries the loads from scene to scene.
+        World.DontDestroyOnLoad(Transform.Root.GameObject);
+        if (Canvas == null) GameUIBuilder.BuildRoot(this);
     }
+
+    protected override void OnEnable()
+    {
+        if (Instance != null && !ReferenceEquals(_instance, this)) return;
+        base.OnEnable();
+        if (QueuedDebugText.Length > 0 && DebugText != null)
+        {
+            DebugText.GameObject.SetActive(true);
+            DebugText.Value = QueuedDebugText;
+            QueuedDebugText = "";
+        }
+        SetInstance(this);
+        GameScene.OnSceneChanged -= InitUI;
+        GameScene.OnSceneChanged += InitUI;
+        if (Logo == null) InitUI();
+        else
+        {
+            _bootScene = Scenes.ActiveSceneName;
+            StartRoutine(UpdateLogo());
+        }
+        Scenes.SceneAwakened -= OnSceneAwakened;
+        Scenes.SceneAwakened += OnSceneAwakened;
+        Terrain.OnTerrainCreated -= TerrainDone;
+        Terrain.OnTerrainDestroyed -= TerrainDone;
+        Terrain.OnTerrainEnabled -= TerrainStarted;
+        Terrain.OnTerrainCreated += TerrainDone;
+        Terrain.OnTerrainDestroyed += TerrainDone;
+        Terrain.OnTerrainEnabled += TerrainStarted;
+    }
+
+    private string? _bootScene;
+
+    /// <summary>A scene without a scene controller (an engine demo) still takes the logo away.</summary>
+    private void OnSceneAwakened(string name)
+    {
+        if (name != _bootScene && Logo.Alive()) { World.Destroy(Logo!.GameObject); Logo = null; }
+    }
+
+    private void TerrainStarted(Terrain t) => _waitingTerrains.Add(t);
+
+    private void TerrainDone(Terrain t) => _waitingTerrains.Remove(t);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
-
-    /// <summary>The one confirm/cancel dialog; a new call replaces the dialog and its callbacks.</summary>
-    public static void ShowPopupUI(string message, string confirmText, string cancelText, Action? onConfirm, Action? onCancel)
-    {
-        PopupMessage = message;
-        _popupConfirm = onConfirm;
-        _popupCancel = onCancel;
-    }
-
-    /// <summary>Presses a popup button: the dialog hides first, then the callback runs.</summary>
-    public static void AnswerPopup(bool confirm)
-    {
-        if (PopupMessage == null) return;
-        var cb = confirm ? _popupConfirm : _popupCancel;
-        PopupMessage = null;
-        _popupConfirm = _popupCancel = null;
-        cb?.Invoke();
-    }
-
-    public static void DoSecretFlash() => _flashUntil = Time.UnscaledTimeSinceStart + 0.3f;
-
-    public static bool IsFlashing => Time.UnscaledTimeSinceStart < _flashUntil;
-
-    protected override void LateUpdate()
-    {
-        if (PopupMessage != null)
+        if (ReferenceEquals(_instance, this))
         {
-            if (InputHelper.PressedConfirmButton()) AnswerPopup(true);
-            else if (InputHelper.PressedBackButton()) AnswerPopup(false);
+            _instance = null;
+            GameScene.OnSceneChanged -= InitUI;
+            Scenes.SceneAwakened -= OnSceneAwakened;
+            Terrain.OnTerrainCreated -= TerrainDone;
+            Terrain.OnTerrainDestroyed -= TerrainDone;
+            Terrain.OnTerrainEnabled -= TerrainStarted;
         }
-        TutorialUI.Draw();
-        SecondaryTutorialUI.Draw();
-        if (PopupMessage != null)
-            Overlay.Text(PopupMessage + "  (Enter: yes, Esc: no)", new System.Numerics.Vector2(40f, Screen.Height * 0.5f), 24f, Color.White);
-        if (IsFlashing) Overlay.Rect(new Rect(0, 0, Screen.Width, Screen.Height), new Color(1f, 1f, 1f, 0.5f));
+        base.OnDestroy();
     }
 
-    internal static void ResetStatics()
+    /// <summary>Gives the scene its screen: the title screen once, in the first scene with a splash camera.</summary>
+    private void InitUI()
     {
-        _instance = null;
-        _tutorialUI = _secondaryTutorialUI = null;
-        PopupMessage = null;
-        _popupConfirm = _popupCancel = null;
-        _flashUntil = -1f;
+        if (Logo.Alive()) { World.Destroy(Logo!.GameObject); Logo = null; }
+        if (_splashScreenUI.Alive()) World.Destroy(_splashScreenUI!.GameObject);
+        _splashScreenUI = null;
+        // A new scene starts with both tutorial boxes hidden.
+        TutorialUI.ShowTutorial(null);
+        SecondaryTutorialUI.ShowTutorial(null);
+        if (!_doneSplash && World.FindObjectOfType<SplashCamera>() != null && UIHolder != null)
+        {
+            _doneSplash = true;
+            var next = !string.IsNullOrEmpty(TitleNextScene) ? TitleNextScene : HoleFlowStandIn.AuthoredHoles().FirstOrDefault() ?? "";
+            _splashScreenUI = GameUIBuilder.BuildTitleScreen(UIHolder, next);
+        }
+        _waitingForSceneLoad = false;
+    }
+
+    /// <summary>The logo: 6 s, or 2 s after a tap (in the frame of the tap when later), then the title scene.</summary>
+    private IEnumerator UpdateLogo()
+    {
+        if (!Logo.Alive() || _loadedSplashScene) yield break;
+        float m = 1f;
+        bool tapped = false;
+        while (_activeTime < 5f * m + 1f)
+        {
+            yield return null;
+            // Another scene asked for meanwhile (--scene) took the logo away: no title scene over it.
+            if (!Logo.Alive()) yield break;
+            if (Input.GetMouseButtonDown(0) || InputHelper.PressedConfirmButton()) tapped = true;
+            if (_activeTime > 1f && tapped) m = 0.2f;
+        }
+        _loadedSplashScene = true;
+        string scene = !string.IsNullOrEmpty(AltSplashScene) && EngineRandom.Value < 0.5f ? AltSplashScene : SplashScene;
+        LoadSceneWithFade(scene, 0f);
+        try { OnSplashSceneLoaded?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "OnSplashSceneLoaded handler"); }
+    }
+
+    /// <summary>Loads a scene behind the cover, on the root's own routines so it outlives the scene that asked.</summary>
+    public void LoadSceneWithFade(string scene, float initialDelay)
+    {
+        StartRoutine(DoSceneLoad(scene, initialDelay));
+        CheatInUse?.SetActive(GameScene.Instance?.GameData?.HasUnlockedAllByCheat ?? false);
+    }
+
+    private void SetCover(float alpha, bool tooltipToo)
+    {
+        if (FadeOverlay != null) FadeOverlay.Alpha = alpha;
+        if (tooltipToo && TooltipText != null) TooltipText.Color = new Color(TooltipText.Color.R, TooltipText.Color.G, TooltipText.Color.B, alpha);
+    }
+
+    private IEnumerator DoSceneLoad(string scene, float initialDelay)
+    {
+        GameScene.IsFadingOutScene = true;
+        var delay = new RealTimer(initialDelay);
+        while (initialDelay > 0f && !delay.Expired) yield return null;
+
+        string tip = "";
+        var tips = GameScene.Instance?.GameData?.Tooltips;
+        if (GameScene.Instance != null && GameScene.CurrentCourse != null && tips is { Length: > 0 })
+            tip = Localization.Get(tips[EngineRandom.Range(0, tips.Length)] ?? "");
+        if (TooltipText != null) TooltipText.Value = tip;
+        SetCover(FadeOverlay?.Alpha ?? 0f, false);
+        if (TooltipText != null) TooltipText.Color = new Color(TooltipText.Color.R, TooltipText.Color.G, TooltipText.Color.B, 0f);
+        if (!GameData.AudioOn)
+            foreach (var s in Audio.Playing.ToList())
+                if (s.Bus == "SFX") s.Stop();
+
+        yield return FadeUp(tooltipToo: true);
+
+        _waitingForSceneLoad = true;
+        Scenes.LoadSceneAsync(scene);
+        float waited = 0f, iconTime = 0f;
+        float minimum = tip.Length > 0 && EngineRandom.Range(0, 10) == 0 ? 3f : 2f;
+        while (!(!_waitingForSceneLoad && WaitingTerrainsEmpty() && waited >= minimum))
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+            if (waited > 1f && LoadingIcon != null)
+            {
+                LoadingIcon.GameObject.SetActive(true);
+                iconTime += Time.DeltaTime;
+                if (iconTime > 0.1f)
+                {
+                    iconTime = 0f;
+                    var e = LoadingIcon.Transform.LocalEulerAngles;
+                    LoadingIcon.Transform.LocalEulerAngles = new Vector3(e.X, e.Y, e.Z - 30f);
+                }
+            }
+        }
+        LoadingIcon?.GameObject.SetActive(false);
+        yield return FadeDown(tooltipToo: true);
+    }
+
+    private bool WaitingTerrainsEmpty()
+    {
+        _waitingTerrains.RemoveAll(t => !t.Alive());
+        return _waitingTerrains.Count == 0;
+    }
+
+    /// <summary>Cover on, opacity up over 0.5 s of real time (the last frame sets 1).</summary>
+    private IEnumerator FadeUp(bool tooltipToo)
+    {
+        FadeOverlay?.GameObject.SetActive(true);
+        var t = new RealTimer(0.5f);
+        yield return null;
+        while (true)
+        {
+            bool done = t.Expired;
+            SetCover(done ? 1f : t.ElapsedFraction, tooltipToo);
+            if (done) yield break;
+            yield return null;
+        }
+    }
+
+    /// <summary>Opacity down over 0.5 s of real time, then the cover off.</summary>
+    private IEnumerator FadeDown(bool tooltipToo)
+    {
+        var t = new RealTimer(0.5f);
+        yield return null;
+        while (true)
+        {
+            bool done = t.Expired;
+            SetCover(done ? 0f : 1f - t.ElapsedFraction, tooltipToo);
+            if (done) { FadeOverlay?.GameObject.SetActive(false); yield break; }
+            yield return null;
+        }
+    }
+
+    /// <summary>Covers the screen, runs <paramref name="onFadeUp"/> under the cover, waits, and uncovers.</summary>
+    public void FadeUpAndDown(Action? onFadeUp, float initialDelay, float waitTime) => StartRoutine(DoFadeUpAndDown(onFadeUp, initialDelay, waitTime));
+
+    private IEnumerator DoFadeUpAndDown(Action? onFadeUp, float initialDelay, float waitTime)
+    {
+        GameScene.IsFadingOutScene = true;
+        var delay = new RealTimer(initialDelay);
+        while (initialDelay > 0f && !delay.Expired) yield return null;
+        if (TooltipText != null) TooltipText.Value = "";
+        yield return FadeUp(tooltipToo: false);
+        yield return null;
+        try { onFadeUp?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "Fade-up handler"); }
+        yield return Wait.Seconds(waitTime);
+        yield return FadeDown(tooltipToo: false);
+        GameScene.IsFadingOutScene = false;
     }
 }

@@ -46,10 +46,14 @@ public class HoleFlowStandIn : Behaviour
 
     protected override void Start() => _bootScene = Scenes.ActiveSceneName;
 
-    /// <summary>From the boot scene, the first hole; not when another scene was asked for meanwhile (--scene).</summary>
+    /// <summary>
+    /// From the boot scene, the first hole; not when another scene was asked for meanwhile (--scene), and not when
+    /// the interface root runs the logo and title screens (their tap leads on).
+    /// </summary>
     private void StartFirstHole()
     {
         if (_bootScene == null || ++_bootFrames < 2) return;
+        if (GameUI.Instance?.ShowLogo == true) { _bootScene = null; return; }
         bool stillBooting = Scenes.ActiveSceneName == _bootScene && !Scenes.IsLoading && GameScene.CurrentHole == null;
         _bootScene = null;
         if (!stillBooting) return;
@@ -73,7 +77,10 @@ public class HoleFlowStandIn : Behaviour
         _wonText = $"In the hole! {strokes} stroke{(strokes == 1 ? "" : "s")} (par {par})";
     }
 
-    /// <summary>Scene names of every hole of every course that has a scene to load, in course order.</summary>
+    /// <summary>
+    /// Scene names of every hole of every course that has a scene to load, in course order; a secret hole only once
+    /// it has been found (until then it stays hidden).
+    /// </summary>
     public static List<string> AuthoredHoles()
     {
         var list = new List<string>();
@@ -82,7 +89,7 @@ public class HoleFlowStandIn : Behaviour
         foreach (var c in data.Courses)
             if (c?.Holes != null)
                 foreach (var h in c.Holes)
-                    if (h?.Scene != null && Scenes.Exists(h.Scene)) list.Add(h.Scene);
+                    if (h?.Scene != null && (!h.IsSecret || h.SecretFound) && Scenes.Exists(h.Scene)) list.Add(h.Scene);
         return list;
     }
 
@@ -98,11 +105,13 @@ public class HoleFlowStandIn : Behaviour
     protected override void Update()
     {
         StartFirstHole();
-        if (_loadAt >= 0f && Time.UnscaledTimeSinceStart >= _loadAt && !Scenes.IsLoading)
+        if (_loadAt >= 0f && Time.UnscaledTimeSinceStart >= _loadAt && !Scenes.IsLoading && !GameScene.IsFadingOutScene)
         {
             _loadAt = -1f;
             var next = NextHoleScene();
-            if (next != null) Scenes.LoadSceneAsync(next);
+            var root = GameUI.Instance;
+            if (next != null && root != null) root.LoadSceneWithFade(next, 0f);
+            else if (next != null) Scenes.LoadSceneAsync(next);
         }
     }
 
