@@ -64,11 +64,24 @@ internal sealed unsafe class GpuMesh
     // in place, however many triangles its kept arrays hold; only a first upload may go up in pieces.
     private bool _uploadedBefore;
 
+    /// <summary>Model-space box of the vertices last uploaded (whatever the mesh's own bounds say), for culling.</summary>
+    public Vector3 BoxMin, BoxMax;
+    public bool HasBox;
+
     public void Upload(Mesh mesh)
     {
         bool first = !_uploadedBefore;
         _uploadedBefore = true;
         int n = mesh.VertexCount;
+        HasBox = false;
+        if (n > 0)
+        {
+            var v = mesh.Vertices;
+            Vector3 lo = v[0], hi = v[0];
+            for (int i = 1; i < n; i++) { lo = Vector3.Min(lo, v[i]); hi = Vector3.Max(hi, v[i]); }
+            // A non-finite vertex is drawn at 0: keep that inside the box rather than lose the whole mesh.
+            if (float.IsFinite(lo.X + lo.Y + lo.Z + hi.X + hi.Y + hi.Z)) { BoxMin = lo; BoxMax = hi; HasBox = true; }
+        }
         if (n == 0 || n > MeshChunker.MaxVertices) Release();
         Version = mesh.Version;
         if (n == 0) return;

@@ -259,6 +259,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>Renderers left out because their box was outside a camera's view, since start (tests watch it).</summary>
+    internal long CulledRenderers;
+
     private void Collect(Camera cam)
     {
         _items.Clear();
@@ -295,6 +298,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 model = rend.Transform.LocalToWorldMatrix;
             }
             if (!mesh.Alive() || mesh!.VertexCount == 0) continue;
+            // An object wholly outside the view is not drawn (its GPU copy is kept). Only a mesh already on the GPU
+            // at this version has a box; a world-space one (particles, decals) is drawn whole.
+            if (rend is not IDynamicMeshSource && _meshes.TryGetValue(mesh, out var onGpu) && onGpu.Version == mesh.Version
+                && onGpu.HasBox && !RenderMath.BoxMayBeSeen(_planes, onGpu.BoxMin, onGpu.BoxMax, model))
+            {
+                onGpu.LastUsedFrame = _frame;
+                CulledRenderers++;
+                continue;
+            }
             // Meshes without bounds (often rebuilt ones) sort by their object's position.
             var b = mesh.Bounds;
             var centre = b.Extents == Vector3.Zero && b.Center == Vector3.Zero ? rend.Transform.Position : Vector3.Transform(b.Center, model);
