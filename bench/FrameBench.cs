@@ -261,6 +261,7 @@ public sealed class FrameBench : IBenchmark
             // As the game's boot does: shaders compile before the first frame, not on a hole's first one.
             if (Environment.GetEnvironmentVariable("GOLF_BENCH_COLD_SHADERS") != "1") GolfGame.WarmUpShaders();
             Audio.PreloadClips();
+            GolfGame.WarmUpHoleParser();
             TimeHelper.EnsureInstance();
             GameData.ShownAimTutorial = true;
             GameData.ShownRiskyTutorial = true;
