@@ -31,11 +31,41 @@ internal static class JitWarmUp
 
     private static Type[] Objects(int n) => Enumerable.Repeat(typeof(object), n).ToArray();
 
-    /// <summary>Prepares every plain method of the assemblies; returns how many.</summary>
+    private static int PrepareAll(Type t, Type[] typeArgs)
+    {
+        MethodBase[] methods;
+        try { methods = t.GetMethods(All).Cast<MethodBase>().Concat(t.GetConstructors(All)).ToArray(); }
+        catch (Exception) { return 0; }
+        int n = 0;
+        foreach (var m in methods)
+        {
+            if (m.IsAbstract || m.IsConstructor && m.IsStatic) continue;
+            if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+            if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
+            var methodArgs = m.IsGenericMethodDefinition ? Objects(m.GetGenericArguments().Length) : Type.EmptyTypes;
+            try
+            {
+                if (typeArgs.Length + methodArgs.Length == 0) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                else RuntimeHelpers.PrepareMethod(m.MethodHandle, typeArgs.Concat(methodArgs).Select(x => x.TypeHandle).ToArray());
+                n++;
+            }
+            catch (Exception) { /* a method the runtime will not prepare ahead is compiled on first call instead */ }
+        }
+        return n;
+    }
+
+    private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    /// <summary>
+    /// Prepares every method of the assemblies' types, then of the generic types over value types that their fields
+    /// hold (a list of contacts, of parser tokens, a dictionary of ints): each of those has code of its own, compiled
+    /// on first use otherwise. Returns how many.
+    /// </summary>
     internal static int Run(IEnumerable<Assembly> assemblies)
     {
         var clock = Stopwatch.StartNew();
         int n = 0;
+        var closed = new HashSet<Type>();
         foreach (var a in assemblies)
         {
             Type[] types;
@@ -44,28 +74,18 @@ internal static class JitWarmUp
             foreach (var t in types)
             {
                 // A generic type or method is prepared over object: the code every reference-type use shares
-                // (GetComponent<T> for each component type, a list of objects...). Value-type uses still compile on first call.
-                var typeArgs = t.IsGenericTypeDefinition ? Objects(t.GetGenericArguments().Length) : Type.EmptyTypes;
-                const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-                MethodBase[] methods;
-                try { methods = t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all)).ToArray(); }
-                catch (Exception) { continue; }
-                foreach (var m in methods)
+                // (GetComponent<T> for each component type, a list of objects...).
+                n += PrepareAll(t, t.IsGenericTypeDefinition ? Objects(t.GetGenericArguments().Length) : Type.EmptyTypes);
+                try
                 {
-                    if (m.IsAbstract || m.IsConstructor && m.IsStatic) continue;
-                    if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
-                    if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
-                    var methodArgs = m.IsGenericMethodDefinition ? Objects(m.GetGenericArguments().Length) : Type.EmptyTypes;
-                    try
-                    {
-                        if (typeArgs.Length + methodArgs.Length == 0) RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                        else RuntimeHelpers.PrepareMethod(m.MethodHandle, typeArgs.Concat(methodArgs).Select(x => x.TypeHandle).ToArray());
-                        n++;
-                    }
-                    catch (Exception) { /* a method the runtime will not prepare ahead is compiled on first call instead */ }
+                    foreach (var f in t.GetFields(All))
+                        if (f.FieldType is { IsGenericType: true, ContainsGenericParameters: false } ft && ft.GetGenericArguments().Any(x => x.IsValueType))
+                            closed.Add(ft);
                 }
+                catch (Exception) { /* a field of a type that does not load is skipped */ }
             }
         }
+        foreach (var t in closed) n += PrepareAll(t, t.GetGenericArguments());
         Prepared = n;
         Finished = true;
         double ms = clock.Elapsed.TotalMilliseconds;
