@@ -99,7 +99,7 @@ public class WindowRenderTests
         try
         {
             var host = new WindowHost();
-            var options = new HostOptions { Frames = 4, Width = 640, Height = 360, PrefsDir = tmp, ContentRoot = TestHost.RepoContent, Screenshot = Path.Combine(tmp, "shot.png"), WarmUpJit = false };
+            var options = new HostOptions { Frames = 4, Width = 640, Height = 360, PrefsDir = tmp, ContentRoot = TestHost.RepoContent, Screenshot = Path.Combine(tmp, "shot.png") };
             int code = host.Run(options, _ =>
             {
                 new GameObject("cam").AddComponent<Camera>().BackgroundColor = Color.Black;
