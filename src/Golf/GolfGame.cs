@@ -68,6 +68,7 @@ public static class GolfGame
         Scenes.AddSource(new HoleSceneSource());
         WorldMeshes.Register();
         BuildingTerrains.Install();
+        InGameView.Install();
     }
 
     /// <summary>Puts the game's own statics back to their start state (a second boot in one process, tests).</summary>
@@ -89,5 +90,6 @@ public static class GolfGame
         BuildingTerrains.ResetStatics();
         SceneCover.ResetStatics();
         HoleFlowStandIn.ResetStatics();
+        InGameView.ResetStatics();
     }
 }

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Golf.Tests;
 
-/// <summary>The flow a player sees: the logo, the title screen, the first hole, and the next one after each win.</summary>
+/// <summary>The flow a player sees: the logo, the title screen, the first hole, its result and the next hole.</summary>
 public class CameraHoleFlowTests
 {
     [Fact]
@@ -26,8 +26,11 @@ public class CameraHoleFlowTests
         Assert.NotNull(World.FindObjectOfType<PlayerCamera>());
 
         GameScene.RaiseHoleWon(World.FindObjectOfType<GolfHole>(), null);
-        host.Step(60);
-        Assert.Equal("Course1_Hole1", Scenes.ActiveSceneName);      // the result shows for a moment
+        var view = InGameView.Current!;
+        Assert.True(host.RunUntil(() => view.ResultsShowing, 60 * 3));
+        Assert.Equal("Course1_Hole1", Scenes.ActiveSceneName);      // the result waits for the player
+        Assert.Same(view.FreePlayNextButton!.GameObject, EventSystem.Current!.CurrentSelected);
+        host.Input.Tap(Key.Enter);
         Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "Course1_Hole2", 60 * 8), $"in {Scenes.ActiveSceneName}");
         Assert.Equal(0, GameScene.CurrentScore);
     }

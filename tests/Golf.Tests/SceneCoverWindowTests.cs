@@ -85,7 +85,7 @@ public class SceneCoverWindowTests
             World.DontDestroyOnLoad(go);
             watch = go.AddComponent<FrameWatch>();
             watch.Renderer = EngineLoop.Renderer as RaylibRenderer;
-            // Once the first hole is built, win it: the hole flow loads the next one 2.5 s later.
+            // Once the first hole is built, win it, and go on from the results to the next hole.
             var starter = new GameObject("Win");
             World.DontDestroyOnLoad(starter);
             starter.AddComponent<WinOnceBuilt>().Watch = watch;
@@ -102,10 +102,15 @@ public class SceneCoverWindowTests
     private sealed class WinOnceBuilt : Behaviour
     {
         public FrameWatch? Watch;
-        private bool _won;
+        private bool _won, _next;
 
         protected internal override void Update()
         {
+            if (_won && !_next && InGameView.Current is { ResultsShowing: true } view)
+            {
+                _next = true;
+                view.OnNextHole();
+            }
             if (_won) return;
             var terrain = World.FindObjectOfType<Terrain>();
             var cup = World.FindObjectOfType<GolfHole>();

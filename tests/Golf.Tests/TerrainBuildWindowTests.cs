@@ -38,6 +38,8 @@ public class TerrainBuildWindowTests
         {
             GolfGame.RegisterContent();
             Scenes.LoadSceneNow(hole);
+            // The pictures are of the terrain: the in-game screen over it is left out.
+            InGameView.Current?.GameObject.SetActive(false);
             AddViewer(camPos, target);
             if (hideFringes)
                 Terrain.OnTerrainCreated += t =>

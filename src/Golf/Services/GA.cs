@@ -58,6 +58,19 @@ public static class GA
 
     public static void ClippedTree() => NumTreeClips++;
 
+    // The design events come with the analytics layer; the screens already call them where they happen.
+    public static void StartHole() { }
+
+    public static void RetryHole() { }
+
+    public static void FinishHole(bool beatScore, bool firstTime, int starsGained) { }
+
+    public static void FinishChampionship(bool beatScore, bool firstTime, int totalPar, int starsGained) { }
+
+    public static void FinishTimedMode(bool beatScore, bool firstTime, int starsGained) { }
+
+    public static void FinishMultiplayer() { }
+
     internal static void ResetStatics()
     {
         Reset();

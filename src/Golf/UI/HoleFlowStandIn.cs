@@ -1,22 +1,15 @@
-using System.Numerics;
 using Engine;
-using Color = Engine.Color;
 
 namespace Golf;
 
 /// <summary>
-/// Stands in for the course map and the in-game screen until they exist: from the boot scene it loads the first
-/// hole of the first course, shows the hole, par and strokes, and a moment after the hole is won loads the next
-/// authored hole (after the last one, the first again).
+/// Stands in for the course map until it exists: without the logo and title screens (another boot scene, tests),
+/// it makes sure the interface root is there and loads the first hole of the first course from the boot scene.
+/// The in-game screen moves on from each hole.
 /// </summary>
 public class HoleFlowStandIn : Behaviour
 {
-    /// <summary>Real seconds between the ball dropping in and the next hole loading.</summary>
-    public float NextHoleDelay = 2.5f;
-
     private static HoleFlowStandIn? _instance;
-    private float _loadAt = -1f;
-    private string? _wonText;
 
     public static HoleFlowStandIn? Instance => _instance.Alive() ? _instance : null;
 
@@ -29,16 +22,11 @@ public class HoleFlowStandIn : Behaviour
         _instance = this;
         World.DontDestroyOnLoad(GameObject);
         GameUI.EnsureInstance();
-        GameScene.OnHoleWon += OnHoleWon;
-        Scenes.SceneAwakened += OnSceneAwakened;
     }
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(_instance, this)) return;
-        GameScene.OnHoleWon -= OnHoleWon;
-        Scenes.SceneAwakened -= OnSceneAwakened;
-        _instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     private string? _bootScene;
@@ -60,21 +48,6 @@ public class HoleFlowStandIn : Behaviour
         var first = AuthoredHoles().FirstOrDefault();
         if (first != null) Scenes.LoadSceneAsync(first);
         else Log.Error("No authored hole scene to start in.");
-    }
-
-    private void OnSceneAwakened(string name)
-    {
-        _loadAt = -1f;
-        _wonText = null;
-    }
-
-    private void OnHoleWon(GolfHole? hole, HoleData? secretHole)
-    {
-        if (_loadAt >= 0f) return;
-        _loadAt = Time.UnscaledTimeSinceStart + NextHoleDelay;
-        int strokes = GameScene.CurrentScore;
-        int par = GameScene.CurrentHole?.Par ?? 0;
-        _wonText = $"In the hole! {strokes} stroke{(strokes == 1 ? "" : "s")} (par {par})";
     }
 
     /// <summary>
@@ -102,31 +75,5 @@ public class HoleFlowStandIn : Behaviour
         return holes[(i + 1) % holes.Count];
     }
 
-    protected override void Update()
-    {
-        StartFirstHole();
-        if (_loadAt >= 0f && Time.UnscaledTimeSinceStart >= _loadAt && !Scenes.IsLoading && !GameScene.IsFadingOutScene)
-        {
-            _loadAt = -1f;
-            var next = NextHoleScene();
-            var root = GameUI.Instance;
-            if (next != null && root != null) root.LoadSceneWithFade(next, 0f);
-            else if (next != null) Scenes.LoadSceneAsync(next);
-        }
-    }
-
-    protected override void LateUpdate()
-    {
-        var hole = GameScene.CurrentHole;
-        if (hole == null) return;
-        float size = 22f;
-        string name = hole.Name != null && Localization.HasKey(hole.Name) ? Localization.Get(hole.Name) : hole.Name ?? "";
-        string line = $"{name}   Par {hole.Par}   Strokes {GameScene.CurrentScore}";
-        Overlay.Text(line, new Vector2(16f, Screen.Height - 12f), size, Color.White);
-        if (_wonText != null)
-        {
-            var m = Overlay.MeasureText(_wonText, 32f);
-            Overlay.Text(_wonText, new Vector2((Screen.Width - m.X) / 2f, Screen.Height * 0.7f), 32f, Color.White);
-        }
-    }
+    protected override void Update() => StartFirstHole();
 }
