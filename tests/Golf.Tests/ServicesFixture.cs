@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Golf;
 
 namespace Golf.Tests;
@@ -10,6 +11,7 @@ public sealed class FakeMatch : IServiceMatch
     public string Id { get; set; } = "m1";
     public byte[]? Data { get; set; }
     public bool IsMyTurn { get; set; }
+    public MatchStatus Status { get; set; } = MatchStatus.Active;
     public List<IServiceParticipant> Players { get; } = new();
     public IReadOnlyList<IServiceParticipant> Participants => Players;
     public IServiceParticipant? Local { get; set; }

@@ -98,6 +98,9 @@ public partial class PlayerCamera
             _timeSinceCameras = 0f;
         }
 
+        // Without this nothing would end the replay lock on the player's shots.
+        if (GameScene.WatchingReplay && GameScene.InOnlineGame) StartRoutine(ShowReplay());
+
         _oldMoveTarget = LookTarget.Alive() ? LookTarget!.Position : BallPos;
         Transform.Position = _oldMoveTarget;
         _oldBlendTargetPos = Transform.Position;

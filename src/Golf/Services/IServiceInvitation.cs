@@ -6,4 +6,7 @@ public interface IServiceInvitation
     string Id { get; }
 
     DateTime CreatedUtc { get; }
+
+    /// <summary>The display name of whoever sent it; empty when unknown.</summary>
+    string InviterName => "";
 }

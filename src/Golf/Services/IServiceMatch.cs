@@ -1,8 +1,10 @@
+using Engine.Platform;
+
 namespace Golf;
 
 /// <summary>
-/// One match of the turn-based game service, as the match record needs it. The game-service layer supplies the
-/// real handles; until then tests and tools supply their own.
+/// One match of the turn-based game service, as the match record needs it. <see cref="ServiceMatch"/> is the
+/// game service's; tests and tools supply their own.
 /// </summary>
 public interface IServiceMatch
 {
@@ -12,6 +14,9 @@ public interface IServiceMatch
     byte[]? Data { get; }
 
     bool IsMyTurn { get; }
+
+    /// <summary>Active, complete or cancelled; only active matches are played.</summary>
+    MatchStatus Status { get; }
 
     IReadOnlyList<IServiceParticipant> Participants { get; }
 

@@ -150,8 +150,7 @@ public partial class MatchData
         var first = courses != null && Course >= 0 && Course < courses.Length ? courses[Course]?.Holes.FirstOrDefault(h => h != null)?.Scene : null;
         // A peer's record may name a course this build does not have: say so rather than load nothing or crash.
         if (first == null) { Log.Warn($"Match course {Course} has no first hole to load."); return; }
-        // The fade comes with the interface root; until then the scene switches directly.
-        Scenes.LoadSceneAsync(first);
+        Multiplayer.LoadScene(first);
     }
 
     /// <summary>Copies the local seat's scores into the local turns and recomputes both next-hole counters.</summary>
@@ -248,7 +247,8 @@ public partial class MatchData
 
     private int ScoreOf(int participant, int hole) => PlayerData[participant]?.Turns[hole].Score ?? 0;
 
-    private int TotalOf(int participant)
+    /// <summary>The strokes of one participant over the nine holes.</summary>
+    public int TotalOf(int participant)
     {
         int sum = 0;
         for (int i = 0; i < Holes; i++) sum += ScoreOf(participant, i);
