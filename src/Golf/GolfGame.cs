@@ -81,6 +81,7 @@ public static class GolfGame
         Multiplayer.ResetStatics();
         GA.ResetStatics();
         CloudSave.ResetStatics();
+        SocialConfig.ResetStatics();
         QualitySettingData.ResetStatics();
         GameData.ToggleUIModeActivated = false;
         WindObject.ResetStatics();

@@ -66,6 +66,8 @@ public interface ILeaderboards
     /// <summary>Submits a value; the board keeps each player's better one. The reply is the player's kept value.</summary>
     void Submit(string board, long value, bool lowerIsBetter = true, Action<ServiceResult<long>>? done = null);
     void LoadTop(string board, int count, Action<ServiceResult<IReadOnlyList<LeaderboardEntry>>> done);
+    /// <summary>The ids of every board of the service.</summary>
+    void LoadBoards(Action<ServiceResult<IReadOnlyList<string>>> done);
     void Show(string? board = null);
 }
 
@@ -73,6 +75,8 @@ public interface IAchievements
 {
     event Action? ShowRequested;
     void Increment(string id, double percent, Action<ServiceResult<AchievementState>>? done = null);
+    /// <summary>Sets the progress so far (0 to 100): the stored progress becomes the larger of the two.</summary>
+    void Report(string id, double percent, Action<ServiceResult<AchievementState>>? done = null);
     void Unlock(string id, Action<ServiceResult<AchievementState>>? done = null);
     void Load(Action<ServiceResult<IReadOnlyList<AchievementState>>> done);
     void Reset(Action<ServiceResult<long>>? done = null);

@@ -19,8 +19,8 @@ public sealed class ServiceApi(ServiceStore store, Action<string>? log = null)
         "snapshot.open", "snapshot.commit", "snapshot.resolve", "snapshot.delete",
         "match.create", "match.list", "match.get", "match.accept", "match.decline", "match.turn", "match.finish",
         "match.leave", "match.dismiss", "match.changes",
-        "score.submit", "score.top",
-        "achievement.increment", "achievement.unlock", "achievement.list", "achievement.reset",
+        "score.submit", "score.top", "score.boards",
+        "achievement.increment", "achievement.report", "achievement.unlock", "achievement.list", "achievement.reset",
         "event.record", "store.record",
     };
 
@@ -84,7 +84,9 @@ public sealed class ServiceApi(ServiceStore store, Action<string>? log = null)
                 return new WireReply { Seq = seq, Matches = changed.ToArray(), Invitations = invited.ToArray() };
             case "score.submit": return new WireReply { Value = s.SubmitScore(c, q.Board ?? "", q.Value, q.LowerIsBetter) };
             case "score.top": return new WireReply { Entries = s.TopScores(c, q.Board ?? "", q.Count).ToArray() };
+            case "score.boards": return new WireReply { Boards = s.Boards(c).ToArray() };
             case "achievement.increment": return new WireReply { Achievement = s.IncrementAchievement(c, q.Id ?? "", q.Percent) };
+            case "achievement.report": return new WireReply { Achievement = s.ReportAchievement(c, q.Id ?? "", q.Percent) };
             case "achievement.unlock": return new WireReply { Achievement = s.UnlockAchievement(c, q.Id ?? "") };
             case "achievement.list": return new WireReply { Achievements = s.Achievements(c).ToArray() };
             case "achievement.reset": return new WireReply { Value = s.ResetAchievements(c) };

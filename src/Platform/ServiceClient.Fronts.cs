@@ -75,6 +75,9 @@ public sealed partial class ServiceClient
         public void LoadTop(string board, int count, Action<ServiceResult<IReadOnlyList<LeaderboardEntry>>> done) =>
             c.Call("score.top", new WireRequest { Board = board, Count = count }, r => (IReadOnlyList<LeaderboardEntry>)(r.Entries ?? Array.Empty<LeaderboardEntry>()), done);
 
+        public void LoadBoards(Action<ServiceResult<IReadOnlyList<string>>> done) =>
+            c.Call("score.boards", new WireRequest(), r => (IReadOnlyList<string>)(r.Boards ?? Array.Empty<string>()), done);
+
         public void Show(string? board = null) => c.PostEvent(() => ShowRequested?.Invoke(board));
     }
 
@@ -85,6 +88,9 @@ public sealed partial class ServiceClient
 
         public void Increment(string id, double percent, Action<ServiceResult<AchievementState>>? done = null) =>
             c.Call("achievement.increment", new WireRequest { Id = id, Percent = percent }, r => r.Achievement!, done, Remember);
+
+        public void Report(string id, double percent, Action<ServiceResult<AchievementState>>? done = null) =>
+            c.Call("achievement.report", new WireRequest { Id = id, Percent = percent }, r => r.Achievement!, done, Remember);
 
         public void Unlock(string id, Action<ServiceResult<AchievementState>>? done = null) =>
             c.Call("achievement.unlock", new WireRequest { Id = id }, r => r.Achievement!, done, Remember);

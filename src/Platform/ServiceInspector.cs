@@ -36,6 +36,18 @@ public static class ServiceInspector
     public static IReadOnlyList<LeaderboardEntry> Scores(ServiceStore store, string board, int count) =>
         store.Run(s => ServiceStore.Scores(s, board, count));
 
+    public sealed record EventRow(string Player, string Device, string Event, double? Value);
+
+    /// <summary>The analytics design events in the order they were recorded (one player's, or everyone's).</summary>
+    public static IReadOnlyList<EventRow> Events(ServiceStore store, string? player = null) => store.Run(s =>
+    {
+        static EventRow Read(System.Data.Common.DbDataReader r) =>
+            new(r.GetString(0), r.GetString(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetDouble(3));
+        return (IReadOnlyList<EventRow>)(player == null
+            ? s.Rows("SELECT player, device, event, value FROM analytics ORDER BY seq", Read)
+            : s.Rows("SELECT player, device, event, value FROM analytics WHERE player = @p ORDER BY seq", Read, ("@p", player)));
+    });
+
     public static long Count(ServiceStore store, string table) => store.Run(s => s.Long(table switch
     {
         // Only these fixed statements can run; the name picks one.

@@ -51,6 +51,13 @@ public sealed partial class ServiceStore
         return list;
     }
 
+    /// <summary>Every leaderboard of the service, by id.</summary>
+    public IReadOnlyList<string> Boards(Caller caller) => Run(s =>
+    {
+        Authenticate(s, caller);
+        return (IReadOnlyList<string>)s.Rows("SELECT id FROM leaderboards ORDER BY id", r => r.GetString(0));
+    });
+
     // ---- achievements: progress in percent, 100 = unlocked
 
     public AchievementState IncrementAchievement(Caller caller, string id, double percent) => Run(s =>
@@ -60,6 +67,16 @@ public sealed partial class ServiceStore
         if (!(percent > 0) || percent > 100) throw new ServiceException(ServiceError.BadRequest, "A step is above 0 and at most 100 percent.");
         double old = Achievement(s, caller.Player, id);
         return SetAchievement(s, caller.Player, id, Math.Min(100, old + percent));
+    });
+
+    /// <summary>Reports an achievement's whole progress so far: the stored value rises to it and never falls.</summary>
+    public AchievementState ReportAchievement(Caller caller, string id, double percent) => Run(s =>
+    {
+        Authenticate(s, caller);
+        CheckText(id, "achievement id");
+        if (!(percent >= 0) || percent > 100) throw new ServiceException(ServiceError.BadRequest, "Progress is from 0 to 100 percent.");
+        double old = Achievement(s, caller.Player, id);
+        return SetAchievement(s, caller.Player, id, Math.Max(old, percent));
     });
 
     public AchievementState UnlockAchievement(Caller caller, string id) => Run(s =>

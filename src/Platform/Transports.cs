@@ -43,6 +43,17 @@ public sealed class EmbeddedTransport(ServiceApi api) : IServiceTransport
 }
 
 /// <summary>
+/// No service at all: every request fails as unavailable, so a sign-in raises nothing and nothing is written anywhere.
+/// A headless run that names no service gets this, so tests and tools never touch the machine's shared file.
+/// </summary>
+public sealed class OfflineTransport : IServiceTransport
+{
+    public string Location => "offline";
+    public (int status, byte[] body) Send(string op, Caller caller, byte[] body) => (503, Array.Empty<byte>());
+    public void Dispose() { }
+}
+
+/// <summary>
 /// The network service: the same requests as HTTP POSTs to /api/OPERATION on a server. Tokens travel in every
 /// request, so plain http is used only on this machine (loopback); any other server must be https.
 /// </summary>

@@ -49,6 +49,7 @@ public sealed class WireReply
     public long Seq { get; set; }
     public long Value { get; set; }
     public LeaderboardEntry[]? Entries { get; set; }
+    public string[]? Boards { get; set; }
     public AchievementState? Achievement { get; set; }
     public AchievementState[]? Achievements { get; set; }
 }

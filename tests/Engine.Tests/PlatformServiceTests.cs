@@ -86,4 +86,30 @@ public class PlatformServiceTests
         host.Step(40);
         Assert.Null(PlatformOverlays.Toast);
     }
+
+    [Fact]
+    public void A_headless_run_that_names_no_service_signs_in_nowhere_and_writes_nothing()
+    {
+        // Tests and tools boot headless by the hundred: each used to register a player in the machine's own database.
+        var dir = Directory.CreateTempSubdirectory("golf-offline").FullName;
+        var oldData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", dir);
+            var host = TestHost.Boot(prefsDir: Path.Combine(dir, "prefs"));
+            bool? ok = null;
+            PlatformServices.Service.SignIn(r => ok = r.Success);
+            Assert.True(host.RunUntil(() => { Thread.Sleep(1); return ok != null; }, 2000));
+            Assert.False(ok);
+            Assert.False(PlatformServices.Service.IsSignedIn);
+            host.Shutdown();
+            Assert.Empty(Directory.EnumerateFiles(dir, "service*", SearchOption.AllDirectories));
+            Assert.Empty(Directory.EnumerateFiles(dir, "device.id", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldData);
+            Directory.Delete(dir, true);
+        }
+    }
 }

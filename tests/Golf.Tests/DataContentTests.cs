@@ -85,7 +85,7 @@ public class DataContentTests : IDisposable
         Assert.Contains(secrets, h => h.Scene == g.CheatUnlockScene);
     }
 
-    private const string Strings = "Key,English\nLOC_MultiplayerPlayerNum,P{0}\nLOC_C,C\nLOC_H,H\nLOC_S,S\n";
+    private const string Strings = "Key,English\nLOC_MultiplayerPlayerNum,P{0}\nLOC_C,C\nLOC_H,H\nLOC_S,S\nLOC_Prompt_CloudSync,Q\nLOC_ButtonYes,Y\nLOC_ButtonNo,N\n";
 
     private static string Course(int holes, string scene = "Map", string extra = "") =>
         $"{{\"$type\":\"CourseData\",\"Name\":\"LOC_C\",\"Location\":\"LOC_C\",\"Scene\":\"{scene}\"{extra},\"Holes\":[" +
@@ -170,6 +170,38 @@ public class DataContentTests : IDisposable
         var check = new ContentCheck();
         check.CheckUnlocks(new CourseData?[] { open, null, new() { StarsRequired = required, Holes = open.Holes } });
         Assert.Equal(reported, check.Problems.Any(p => p.Contains($"requires {required} stars but the courses open before it give at most 15")));
+    }
+
+    [Fact]
+    public void AchievementsAndLeaderboardsThatCouldNeverWorkAreReported()
+    {
+        var a = new CourseData { Name = "A", ScoresLeaderboardID = "board", Holes = new HoleData?[] { Hole(3) } };
+        var b = new CourseData { Name = "B", TimesLeaderboardID = "board", Holes = new HoleData?[] { Hole(3) } };
+        var g = new GameData
+        {
+            Courses = new CourseData?[] { a, b },
+            Social = new SocialConfig
+            {
+                Achievements = new Achievement?[]
+                {
+                    new AchievementBeatTime { UniqueID = "x", InCourse = a },
+                    new AchievementCompleteHoles { UniqueID = "x", InHole = Hole(3) },
+                    new AchievementFindSecretHoles { UniqueID = "", Count = 0 },
+                    null,
+                },
+            },
+        };
+        var check = new ContentCheck();
+        check.CheckSocial(g);
+        Assert.Equal(new[]
+        {
+            "Course B uses the leaderboard 'board', already used by course A.",
+            "Achievement 1 repeats the UniqueID 'x'.",
+            "Achievement 1 (x) names a hole that is in no course.",
+            "Achievement 2 has no UniqueID.",
+            "Achievement 2 () has Count 0; it could never be earned.",
+            "Achievement 3 is empty.",
+        }, check.Problems);
     }
 
     [Fact]

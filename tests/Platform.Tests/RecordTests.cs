@@ -15,6 +15,7 @@ public class RecordTests
         foreach (var v in submitted) last = ann.Ok<long>(d => ann.Client.Leaderboards.Submit("board", v, lowerIsBetter, d));
         Assert.Equal(kept, last);
         var top = ann.Ok<IReadOnlyList<LeaderboardEntry>>(d => ann.Client.Leaderboards.LoadTop("board", 10, d));
+        Assert.Contains("board", ann.Ok<IReadOnlyList<string>>(d => ann.Client.Leaderboards.LoadBoards(d)));
         Assert.Equal(kept, Assert.Single(top).Value);
     }
 
@@ -51,7 +52,11 @@ public class RecordTests
         Assert.Equal(ServiceError.BadRequest, ann.Do<AchievementState>(d => ach.Increment("holes", -5, d)).Error);
         ann.Ok<AchievementState>(d => ach.Unlock("secret", d));
         Assert.Equal(2, ann.Ok<IReadOnlyList<AchievementState>>(d => ach.Load(d)).Count(a => a.Unlocked));
-        Assert.Equal(2, ann.Ok<long>(d => ach.Reset(d)));
+        // A report is the whole progress so far: it raises what is stored and never lowers it.
+        Assert.Equal(40, ann.Ok<AchievementState>(d => ach.Report("courses", 40, d)).Percent);
+        Assert.Equal(40, ann.Ok<AchievementState>(d => ach.Report("courses", 25, d)).Percent);
+        Assert.Equal(ServiceError.BadRequest, ann.Do<AchievementState>(d => ach.Report("courses", 101, d)).Error);
+        Assert.Equal(3, ann.Ok<long>(d => ach.Reset(d)));
         Assert.Empty(ann.Ok<IReadOnlyList<AchievementState>>(d => ach.Load(d)));
     }
 

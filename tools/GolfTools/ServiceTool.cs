@@ -6,7 +6,7 @@ namespace GolfTools;
 
 /// <summary>
 /// Inspects the machine's game service and acts in it as a player, through the same client the game uses:
-/// `service [--db PATH] players|matches [PLAYER]|snapshots|leaderboards [BOARD]`, and
+/// `service [--db PATH] players|matches [PLAYER]|snapshots|leaderboards [BOARD]|events [PLAYER]`, and
 /// `service [--player P] [--device D] [--prefs-dir DIR] [--url URL] signin|invite OPPONENT|automatch|accept MATCH|
 /// turn MATCH [TEXT] [NEXT]|duel MATCH OPPONENT TURNS|spin`.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class ServiceTool : ITool
 {
     public string Name => "service";
 
-    public string Help => "players | matches [PLAYER] | snapshots | leaderboards [BOARD] | [--player P --prefs-dir DIR] signin | invite OPP | " +
+    public string Help => "players | matches [PLAYER] | snapshots | leaderboards [BOARD] | events [PLAYER] | [--player P --prefs-dir DIR] signin | invite OPP | " +
                           "automatch | accept MATCH | turn MATCH [TEXT] [NEXT] | duel MATCH OPP TURNS   inspect or drive the game service";
 
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
@@ -42,7 +42,7 @@ public sealed class ServiceTool : ITool
         {
             return rest[0] switch
             {
-                "players" or "matches" or "snapshots" or "leaderboards" => Inspect(settings, rest),
+                "players" or "matches" or "snapshots" or "leaderboards" or "events" => Inspect(settings, rest),
                 _ => Act(settings, rest),
             };
         }
@@ -67,6 +67,10 @@ public sealed class ServiceTool : ITool
                 foreach (var s in ServiceInspector.Snapshots(store))
                     Console.WriteLine($"{s.Player}\t{s.Name}\tversion {s.Version}\tplayed {s.PlayedTime}\t{s.Bytes} bytes\tfrom {s.Device}" +
                                       (s.PendingConflicts > 0 ? $"\t{s.PendingConflicts} unresolved conflict(s)" : ""));
+                break;
+            case "events":
+                foreach (var e in ServiceInspector.Events(store, arg))
+                    Console.WriteLine($"{e.Player}\t{e.Device}\t{e.Event}" + (e.Value is double v ? "\t" + v.ToString(System.Globalization.CultureInfo.InvariantCulture) : ""));
                 break;
             default:
                 var boards = arg != null ? new[] { arg } : ServiceInspector.Leaderboards(store);

@@ -116,6 +116,18 @@ public static class Resources
         return result;
     }
 
+    /// <summary>
+    /// The name an asset was loaded under: the last part of its path ("data/courses/Course1" gives "Course1"), or
+    /// null for an object the store did not load. Analytics and tools name records by it.
+    /// </summary>
+    public static string? NameOf(object? asset)
+    {
+        if (asset == null) return null;
+        foreach (var (path, value) in _cache)
+            if (ReferenceEquals(value, asset)) return path[(path.LastIndexOf('/') + 1)..];
+        return null;
+    }
+
     /// <summary>Places an object in the cache before its loader returns, so references back to it resolve to the same instance.</summary>
     public static void Intern(string path, object value) => _cache[path] = value;
 }

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// The platform's own screens, drawn with the overlay: the full-screen ad video (a countdown and a skip button,
-/// modal), the rate prompt (modal) and toasts. They run every frame, also while modal, on real time; their results
+/// modal), the rate prompt (modal), the game service's screens (modal, <see cref="ServiceScreens"/>) and toasts. They run every frame, also while modal, on real time; their results
 /// arrive on a later frame. Mouse: click a button. Keyboard: Escape skips the video; arrows and Enter choose in the prompt.
 /// </summary>
 public static class PlatformOverlays
@@ -28,7 +28,7 @@ public static class PlatformOverlays
 
     public static bool VideoOpen => _video != null;
     public static bool RateOpen => _rate != null;
-    public static bool Modal => _video != null || _rate != null;
+    public static bool Modal => _video != null || _rate != null || ServiceScreens.IsOpen;
     public static string? Toast => _toast;
     public static double VideoSecondsLeft => _video?.Left ?? 0;
 
@@ -48,6 +48,7 @@ public static class PlatformOverlays
         RealTime += realDelta;
         if (_video != null) TickVideo(realDelta);
         if (_rate != null) TickRate();
+        ServiceScreens.Tick();
         if (_toast != null)
         {
             _toastLeft -= realDelta;
@@ -178,5 +179,6 @@ public static class PlatformOverlays
     internal static void Reset()
     {
         _video = null; _rate = null; _toast = null; RealTime = 0;
+        ServiceScreens.Reset();
     }
 }

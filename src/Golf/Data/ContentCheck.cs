@@ -111,6 +111,10 @@ public sealed class ContentCheck
         // names is a scene of its own.
         if (!string.IsNullOrEmpty(g.CheatUnlockScene) && !(sceneOwners.ContainsKey(g.CheatUnlockScene) && IsSecretHoleScene(courses, g.CheatUnlockScene)))
             Scene(g.CheatUnlockScene, "GameData.CheatUnlockScene", required: false);
+        CheckSocial(g);
+        Key("LOC_Prompt_CloudSync", "The cloud-sync question");
+        Key("LOC_ButtonYes", "The dialog's yes");
+        Key("LOC_ButtonNo", "The dialog's no");
 
         var diffs = new HashSet<int>();
         foreach (var t in g.ScoreText ?? Array.Empty<GameData.ScoreTerms?>())
@@ -149,6 +153,45 @@ public sealed class ContentCheck
                     else if (!Resources.Exists(path)) Problems.Add($"Quality item {i} {label} names '{path}', which is not in the content.");
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Achievements need an id of their own and a count of at least 1, and name only courses and holes of the game;
+    /// no two courses share a leaderboard (their results would mix).
+    /// </summary>
+    internal void CheckSocial(GameData g)
+    {
+        var courses = (g.Courses ?? Array.Empty<CourseData?>()).Where(c => c != null).Select(c => c!).ToList();
+        var holes = courses.SelectMany(c => c.Holes ?? Array.Empty<HoleData?>()).Where(h => h != null).ToList();
+        var boards = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var c in courses)
+            foreach (var id in new[] { c.ScoresLeaderboardID, c.TimesLeaderboardID })
+            {
+                if (string.IsNullOrEmpty(id)) continue;
+                if (boards.TryGetValue(id, out var first)) Problems.Add($"Course {c.Name} uses the leaderboard '{id}', already used by course {first}.");
+                else boards[id] = c.Name ?? "";
+            }
+        if (g.Social == null) return;   // a game without achievements
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        var list = g.Social.Achievements ?? Array.Empty<Achievement?>();
+        for (int i = 0; i < list.Length; i++)
+        {
+            var a = list[i];
+            string an = $"Achievement {i}";
+            if (a == null) { Problems.Add($"{an} is empty."); continue; }
+            if (string.IsNullOrEmpty(a.UniqueID)) Problems.Add($"{an} has no UniqueID.");
+            else if (!ids.Add(a.UniqueID)) Problems.Add($"{an} repeats the UniqueID '{a.UniqueID}'.");
+            if (a.Count < 1) Problems.Add($"{an} ({a.UniqueID}) has Count {a.Count}; it could never be earned.");
+            var (course, hole) = a switch
+            {
+                AchievementBeatTime b => (b.InCourse, null),
+                AchievementCompleteHoles h => (h.InCourse, h.InHole),
+                AchievementFindSecretHoles f => (null, f.Hole),
+                _ => ((CourseData?)null, (HoleData?)null),
+            };
+            if (course != null && !courses.Contains(course)) Problems.Add($"{an} ({a.UniqueID}) names a course that is not in GameData.Courses.");
+            if (hole != null && !holes.Contains(hole)) Problems.Add($"{an} ({a.UniqueID}) names a hole that is in no course.");
         }
     }
 

@@ -156,7 +156,7 @@ public class GameData
         }
         else if (isPutt) Stats.NumPutts++;
         Stats.NumShots++;
-        GA.DoShot(isRisky, isPutt, strength);
+        GA.DoShot(strength, isRisky, isPutt);
     }
 
     public void OOB(bool water, bool terrain)
