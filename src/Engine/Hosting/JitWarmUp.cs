@@ -25,8 +25,44 @@ internal static class JitWarmUp
         var own = AppDomain.CurrentDomain.GetAssemblies()
             .Where(a => !a.IsDynamic && !string.IsNullOrEmpty(a.Location) && Path.GetFullPath(a.Location).StartsWith(dir, StringComparison.Ordinal))
             .ToList();
-        _thread = new Thread(() => Run(own)) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal };
+        _thread = new Thread(() => { WarmUpSvg(); Run(own); }) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal };
         _thread.Start();
+    }
+
+    /// <summary>
+    /// Reads and draws a one-square picture with the interface's SVG library, off to the side: the library's reader
+    /// and drawing code (about a thousand methods, in assemblies not loaded until the first hole shows its interface)
+    /// compile here instead of in that load. Only the library's own objects are made, none of the engine's.
+    /// </summary>
+    internal static void WarmUpSvg()
+    {
+        try
+        {
+            const string art =
+                "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\" viewBox=\"0 0 8 8\">" +
+                "<defs><linearGradient id=\"g\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\"><stop offset=\"0\" stop-color=\"#fff\"/><stop offset=\"1\" stop-color=\"#888\"/></linearGradient></defs>" +
+                "<g transform=\"translate(0.5 0.5) scale(0.9)\" opacity=\"0.9\">" +
+                "<rect x=\"1\" y=\"1\" width=\"6\" height=\"6\" rx=\"1\" fill=\"url(#g)\" stroke=\"#000\" stroke-width=\"0.5\"/>" +
+                "<path d=\"M1 1 L7 1 Q8 4 4 7 C2 6 1 4 1 1 Z\" style=\"fill:#f80;stroke:#333;stroke-width:0.25;fill-opacity:0.5\"/>" +
+                "<polygon points=\"2,2 6,2 4,6\" fill=\"#0a0\"/><polyline points=\"1,7 4,5 7,7\" fill=\"none\" stroke=\"#00f\"/>" +
+                "<circle cx=\"4\" cy=\"4\" r=\"1\" fill=\"#fff\"/><ellipse cx=\"4\" cy=\"4\" rx=\"2\" ry=\"1\" fill=\"none\" stroke=\"#fff\"/>" +
+                "<line x1=\"0\" y1=\"0\" x2=\"8\" y2=\"8\" stroke=\"#000\" stroke-linecap=\"round\"/></g></svg>";
+            using var svg = new Svg.Skia.SKSvg();
+            var pic = svg.FromSvg(art);
+            if (pic == null) return;
+            var r = pic.CullRect;
+            int w = Math.Max(1, (int)MathF.Ceiling(r.Width * 2)), h = Math.Max(1, (int)MathF.Ceiling(r.Height * 2));
+            using var bmp = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
+            using (var canvas = new SkiaSharp.SKCanvas(bmp))
+            {
+                canvas.Clear(SkiaSharp.SKColors.Transparent);
+                canvas.Scale(2f);
+                canvas.Translate(-r.Left, -r.Top);
+                canvas.DrawPicture(pic);
+            }
+            _ = bmp.GetPixelSpan().ToArray();
+        }
+        catch (Exception) { /* the interface reports its own picture faults when it draws */ }
     }
 
     private static Type[] Objects(int n) => Enumerable.Repeat(typeof(object), n).ToArray();
