@@ -99,6 +99,15 @@ public sealed class FrameBench : IBenchmark
         private string _hole = "";
         private long _frameStart, _frameBytes, _frameUploads, _renderBytes;
         private ScriptedInputBackend? _in;
+        private (string hole, string? phase) _profiled;
+        public readonly List<(string label, DateTime from, DateTime to)> Windows = new();
+
+        private static string ProfileLine(string hole, string phase)
+        {
+            var top = AllocationProfile.Bytes.OrderByDescending(kv => kv.Value).Take(12)
+                .Select(kv => $"{kv.Key.what}{(kv.Key.type != null ? " " + kv.Key.type.Name : "")} {kv.Value}");
+            return $"{hole} {phase} allocations: " + string.Join(", ", top);
+        }
 
         protected internal override void Awake()
         {
@@ -132,6 +141,12 @@ public sealed class FrameBench : IBenchmark
                     }
                 }
             }
+            if (AllocationProfile.On && (_hole, _phase) != _profiled)
+            {
+                if (_profiled.phase != null) Notes.Add(ProfileLine(_profiled.hole, _profiled.phase));
+                AllocationProfile.Bytes.Clear();
+                _profiled = (_hole, _phase);
+            }
             // The game asks for its own frame rate on every hole; unpaced, a figure is a frame's cost.
             Application.TargetFrameRate = 0;
             if (_script == null || !_script.MoveNext()) { _script = null; Done = true; Application.Quit(); _phase = null; }
@@ -156,6 +171,7 @@ public sealed class FrameBench : IBenchmark
         }
 
         public Stopwatch? SinceSetup;
+        public bool WarmUpJit;
 
         private IEnumerator<string?> Script()
         {
@@ -166,6 +182,10 @@ public sealed class FrameBench : IBenchmark
             Scenes.LoadSceneAsync(ClearScene);
             foreach (var p in Frames(30, null)) yield return p;
             foreach (var p in Frames(ClearFrames, "clear")) yield return p;
+            // The game's logo and first screens stand here: the background compile finishes behind them.
+            var wait = Stopwatch.StartNew();
+            while (WarmUpJit && !JitWarmUp.Finished && wait.Elapsed.TotalSeconds < 30) yield return null;
+            if (WarmUpJit) Notes.Add($"JIT warm-up: {JitWarmUp.Prepared} methods, finished {wait.Elapsed.TotalMilliseconds:0} ms after the clear frames ({SinceSetup?.Elapsed.TotalMilliseconds:0} ms after set-up)");
             // GOLF_BENCH_HOLES="A,B,A" plays another list (a repeated hole shows what is first-time cost).
             var holes = Environment.GetEnvironmentVariable("GOLF_BENCH_HOLES") is { Length: > 0 } list ? list.Split(',') : Holes;
             for (int round = 0; round < holes.Length; round++)
@@ -174,6 +194,7 @@ public sealed class FrameBench : IBenchmark
                 string label = holes.Take(round).Contains(hole) ? hole + "#" + (round + 1) : hole;
                 _hole = label;
                 var clock = Stopwatch.StartNew();
+                var loadFrom = DateTime.UtcNow;
                 Scenes.LoadSceneAsync(hole);
                 // The switch happens at this frame's end; until then the last hole's terrain is still there.
                 yield return null;
@@ -182,6 +203,7 @@ public sealed class FrameBench : IBenchmark
                 // This frame draws the built hole; the next Update comes after its swap.
                 yield return null;
                 Loads.Add((label, clock.Elapsed.TotalMilliseconds));
+                Windows.Add((label + " load", loadFrom, DateTime.UtcNow));
                 var ball = World.FindObjectOfType<GolfBall>();
                 var rig = World.FindObjectOfType<PlayerCamera>();
                 if (ball == null || rig == null) { Notes.Add($"{hole}: no ball or camera rig"); continue; }
@@ -213,7 +235,9 @@ public sealed class FrameBench : IBenchmark
                 _in.SetPadAxis(pad, PadAxis.LeftY, 0f);
                 _in.DisconnectPad(pad);
                 int flight = 0;
+                var flightFrom = DateTime.UtcNow;
                 while (flight++ < MaxFlightFrames && !(flight > 10 && ball.CanAim() && ball.AtRest)) yield return "flight";
+                Windows.Add((label + " flight", flightFrom, DateTime.UtcNow));
                 if (flight <= 12) Notes.Add($"{hole}: the shot did not fly");
             }
         }
@@ -225,14 +249,19 @@ public sealed class FrameBench : IBenchmark
         var tmp = Directory.CreateTempSubdirectory("golf-frame-bench").FullName;
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(tmp, "data"));
         Driver? driver = null;
+        // GOLF_BENCH_ALLOC=1 names what allocates in each phase; GOLF_BENCH_JIT=1 lists methods compiled in flight and loads.
+        AllocationProfile.On = Environment.GetEnvironmentVariable("GOLF_BENCH_ALLOC") == "1";
+        using var jit = Environment.GetEnvironmentVariable("GOLF_BENCH_JIT") == "1" ? new JitListener() : null;
         var host = new WindowHost();
         var setupClock = new Stopwatch();
-        int code = host.Run(new HostOptions { Width = 1280, Height = 720, FixedDeltaTime = 1f / 60f, PrefsDir = Path.Combine(tmp, "prefs"), ContentRoot = GameHost.Content }, _ =>
+        int code = host.Run(new HostOptions { WarmUpJit = Environment.GetEnvironmentVariable("GOLF_BENCH_COLD_JIT") != "1", Width = 1280, Height = 720, FixedDeltaTime = 1f / 60f, PrefsDir = Path.Combine(tmp, "prefs"), ContentRoot = GameHost.Content }, _ =>
         {
             setupClock.Start();
             GolfGame.RegisterContent();
             // As the game's boot does: shaders compile before the first frame, not on a hole's first one.
             if (Environment.GetEnvironmentVariable("GOLF_BENCH_COLD_SHADERS") != "1") GolfGame.WarmUpShaders();
+            Audio.PreloadClips();
+            GolfGame.WarmUpHoleParser();
             TimeHelper.EnsureInstance();
             GameData.ShownAimTutorial = true;
             GameData.ShownRiskyTutorial = true;
@@ -251,6 +280,7 @@ public sealed class FrameBench : IBenchmark
             driver = go.AddComponent<Driver>();
             driver.Stamp = start;
             driver.SinceSetup = setupClock;
+            driver.WarmUpJit = Environment.GetEnvironmentVariable("GOLF_BENCH_COLD_JIT") != "1";
             driver.Late = go.AddComponent<UpdateEnd>();
             driver.Drawing = new CountingRenderer { Inner = EngineLoop.Renderer };
             EngineLoop.Renderer = driver.Drawing;
@@ -258,6 +288,39 @@ public sealed class FrameBench : IBenchmark
         try { Directory.Delete(tmp, true); } catch (IOException) { }
         if (code != 0 || driver == null || !driver.Done) { output.WriteLine($"   failed: window host exit code {code}"); return; }
         Print(output, driver);
+        if (jit != null) jit.Print(output, driver.Windows);
+    }
+
+    /// <summary>Methods the JIT compiles, with when, from the runtime's own events.</summary>
+    private sealed class JitListener : System.Diagnostics.Tracing.EventListener
+    {
+        private readonly List<(DateTime at, string name)> _methods = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName != "MethodJittingStarted_V1" || e.Payload == null) return;
+            int ns = e.PayloadNames!.IndexOf("MethodNamespace"), n = e.PayloadNames.IndexOf("MethodName");
+            lock (_methods) _methods.Add((e.TimeStamp.ToUniversalTime(), $"{e.Payload[ns]}.{e.Payload[n]}"));
+        }
+
+        public void Print(TextWriter output, List<(string label, DateTime from, DateTime to)> windows)
+        {
+            Thread.Sleep(1500);   // the runtime's events arrive a little late
+            lock (_methods)
+                foreach (var (label, from, to) in windows)
+                {
+                    var inside = _methods.Where(m => m.at >= from && m.at <= to).Select(m => m.name).ToList();
+                    output.WriteLine($"   jit {label}: {inside.Count} methods");
+                    foreach (var g in inside.GroupBy(x => x.Split('.')[0]).OrderByDescending(g => g.Count()).Take(8))
+                        output.WriteLine($"      {g.Count(),4} {g.Key}: {string.Join(", ", g.Take(12).Select(x => x.Length > 90 ? x[..90] : x))}");
+                }
+        }
     }
 
     private static void Print(TextWriter output, Driver d)

@@ -15,6 +15,8 @@ public static class GolfGame
     {
         RegisterContent();
         WarmUpShaders();
+        Audio.PreloadClips();
+        WarmUpHoleParser();
         // The game's clocks step on a persistent object, so every scene has exactly one.
         TimeHelper.EnsureInstance();
         if (Scenes.Exists(BootScene)) Scenes.LoadSceneNow(BootScene);
@@ -35,6 +37,23 @@ public static class GolfGame
             new[] { "FOG", "WATER_WAVES" }, new[] { "FOG", "SCROLL_WATER" }, new[] { "FOG", "WATER_WAVES", "SCROLL_WATER" },
         };
         Shader.WarmUp(materials, globals);
+    }
+
+    /// <summary>
+    /// Parses the first hole's file once on a background thread behind the logo: the parser's lists of small structs are
+    /// compiled per type on first use, which the start-up compile cannot do ahead, and cost the first hole load
+    /// (about 400 methods). The result is thrown away; the parser touches no shared state.
+    /// </summary>
+    public static void WarmUpHoleParser()
+    {
+        var name = new HoleSceneSource().Names.FirstOrDefault();
+        var text = name != null ? Resources.Load<string>(HoleSceneSource.Folder + name) : null;
+        if (text == null) return;
+        Task.Run(() =>
+        {
+            try { HoleDocument.Parse(name + HoleSceneSource.Extension, text); }
+            catch (Exception) { /* a bad file is reported when the hole itself loads */ }
+        });
     }
 
     /// <summary>

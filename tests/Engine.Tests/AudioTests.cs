@@ -240,4 +240,19 @@ public class AudioTests
         TestHost.Boot();
         Assert.False(Audio.DeviceAvailable);
     }
+
+    [Fact]
+    public void PreloadedClipsAreInMemoryBeforeTheFirstPlay()
+    {
+        TestHost.Boot();
+        Audio.PreloadClips();
+        // The largest clip the content names: a first play of it must not read or decode it in the middle of play.
+        var (group, size) = Audio.GroupNames
+            .SelectMany(g => Audio.GetGroup(g)!.Variations.Select(v => (g, Audio.GetClip(v.Clip)?.Samples.Length ?? 0)))
+            .MaxBy(x => x.Item2);
+        Assert.True(size > 10_000, "the content should hold a sizeable clip");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.NotNull(Audio.Play(group));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 2_000);
+    }
 }

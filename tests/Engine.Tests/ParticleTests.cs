@@ -127,6 +127,14 @@ public class ParticleTests
         Assert.Equal(1, ps.GetParticles(new Particle[1]));
     }
 
+    private static int DrawnTriangles(Mesh m)
+    {
+        var t = m.Triangles;
+        int n = 0;
+        for (int i = 0; i + 2 < t.Length; i += 3) if (!(t[i] == t[i + 1] && t[i + 1] == t[i + 2])) n++;
+        return n;
+    }
+
     [Fact]
     public void BillboardBatchIsOneCameraFacingMeshRebuiltOnlyOnChange()
     {
@@ -135,8 +143,9 @@ public class ParticleTests
         cam.Transform.Position = new Vector3(0, 0, -10);
         ps.Emit(new EmitParams { Position = new Vector3(0, 0, 0), StartSize = 2f, Velocity = Vector3.Zero }, 3);
         var m = ps.GetWorldMesh(cam)!;
-        Assert.Equal(12, m.VertexCount);
-        Assert.Equal(18, m.Triangles.Length);
+        // The batch keeps room for more particles; only the quads in use draw (the tail's triangles are empty).
+        Assert.True(m.VertexCount >= 12);
+        Assert.Equal(6, DrawnTriangles(m));
         Assert.All(m.Vertices.Take(4), v => { Assert.Equal(0f, v.Z, 4); Assert.Equal(1f, MathF.Abs(v.X), 4); Assert.Equal(1f, MathF.Abs(v.Y), 4); });
         int version = m.Version;
         Assert.Same(m, ps.GetWorldMesh(cam));
@@ -157,7 +166,7 @@ public class ParticleTests
         ps.Emit(new EmitParams { Position = new Vector3(3, 0, 0), Rotation3D = new Vector3(0, 90, 0), StartSize = 2f, Velocity = Vector3.Zero }, 1);
         ps.Emit(new EmitParams { Position = Vector3.Zero, Rotation3D = new Vector3(90, 0, 0), StartSize = 1f, Velocity = Vector3.Zero }, 1);
         var m = ps.GetWorldMesh(cam)!;
-        Assert.Equal(8, m.VertexCount);
+        Assert.Equal(4, DrawnTriangles(m));
         // The unit quad stands in XY: yawed 90° it stands in YZ, so x stays at the particle's 3.
         Assert.All(m.Vertices.Take(4), v => Assert.Equal(3f, v.X, 4));
         Assert.Equal(2f, m.Vertices.Take(4).Max(v => v.Z) - m.Vertices.Take(4).Min(v => v.Z), 4);

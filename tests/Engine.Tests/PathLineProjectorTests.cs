@@ -221,6 +221,34 @@ public class ProjectorTests
     }
 
     [Fact]
+    public void TheNextHolesProjectorOfTheSameNameTakesOverTheArraysOfTheOneThatWent()
+    {
+        var (p, cam) = Boot();
+        var ground = Ground(20, Vector3.Zero);
+        // A fine receiver, so the decal needs more than a first-size set of arrays (as the arc's shadow does).
+        var fine = new List<Vector3>(); var tris = new List<int>();
+        for (int z = 0; z < 60; z++)
+            for (int x = 0; x < 60; x++)
+            {
+                int b = fine.Count;
+                fine.Add(new Vector3(x * 0.05f, 0, z * 0.05f)); fine.Add(new Vector3(x * 0.05f, 0, z * 0.05f + 0.05f)); fine.Add(new Vector3(x * 0.05f + 0.05f, 0, z * 0.05f));
+                tris.Add(b); tris.Add(b + 1); tris.Add(b + 2);
+            }
+        ground.GetComponent<MeshFilter>()!.SharedMesh = new Mesh { Vertices = fine.ToArray(), Triangles = tris.ToArray() };
+        Assert.True(p.GetWorldMesh(cam)!.VertexCount > Projector.FirstVertices);
+        World.DestroyImmediate(p.GameObject);   // the hole's scene closing
+
+        var next = new GameObject("marker").AddComponent<Projector>();
+        next.Transform.Position = new Vector3(2, 10, 3);
+        next.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        next.OrthographicSize = 1.5f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var m = next.GetWorldMesh(cam)!;
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4096, "the decal's arrays and the receiver's world copy are kept");
+        Assert.True(m.VertexCount > Projector.FirstVertices);
+    }
+
+    [Fact]
     public void ADecalFollowingAMovingMarkerAllocatesNothingOnceWarm()
     {
         var (p, cam) = Boot();

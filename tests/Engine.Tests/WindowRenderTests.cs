@@ -92,6 +92,40 @@ public class WindowRenderTests
         finally { Directory.Delete(tmp, true); }
     }
 
+    [WindowFact]
+    public void ObjectsOutsideTheViewAreLeftOutButAStaleBoundsBoxNeverHidesOne()
+    {
+        var tmp = Directory.CreateTempSubdirectory("golf-window").FullName;
+        try
+        {
+            var host = new WindowHost();
+            var options = new HostOptions { Frames = 4, Width = 640, Height = 360, PrefsDir = tmp, ContentRoot = TestHost.RepoContent, Screenshot = Path.Combine(tmp, "shot.png") };
+            int code = host.Run(options, _ =>
+            {
+                new GameObject("cam").AddComponent<Camera>().BackgroundColor = Color.Black;
+                GameObject Cube(string name, Vector3 at)
+                {
+                    var go = new GameObject(name);
+                    go.Transform.Position = at;
+                    go.AddComponent<MeshFilter>().SharedMesh = Primitives.Cube();
+                    go.AddComponent<MeshRenderer>().SharedMaterial = new Material("shaders/unlit") { Color = Color.Green };
+                    return go;
+                }
+                // In front, but its mesh claims to lie far away: the renderer's own box must keep it.
+                var front = Cube("front", new Vector3(0, 0, 5));
+                front.GetComponent<MeshFilter>()!.SharedMesh!.Bounds = new Bounds(new Vector3(0, 0, -1000), Vector3.One);
+                Cube("behind", new Vector3(0, 0, -5));
+                Cube("beside", new Vector3(60, 0, 5));
+            });
+            Assert.Equal(0, code);
+            var shot = host.Renderer!.Screenshot()!;
+            Assert.True(shot.GetPixel(320, 180).G > 200, "the cube in front is missing");
+            // Frames 2-4 leave out the two unseen cubes (frame 1 draws them while they go up to the GPU).
+            Assert.Equal(6, host.Renderer.CulledRenderers);
+        }
+        finally { Directory.Delete(tmp, true); }
+    }
+
     private const string TintVert = """
         #version 330
         in vec3 vertexPosition;

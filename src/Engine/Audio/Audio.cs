@@ -69,6 +69,18 @@ public static class Audio
         return c;
     }
 
+    /// <summary>
+    /// Reads every clip the sound groups name now (start-up), so a first bounce or roll never waits on the disk or
+    /// allocates its samples in the middle of play.
+    /// </summary>
+    public static void PreloadClips()
+    {
+        EnsureGroups();
+        foreach (var g in _groups.Values)
+            foreach (var v in g.Variations)
+                if (!string.IsNullOrEmpty(v.Clip)) GetClip(v.Clip);
+    }
+
     public static PlayingSound? Play(string group, float volume = 1f) => Start(group, volume, null, null);
 
     /// <summary>A 3D sound that follows a transform (it stops when the transform is destroyed).</summary>
@@ -199,7 +211,7 @@ public static class Audio
             LogOnce("group:" + groupName, $"Sound group '{groupName}' was not found.");
             return null;
         }
-        if (group.MaxVoices > 0 && _voices.Count(v => v.Group == group.Name) >= group.MaxVoices) return null;
+        if (group.MaxVoices > 0 && VoicesOf(group.Name) >= group.MaxVoices) return null;
         var variation = PickVariation(group);
         var clip = variation == null ? null : GetClip(variation.Clip);
         if (clip == null)
@@ -225,6 +237,13 @@ public static class Audio
             s.LastGain = gain; s.LastPan = pan;
         }
         return s;
+    }
+
+    private static int VoicesOf(string group)
+    {
+        int n = 0;
+        foreach (var v in _voices) if (v.Group == group) n++;
+        return n;
     }
 
     private static (float gain, float pan) Mix(PlayingSound s, Transform? listener)

@@ -25,8 +25,10 @@ internal static class EngineUpdates
         foreach (var u in _snapshot)
         {
             if (u is EngineObject eo && !eo.IsAlive) { _items.Remove(u); continue; }
+            long mark = AllocationProfile.Now();
             try { u.EngineUpdate(); }
             catch (Exception e) { Log.Exception(e, $"Engine update of {u.GetType().Name}"); }
+            AllocationProfile.Add("EngineUpdate", u.GetType(), mark);
         }
     }
 }

@@ -4,6 +4,8 @@ namespace Engine;
 /// Writes the log to a file (the user data folder); a failing disk silences it, never the game. The previous run's
 /// file is kept as "NAME.1" so a crash trace survives the next start, and the file starts over (the full one
 /// becoming "NAME.1") once it passes its size cap. A line repeated back to back is written once, then its count.
+/// Warnings and errors reach the disk at once; other lines within a quarter second, from a timer thread, so a line
+/// logged in the middle of play (a ball coming to rest) never waits on the disk.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -13,11 +15,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly object _gate = new();
     private StreamWriter? _writer;
     private long _bytes;
+    private bool _dirty;
+    private readonly Timer _flusher;
 
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
         MaxBytes = Math.Max(1024, maxBytes);
         _repeats = new RepeatCollapser(WriteLine);
+        _flusher = new Timer(_ => FlushPending(), null, 250, 250);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -37,7 +42,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private void Open(bool keepPrevious)
     {
         if (keepPrevious && File.Exists(Path_)) File.Move(Path_!, PreviousPath, overwrite: true);
-        _writer = new StreamWriter(new FileStream(Path_!, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        _writer = new StreamWriter(new FileStream(Path_!, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
         _bytes = 0;
     }
 
@@ -53,6 +58,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             string line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level.ToString().ToUpperInvariant()[0]} {message}";
             _writer.WriteLine(line);
+            if (level >= LogLevel.Warning) _writer.Flush(); else _dirty = true;
             _bytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
             if (_bytes >= MaxBytes)
             {
@@ -63,8 +69,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (Exception) { _writer = null; }
     }
 
+    private void FlushPending()
+    {
+        lock (_gate)
+        {
+            if (!_dirty || _writer == null) return;
+            _dirty = false;
+            try { _writer.Flush(); } catch (Exception) { _writer = null; }
+        }
+    }
+
     public void Dispose()
     {
+        _flusher.Dispose();
         lock (_gate)
         {
             _repeats.Flush();

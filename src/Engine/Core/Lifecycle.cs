@@ -355,8 +355,10 @@ internal static class Lifecycle
                 var b = _items[i];
                 if ((b.PhaseMask & (int)_phase) == 0 || !b.IsAlive) { removed = true; continue; }
                 if (!b.Started || !b.Enabled) continue;
+                long mark = AllocationProfile.Now();
                 try { call(b); }
                 catch (Exception e) { Log.Exception(e, $"{what} of {b.GetType().Name} on '{b.OwnerRaw?.Name}'"); }
+                AllocationProfile.Add(what, b.GetType(), mark);
             }
             if (removed) Compact();
         }

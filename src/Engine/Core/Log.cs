@@ -14,15 +14,17 @@ public interface ILogSink
 public static class Log
 {
     private static readonly List<ILogSink> _sinks = new();
+    // A copy made when the sinks change, so writing a line allocates no list of them.
+    private static volatile ILogSink[] _current = Array.Empty<ILogSink>();
 
-    public static void AddSink(ILogSink sink) { lock (_sinks) _sinks.Add(sink); }
+    public static void AddSink(ILogSink sink) { lock (_sinks) { _sinks.Add(sink); _current = _sinks.ToArray(); } }
 
-    public static void RemoveSink(ILogSink sink) { lock (_sinks) _sinks.Remove(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (_sinks) { _sinks.Remove(sink); _current = _sinks.ToArray(); } }
 
     internal static void ClearSinks()
     {
         ILogSink[] old;
-        lock (_sinks) { old = _sinks.ToArray(); _sinks.Clear(); }
+        lock (_sinks) { old = _sinks.ToArray(); _sinks.Clear(); _current = Array.Empty<ILogSink>(); }
         // A sink holding back a count of repeats writes it before it goes.
         foreach (var s in old) if (s is ConsoleLogSink c) c.FlushRepeats();
     }
@@ -40,9 +42,7 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        ILogSink[] sinks;
-        lock (_sinks) sinks = _sinks.ToArray();
-        foreach (var s in sinks)
+        foreach (var s in _current)
         {
             try { s.Write(level, message); } catch { /* a broken sink must not take the game down */ }
         }

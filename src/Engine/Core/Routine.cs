@@ -150,7 +150,9 @@ internal static class RoutineRunner
             catch (Exception e) { Log.Exception(e, $"Routine wait on '{SafeName(r.Owner)}'"); r.Finish(); continue; }
             if (!ready) continue;
             r.ResumeFrame = frame;
+            long mark = AllocationProfile.Now();
             Run(r);
+            AllocationProfile.Add("Routine", r.Owner.GetType(), mark);
         }
         // Compact finished routines without allocating.
         int w = 0;

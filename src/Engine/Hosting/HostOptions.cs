@@ -16,6 +16,11 @@ public sealed class HostOptions
     public string? ContentRoot { get; set; }
     public string? Player { get; set; }
     public string? Device { get; set; }
+    /// <summary>
+    /// The window host compiles the game's methods in the background after the boot. The game's executable turns it
+    /// on; tests that open windows leave it off, so no background compile of the test runner competes with them.
+    /// </summary>
+    public bool WarmUpJit { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 

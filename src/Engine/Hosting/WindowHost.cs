@@ -66,6 +66,8 @@ public sealed partial class WindowHost : IHost
             EngineLoop.Renderer = Renderer;
             BootInput(options);
             boot?.Invoke(options);
+            // After the boot, so the game's assemblies are loaded; it runs beside the first frames.
+            if (options.WarmUpJit) JitWarmUp.Start();
             RunLoop(options);
 
             HostCommon.Shutdown();

@@ -62,6 +62,7 @@ internal static partial class PhysicsWorld
         {
             if (!Live(ev)) return;
             if (!b.IsAlive) continue;
+            long mark = AllocationProfile.Now();
             try
             {
                 if (col != null)
@@ -80,6 +81,7 @@ internal static partial class PhysicsWorld
                 }
             }
             catch (Exception e) { Log.Exception(e, $"Physics callback on '{b.Name}'"); }
+            AllocationProfile.Add("Physics callback", b.GetType(), mark);
         }
 
         void Collect(GameObject? go)

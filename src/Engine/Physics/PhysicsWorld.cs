@@ -30,6 +30,8 @@ internal static partial class PhysicsWorld
         Array.Clear(_layerIgnore);
         _ignoredPairs.Clear();
         _events.Clear(); _released.Clear();
+        // A few pair records made now, so a ball's first landing takes them from the pool instead of allocating.
+        while (_pool.Count < 8) _pool.Push(new PairState());
         BodyGeneration++;
     }
 

@@ -44,10 +44,12 @@ internal sealed unsafe class GpuMesh
     // Attribute slots raylib binds by name when it links a program.
     private const uint LocPosition = 0, LocTexCoord = 1, LocNormal = 2, LocColor = 3, LocTangent = 4, LocTexCoord2 = 5;
 
-    private static float[] _pos = Array.Empty<float>(), _uv = Array.Empty<float>(), _nrm = Array.Empty<float>();
+    // Scratch made once at the size of a hole's decals and particle batches, so an aim's first frames do not grow it.
+    private const int ScratchVertices = 16384;
+    private static float[] _pos = new float[ScratchVertices * 3], _uv = new float[ScratchVertices * 2], _nrm = new float[ScratchVertices * 3];
     private static float[] _tan = Array.Empty<float>(), _uv2 = Array.Empty<float>();
-    private static byte[] _col = Array.Empty<byte>();
-    private static ushort[] _idx = Array.Empty<ushort>();
+    private static byte[] _col = new byte[ScratchVertices * 4];
+    private static ushort[] _idx = new ushort[ScratchVertices * 6];
     private static readonly List<Draw> _draws = new();
 
     /// <summary>Bytes handed to the GPU since start (tests and benchmarks watch uploads).</summary>
@@ -58,14 +60,33 @@ internal sealed unsafe class GpuMesh
         if (a.Length < n) a = new T[Math.Max(n, a.Length * 2)];
     }
 
+    // A mesh that changes after its first upload is a dynamic one (a decal, particles): it stays whole, rewritten
+    // in place, however many triangles its kept arrays hold; only a first upload may go up in pieces.
+    private bool _uploadedBefore;
+
+    /// <summary>Model-space box of the vertices last uploaded (whatever the mesh's own bounds say), for culling.</summary>
+    public Vector3 BoxMin, BoxMax;
+    public bool HasBox;
+
     public void Upload(Mesh mesh)
     {
+        bool first = !_uploadedBefore;
+        _uploadedBefore = true;
         int n = mesh.VertexCount;
+        HasBox = false;
+        if (n > 0)
+        {
+            var v = mesh.Vertices;
+            Vector3 lo = v[0], hi = v[0];
+            for (int i = 1; i < n; i++) { lo = Vector3.Min(lo, v[i]); hi = Vector3.Max(hi, v[i]); }
+            // A non-finite vertex is drawn at 0: keep that inside the box rather than lose the whole mesh.
+            if (float.IsFinite(lo.X + lo.Y + lo.Z + hi.X + hi.Y + hi.Z)) { BoxMin = lo; BoxMax = hi; HasBox = true; }
+        }
         if (n == 0 || n > MeshChunker.MaxVertices) Release();
         Version = mesh.Version;
         if (n == 0) return;
         if (n > MeshChunker.MaxVertices) { UploadSplit(mesh, n); return; }
-        if (TriangleCount(mesh) >= SpatialSplitTriangles) { Release(); Version = mesh.Version; UploadSpatial(mesh, n); return; }
+        if (first && TriangleCount(mesh) >= SpatialSplitTriangles) { Release(); Version = mesh.Version; UploadSpatial(mesh, n); return; }
 
         int count = 0, capacity = 0, used = 0;
         _draws.Clear();

@@ -273,7 +273,9 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
     private void Grow(int n)
     {
         if (n <= _particles.Length) return;
-        Array.Resize(ref _particles, Math.Max(n, _particles.Length * 2));
+        // A first growth goes to a typical system's whole count at once (never past its limit), so a system filling
+        // up in its first seconds of play grows once rather than at every doubling.
+        Array.Resize(ref _particles, Math.Max(n, Math.Max(_particles.Length * 2, Math.Min(128, Math.Max(0, Main.MaxParticles)))));
     }
 
     /// <summary>The batch for this camera, rebuilt only when the particles, the system or the view changed.</summary>
@@ -378,11 +380,14 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
         // Grown with room to spare, so a count creeping up a particle at a time does not allocate each frame.
         if (_bv.Length < verts || _bv.Length > Math.Max(4096, verts * 8))
         {
-            int size = _bv.Length < verts && _bv.Length > 0 ? Math.Max(verts, _bv.Length * 2) : verts;
+            // Room to spare from the first build, so a count still rising over the next frames fits; never past the
+            // renderer's one-piece limit unless the count itself is (a split mesh is rebuilt every upload).
+            int size = _bv.Length < verts && _bv.Length > 0 ? Math.Max(verts, _bv.Length * 2) : verts * 2;
+            size = Math.Max(verts, Math.Min(size, MeshChunker.MaxVertices));
             _bv = new Vector3[size]; _bn = new Vector3[size]; _buv = new Vector2[size]; _bc = new Color32[size];
         }
         if (_bt.Length < indices || _bt.Length > Math.Max(6144, indices * 8))
-            _bt = new int[_bt.Length < indices && _bt.Length > 0 ? Math.Max(indices, _bt.Length * 2) : indices];
+            _bt = new int[_bt.Length < indices && _bt.Length > 0 ? Math.Max(indices, _bt.Length * 2) : indices * 2];
         _usedVerts = verts;
         _usedIndices = indices;
         return (_bv, _bn, _buv, _bc, _bt);

@@ -32,9 +32,11 @@ public sealed class Projector : Renderer, IDynamicMeshSource
         public Vector3 Min, Max;
     }
 
-    private readonly Dictionary<MeshRenderer, Cached> _worldCache = new();
+    // Shared by every projector and kept across aims: the marker, the arc's shadow and the touch ring all cover the
+    // same ground, which needs one world copy, not one per projector made again each hole.
+    private static readonly Dictionary<MeshRenderer, Cached> _worldCache = new();
+    private static readonly List<MeshRenderer> _stale = new();
     private readonly List<(MeshRenderer r, Mesh mesh)> _receivers = new();
-    private readonly List<MeshRenderer> _stale = new();
     private int _builtKey;
     private bool _built;
     private int _vertexCount;
@@ -104,10 +106,62 @@ public sealed class Projector : Renderer, IDynamicMeshSource
         return h.ToHashCode();
     }
 
-    /// <summary>Grows a vertex array, doubling but not past the renderer's one-piece limit unless it must.</summary>
-    private static void Ensure<T>(ref T[] a, int n)
+    /// <summary>The first size of a decal's arrays: an aim's arc shadow reaches a few thousand vertices in its first frames.</summary>
+    internal const int FirstVertices = 4096;
+
+    // Arrays of projectors that went (a hole's scene closing), taken up by the next hole's (the one of the same name
+    // first: the arc's shadow needs far more than the marker), so a new hole's first aim does not grow them again.
+    private sealed class Spare
     {
-        if (a.Length < n) Array.Resize(ref a, Math.Max(n, Math.Min(MeshChunker.MaxVertices, Math.Max(64, a.Length * 2))));
+        public string Name = "";
+        public Vector3[] Verts = null!, Normals = null!;
+        public Vector2[] Uvs = null!;
+        public Color32[] Colors = null!;
+        public int[] Tris = null!;
+    }
+
+    private static readonly List<Spare> _spares = new();
+
+    internal static void ResetSpares() { _spares.Clear(); _worldCache.Clear(); }
+
+    internal override void OnRemoved()
+    {
+        base.OnRemoved();
+        if (_verts.Length == 0 || _spares.Count >= 8) return;
+        _spares.Add(new Spare { Name = OwnerRaw?.Name ?? "", Verts = _verts, Normals = _normals, Uvs = _uvs, Colors = _colors, Tris = _tris });
+        _verts = _normals = Array.Empty<Vector3>(); _uvs = Array.Empty<Vector2>(); _colors = Array.Empty<Color32>(); _tris = Array.Empty<int>();
+    }
+
+    /// <summary>Makes room for <paramref name="n"/> vertices and <paramref name="t"/> indices, keeping what is written.</summary>
+    private void Ensure(int n, int t)
+    {
+        if (_verts.Length < n)
+        {
+            int size = Math.Max(n, Math.Min(MeshChunker.MaxVertices, Math.Max(FirstVertices, _verts.Length * 4)));
+            int spare = -1;
+            string name = OwnerRaw?.Name ?? "";
+            for (int i = 0; i < _spares.Count && spare < 0; i++)
+                if (_spares[i].Name == name && _spares[i].Verts.Length >= size) spare = i;
+            if (spare < 0)
+                for (int i = 0; i < _spares.Count; i++)
+                    if (_spares[i].Verts.Length >= size && (spare < 0 || _spares[i].Verts.Length < _spares[spare].Verts.Length)) spare = i;
+            if (spare >= 0)
+            {
+                var s = _spares[spare];
+                _spares.RemoveAt(spare);
+                Array.Copy(_verts, s.Verts, _verts.Length); Array.Copy(_normals, s.Normals, _normals.Length);
+                Array.Copy(_uvs, s.Uvs, _uvs.Length); Array.Copy(_colors, s.Colors, _colors.Length);
+                _verts = s.Verts; _normals = s.Normals; _uvs = s.Uvs; _colors = s.Colors;
+                if (s.Tris.Length > _tris.Length) { Array.Copy(_tris, s.Tris, _tris.Length); _tris = s.Tris; }
+            }
+            else
+            {
+                Array.Resize(ref _verts, size); Array.Resize(ref _normals, size);
+                Array.Resize(ref _uvs, size); Array.Resize(ref _colors, size);
+            }
+        }
+        // Clipped pieces are mostly triangles and quads: about two index triples for every three vertices kept.
+        if (_tris.Length < t) Array.Resize(ref _tris, (Math.Max(t + 21, Math.Max(_tris.Length * 2, _verts.Length * 2)) + 2) / 3 * 3);
     }
 
     private void Build(Vector3 bmin, Vector3 bmax)
@@ -140,9 +194,7 @@ public sealed class Projector : Renderer, IDynamicMeshSource
                 Clip(poly, tmp, 1, -sy, false); Clip(poly, tmp, 1, sy, true);
                 Clip(poly, tmp, 2, near, false); Clip(poly, tmp, 2, far, true);
                 if (poly.Count < 3) continue;
-                Ensure(ref _verts, nv + poly.Count); Ensure(ref _uvs, nv + poly.Count);
-                Ensure(ref _normals, nv + poly.Count); Ensure(ref _colors, nv + poly.Count);
-                if (_tris.Length < nt + (poly.Count - 2) * 3) Array.Resize(ref _tris, (Math.Max(nt + 21, _tris.Length * 2) + 2) / 3 * 3);
+                Ensure(nv + poly.Count, nt + (poly.Count - 2) * 3);
                 // The clipped piece lies in its receiver's triangle, so it takes that triangle's face normal.
                 var normal = Mathx.Normalized(Vector3.Cross(wb - wa, wc - wa));
                 int first = nv;
@@ -174,11 +226,11 @@ public sealed class Projector : Renderer, IDynamicMeshSource
         _mesh.Bounds = bounds;
     }
 
-    private Cached World(MeshRenderer r, Mesh mesh)
+    private static Cached World(MeshRenderer r, Mesh mesh)
     {
         if (!_worldCache.TryGetValue(r, out var e))
         {
-            if (_worldCache.Count > 256) DropDead();   // receivers come and go with scenes
+            if (_worldCache.Count > 64) DropDead();   // receivers come and go with scenes
             _worldCache[r] = e = new Cached();
         }
         if (ReferenceEquals(e.Source, mesh) && e.MeshVersion == mesh.Version && e.TransformVersion == r.Transform.Version) return e;
@@ -198,7 +250,7 @@ public sealed class Projector : Renderer, IDynamicMeshSource
         return e;
     }
 
-    private void DropDead()
+    private static void DropDead()
     {
         _stale.Clear();
         foreach (var r in _worldCache.Keys) if (!r.Alive()) _stale.Add(r);

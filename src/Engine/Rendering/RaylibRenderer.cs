@@ -259,6 +259,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>Renderers left out because their box was outside a camera's view, since start (tests watch it).</summary>
+    internal long CulledRenderers;
+
     private void Collect(Camera cam)
     {
         _items.Clear();
@@ -279,12 +282,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Matrix4x4 model;
             if (rend is IDynamicMeshSource dyn)
             {
+                long mark = AllocationProfile.Now();
                 try { mesh = dyn.GetWorldMesh(cam); }
                 catch (Exception e)
                 {
                     if (_warned.Add("dyn:" + rend.InstanceId)) Log.Exception(e, $"Dynamic mesh of '{go.Name}' (not drawn while it fails)");
                     continue;
                 }
+                AllocationProfile.Add("Dynamic mesh", rend.GetType(), mark);
                 model = Matrix4x4.Identity;
             }
             else
@@ -293,6 +298,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 model = rend.Transform.LocalToWorldMatrix;
             }
             if (!mesh.Alive() || mesh!.VertexCount == 0) continue;
+            // An object wholly outside the view is not drawn (its GPU copy is kept). Only a mesh already on the GPU
+            // at this version has a box; a world-space one (particles, decals) is drawn whole.
+            if (rend is not IDynamicMeshSource && _meshes.TryGetValue(mesh, out var onGpu) && onGpu.Version == mesh.Version
+                && onGpu.HasBox && !RenderMath.BoxMayBeSeen(_planes, onGpu.BoxMin, onGpu.BoxMax, model))
+            {
+                onGpu.LastUsedFrame = _frame;
+                CulledRenderers++;
+                continue;
+            }
             // Meshes without bounds (often rebuilt ones) sort by their object's position.
             var b = mesh.Bounds;
             var centre = b.Extents == Vector3.Zero && b.Center == Vector3.Zero ? rend.Transform.Position : Vector3.Transform(b.Center, model);
@@ -420,7 +434,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private GpuMesh MeshOnGpu(Mesh mesh)
     {
         if (!_meshes.TryGetValue(mesh, out var g)) _meshes[mesh] = g = new GpuMesh();
-        if (g.Version != mesh.Version) g.Upload(mesh);
+        if (g.Version != mesh.Version)
+        {
+            long mark = AllocationProfile.Now();
+            g.Upload(mesh);
+            AllocationProfile.Add("Mesh upload", null, mark);
+        }
         g.LastUsedFrame = _frame;
         return g;
     }

@@ -328,7 +328,7 @@ public class GameScene : Behaviour
             channel.CanPlay = false;
             channel.CurrentAudio = entry.Audio;
             channel.Playing = playing;
-            channel.FinishedHandler ??= _ => OnChannelFinished(channel);
+            channel.FinishedHandler ??= FinishedHandlerOf(channel);
             playing.Finished += channel.FinishedHandler;
         }
     }
@@ -346,6 +346,10 @@ public class GameScene : Behaviour
         }
         return channel.Data[0];
     }
+
+    // Made in a method of its own: a lambda in the loop would capture the loop's channel and allocate its closure on
+    // every pass, every frame, whether a sound starts or not.
+    private static Action<PlayingSound> FinishedHandlerOf(AudioChannel channel) => _ => OnChannelFinished(channel);
 
     private static void OnChannelFinished(AudioChannel channel)
     {

@@ -58,6 +58,8 @@ public sealed class MapSceneSource : ISceneSource
         Place(roots, "templates/GameScene", "GameScene");
         Place(roots, "templates/Sun", "Sun");
         if (roots.Count > 1) roots[1].Transform.LocalEulerAngles = new Vector3(50f, 35f, 0f);
+        // The options' hunt switches read their found/needed counts from the hunts of the scene they are in.
+        Place(roots, "templates/SecretHunts", "SecretHunts");
 
         var cam = f("Map Camera");
         cam.Tag = "MainCamera";

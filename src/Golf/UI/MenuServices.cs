@@ -3,7 +3,6 @@ namespace Golf;
 /// <summary>
 /// What the options pages and the match lobby ask of the game service, the match service and the secret hunts.
 /// Each member calls the real service (the game service, the match service); tests replace them with their own.
-/// The secret hunts have a quiet stand-in (no hunts) until they exist.
 /// </summary>
 public static class MenuServices
 {
@@ -48,7 +47,7 @@ public static class MenuServices
     public static bool HasMatchFoundListeners => MatchFound != null;
     public static void RaiseMatchFound(MatchData match) => MatchFound?.Invoke(match);
 
-    // Secret hunts and the active one: none until the hunts exist.
+    // Secret hunts of the current scene and the active one.
     public static Func<IReadOnlyList<HuntInfo>> Hunts = null!;
     public static Action<string> ActivateHunt = null!;
 
@@ -86,8 +85,12 @@ public static class MenuServices
         MatchesBeginUpdating = null;
         MatchesLoaded = null;
         MatchFound = null;
-        Hunts = () => Array.Empty<HuntInfo>();
-        ActivateHunt = kind => Engine.Log.Info($"Secret hunt '{kind}' chosen.");
+        Hunts = () => Engine.World.FindObjectsOfType<SecretObjectController>()
+            .Select(c => new HuntInfo(c.SecretType.ToString(), c.IsActive, c.GetNumFound(), c.NumNeededToFind)).ToList();
+        ActivateHunt = kind =>
+        {
+            if (Enum.TryParse<SecretObject.EType>(kind, out var hunt)) SecretObjectController.ActiveSecretHunt = hunt;
+        };
         OpenUrl = url => Engine.Application.OpenUrl(url);
     }
 }
