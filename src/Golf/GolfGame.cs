@@ -19,7 +19,6 @@ public static class GolfGame
         WarmUpHoleParser();
         // The game's clocks step on a persistent object, so every scene has exactly one.
         TimeHelper.EnsureInstance();
-        SceneCover.EnsureInstance();
         if (Scenes.Exists(BootScene)) Scenes.LoadSceneNow(BootScene);
         else if (Scenes.Exists(DemoScene)) Scenes.LoadSceneNow(DemoScene);
         else Log.Error($"Boot scene '{BootScene}' is missing from the content folder.");
@@ -68,7 +67,6 @@ public static class GolfGame
         Scenes.AddSource(new HoleSceneSource());
         Scenes.AddSource(new MapSceneSource());
         WorldMeshes.Register();
-        BuildingTerrains.Install();
         InGameView.Install();
     }
 
@@ -94,12 +92,10 @@ public static class GolfGame
         RainObject.ResetStatics();
         EffectController.desiredFXColor = Color.White;
         Terrain.ResetStatics();
-        BuildingTerrains.ResetStatics();
         MenuCamera.ResetStatics();
         MapSelectorView.ResetStatics();
         MenuServices.ResetStatics();
         MPGameButton.ResetStatics();
-        SceneCover.ResetStatics();
         HoleFlowStandIn.ResetStatics();
         InGameView.ResetStatics();
     }

@@ -64,6 +64,22 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void ACanvasUnderAPlainObjectStillFillsTheScreenAtItsScale()
+    {
+        var (host, _) = UiFixture.Boot(width: 640, height: 360);
+        var holder = new GameObject("Holder");
+        var canvas = UiFactory.Canvas("Canvas");                     // 1280x720 reference: half scale here
+        canvas.Transform.SetParent(holder.Transform, false);
+        var fill = UiFactory.Fill("Fill", canvas);
+        UiFactory.Image(fill, Color.White);
+        Assert.Equal(0.5f, fill.RootScaleFactor(), 3);
+        Assert.Equal("0,0,640,360", UiFixture.R(fill.ScreenRect));
+        host.Step();
+        var quad = UiDraw.CanvasQuads.ToArray().Single(q => q.Texture == null && q.C.X > 100);
+        Assert.Equal((640f, 360f), (quad.C.X - quad.A.X, quad.C.Y - quad.A.Y));
+    }
+
+    [Fact]
     public void ReparentingKeepsOrDropsThePlaceOnTheCanvas()
     {
         var (_, root) = UiFixture.Boot();

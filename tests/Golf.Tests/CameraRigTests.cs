@@ -207,7 +207,7 @@ public class CameraRigTests
     }
 }
 
-/// <summary>The camera tutorials a new player meets, through the stand-in boxes.</summary>
+/// <summary>The camera tutorials a new player meets, through the tutorial boxes.</summary>
 public class CameraTutorialTests
 {
     private static void Drag(CameraFixture fx, float dx, float dy)
@@ -228,7 +228,8 @@ public class CameraTutorialTests
     public void A_new_player_is_taught_to_look_up_and_round_before_a_touch_on_the_ball_aims()
     {
         var fx = new CameraFixture(tutorialsDone: false);
-        var box = GameUI.TutorialUI;
+        GameUI.EnsureInstance();                     // the interface root carries the boxes
+        var box = GameUI.TutorialUI!;
         Assert.Null(box.Current);
         fx.Host.Step(60 * 3 + 5);
         Assert.Equal(TutorialData.TutorialType.CameraLookVert, box.Current?.Type);
@@ -244,8 +245,10 @@ public class CameraTutorialTests
         float yaw = fx.Rig.Transform.EulerAngles.Y;
         Drag(fx, 0, -450);                           // up and down only: the yaw is held
         Assert.Equal(yaw, fx.Rig.Transform.EulerAngles.Y, 2);
+        fx.Host.Step(60);                            // the passed box fades out and waits before the next shows
         Assert.Equal(TutorialData.TutorialType.CameraLookHoriz, box.Current?.Type);
         Drag(fx, 600, 0);
+        fx.Host.Step(60);
         Assert.Equal(TutorialData.TutorialType.CameraLookFlag, box.Current?.Type);
     }
 }

@@ -19,7 +19,6 @@ public class SceneCoverWindowTests
         public string Trouble = "";
         public bool Watching;
         private bool _lastWhole = true, _capturing;
-        private int _wholeAfterSwitch;
 
         // A switch comes at the end of a frame, after this late update: the frame it draws is torn.
         protected internal override void Awake() => Scenes.SceneAwakened += _ => { _lastWhole = false; Switches++; };
@@ -48,13 +47,14 @@ public class SceneCoverWindowTests
             _lastWhole = TerrainsBuilt();
             _capturing = true;
             Renderer.CaptureNextFrame = true;
-            if (Switches > 0 && _lastWhole && ++_wholeAfterSwitch > 30) Application.Quit();
+            // The loading cover stays up its minimum time after the hole is built: end once the hole has shown a while.
+            if (WholeShown > 30) Application.Quit();
         }
 
 
         private static bool IsCover(Texture pic)
         {
-            var c = SceneCover.CoverColor;
+            var c = GameUIBuilder.CoverColor;
             int r = (int)(c.R * 255 + 0.5f), g = (int)(c.G * 255 + 0.5f), b = (int)(c.B * 255 + 0.5f);
             int same = 0, n = 0;
             for (int y = 0; y < pic.Height; y += 4)
@@ -78,7 +78,6 @@ public class SceneCoverWindowTests
         {
             GolfGame.RegisterContent();
             TimeHelper.EnsureInstance();
-            SceneCover.EnsureInstance();
             new GameObject("HoleFlow").AddComponent<HoleFlowStandIn>();
             Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
             var go = new GameObject("FrameWatch");

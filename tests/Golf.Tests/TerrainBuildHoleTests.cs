@@ -15,19 +15,20 @@ public class TerrainBuildHoleTests
     {
         var host = TerrainFixtures.Boot();
         GolfGame.RegisterContent();
+        var root = TerrainFixtures.Root();
         var events = new List<string>();
-        Terrain.OnTerrainEnabled += t => events.Add("enabled:" + BuildingTerrains.Terrains.Count);
+        Terrain.OnTerrainEnabled += t => events.Add("enabled:" + root.WaitingTerrains.Count);
         Terrain.OnTerrainCreated += t => events.Add("created");
         Terrain.OnTerrainDestroyed += t => events.Add("destroyed");
 
         var doc = HoleSceneSource.Load(hole);
         Assert.True(Scenes.LoadSceneNow(hole));
         host.Step();
-        Assert.False(BuildingTerrains.IsEmpty);
-        Assert.True(host.RunUntil(() => BuildingTerrains.IsEmpty, 200), "the terrain never reported itself created");
+        Assert.False(root.NoTerrainsWaiting);
+        Assert.True(host.RunUntil(() => root.NoTerrainsWaiting, 200), "the terrain never reported itself created");
         host.Step(3);
 
-        // The building list had it while it built (the stand-in subscribed first, at boot).
+        // The building list had it while it built (the interface root subscribed first).
         Assert.Equal(new[] { "enabled:1", "created" }, events);
         var terrain = World.FindObjectOfType<Terrain>()!;
         Assert.DoesNotContain(terrain.GetComponentsInChildren<TerrainBlock>(), b => b.GameObject.Name.StartsWith("Mesh_"));
@@ -66,7 +67,7 @@ public class TerrainBuildHoleTests
         // Leaving the hole: the terrain reports itself gone and nothing is left waiting.
         Assert.True(Scenes.LoadSceneNow(GolfGame.DemoScene));
         Assert.Equal(new[] { "enabled:1", "created", "destroyed" }, events);
-        Assert.True(BuildingTerrains.IsEmpty);
+        Assert.True(root.NoTerrainsWaiting);
         Assert.Equal(0, Terrain._numTerrainsWaiting);
     }
 

@@ -15,6 +15,7 @@ public class TerrainBuildTests
         public Terrain Terrain = null!;
         public TerrainConfig Config = null!;
         public readonly List<string> Events = new();
+        public GameUI Root = null!;
     }
 
     /// <summary>A host, the standard palette and an empty terrain whose first start comes with the next frame.</summary>
@@ -27,6 +28,7 @@ public class TerrainBuildTests
         foreach (var t in w.Config.TerrainTiles) t.FringeAgainst = new[] { TerrainTile.ETileType.OutOfBounds };
         palette?.Invoke(w.Config);
         w.Terrain = TerrainFixtures.EmptyTerrain(w.Config);
+        w.Root = TerrainFixtures.Root();
         Terrain.OnTerrainEnabled += t => w.Events.Add("enabled");
         Terrain.OnTerrainCreated += t => w.Events.Add("created");
         Terrain.OnTerrainDestroyed += t => w.Events.Add("destroyed");
@@ -116,7 +118,7 @@ public class TerrainBuildTests
         Assert.Contains("ERROR: No surface data for tile 4. Go to Terrain Config and add an entry for this tile", w.Host.Log.Lines);
         Assert.False(w.Terrain.IsCreated);
         Assert.Equal(new[] { "enabled" }, w.Events);
-        Assert.False(BuildingTerrains.IsEmpty);
+        Assert.False(w.Root.NoTerrainsWaiting);
         // Earlier entries keep their pieces; nothing after the error is made and the cells stay.
         Assert.Single(w.Terrain.GetComponentsInChildren<MeshFilter>(), f => f.GameObject.Name.StartsWith("TerrainHits_1_"));
         Assert.Empty(Meshes(w.Terrain, "Terrain_Mesh"));
@@ -124,7 +126,7 @@ public class TerrainBuildTests
         // Leaving the scene still takes it off the building list.
         World.Destroy(w.Terrain.GameObject);
         w.Host.Step();
-        Assert.True(BuildingTerrains.IsEmpty);
+        Assert.True(w.Root.NoTerrainsWaiting);
         Assert.Equal(0, Terrain._numTerrainsWaiting);
     }
 
@@ -797,6 +799,7 @@ public class TerrainLifecycleTests
     {
         var host = TerrainFixtures.Boot();
         GolfGame.RegisterContent();
+        var root = TerrainFixtures.Root();
         var course = Course(2, hidden: hiddenCourse, holes: what == "course without holes" ? 0 : 1);
         var hole = secretHole ? new HoleData { IsSecret = true, SecretFound = false } : null;
         var t = Load(course, hole, course);
@@ -809,7 +812,7 @@ public class TerrainLifecycleTests
         if (copy != null) Assert.Equal(new Vector3(103, 0, 3), copy.Transform.Position);
         // A removed terrain never started: nothing was counted, nothing is waiting.
         Assert.Equal(0, Terrain._numTerrainsWaiting);
-        Assert.True(BuildingTerrains.IsEmpty);
+        Assert.True(root.NoTerrainsWaiting);
     }
 
     [Fact]

@@ -14,6 +14,9 @@ internal static class TerrainFixtures
         return host;
     }
 
+    /// <summary>The interface root, made now so its wait list hears every terrain that starts from here on.</summary>
+    public static GameUI Root() => GameUI.EnsureInstance();
+
     public static TerrainConfig Config(params TerrainTile.ETileType[] types)
     {
         var go = new GameObject("Config");

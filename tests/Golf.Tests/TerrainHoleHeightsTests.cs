@@ -193,6 +193,7 @@ public sealed class TerrainHoleHeightsTests
     {
         var host = TerrainFixtures.Boot();
         GolfGame.RegisterContent();
+        var root = TerrainFixtures.Root();
         var doc = HoleSceneSource.Load("Course1_Hole1");
         // A mound in the middle of cell (5, 5): its four inner vertices 0.6 above what the corners give.
         var heights = doc.CellHeights(5, 5);
@@ -202,7 +203,7 @@ public sealed class TerrainHoleHeightsTests
         Scenes.Register("Mound", () => HoleBuilder.Build(doc, palette, key => Resources.Exists(key) ? Resources.Load<SurfaceData>(key) : null, GameObject.ForSceneTree));
         Assert.True(Scenes.LoadSceneNow("Mound"));
         host.Step();
-        Assert.True(host.RunUntil(() => BuildingTerrains.IsEmpty, 200), "the terrain never reported itself created");
+        Assert.True(host.RunUntil(() => root.NoTerrainsWaiting, 200), "the terrain never reported itself created");
         // The merged collision surface the ball rolls on has the mound: the merge rebuilds cells from their heights.
         var origin = World.FindObjectOfType<Terrain>()!.Transform.Position;
         var inner = origin + new Vector3(5.1f, 20, 5.1f);

@@ -203,6 +203,87 @@ public class UIRootTests
         Assert.False(ui.LoadedSplashScene);
     }
 
+    /// <summary>Two hole scenes on one course of the persistent controller's data; the second marked to show no screen.</summary>
+    private static void RegisterHoles()
+    {
+        var course = new CourseData { Name = "C", Holes = new HoleData?[] { new() { Par = 3, Scene = "Hole" }, new() { Par = 3, Scene = "Quiet" } } };
+        GameScene.Instance!.GameData!.Courses = new CourseData?[] { course };
+        foreach (var name in new[] { "Hole", "Quiet" })
+        {
+            string n = name;
+            Scenes.Register(n, () =>
+            {
+                var controller = GameObject.ForSceneTree("GameScene");
+                controller.AddComponent<GameScene>().GameData = GameScene.Instance!.GameData;
+                var roots = new List<GameObject> { controller };
+                if (n == "Quiet")
+                {
+                    var marker = GameObject.ForSceneTree("NoScreen");
+                    marker.AddComponent<DisableUIInScene>();
+                    roots.Add(marker);
+                }
+                return roots;
+            });
+        }
+    }
+
+    [Fact]
+    public void EachSceneGetsOneScreenAndAMarkedSceneNone()
+    {
+        var host = Boot(titleScene: true);
+        var ui = GameUI.EnsureInstance();
+        host.Step();
+        Assert.NotNull(ui.SplashScreenUI);
+        RegisterHoles();
+
+        Scenes.LoadSceneAsync("Hole");
+        host.Step(3);
+        Assert.NotNull(GameScene.CurrentHole);
+        Assert.Null(ui.SplashScreenUI);
+        var view = Assert.Single(World.FindObjectsOfType<InGameView>());
+        Assert.Same(view, ui.InGameUI);
+        Assert.True(view.Transform.IsChildOf(ui.UIHolder!.Transform));
+
+        Scenes.LoadSceneAsync("A");                               // no hole: no in-game screen
+        host.Step(3);
+        Assert.Null(ui.InGameUI);
+        Assert.Empty(World.FindObjectsOfType<InGameView>(includeInactive: true));
+
+        Scenes.Register("Map", () =>
+        {
+            var controller = GameObject.ForSceneTree("GameScene");
+            controller.AddComponent<GameScene>().GameData = GameScene.Instance!.GameData;
+            var map = GameObject.ForSceneTree("MapSelectorUI");
+            map.AddComponent<MapSelectorView>();
+            return new[] { controller, map };
+        });
+        Scenes.LoadSceneAsync("Map");                             // the course list: the scene's own screen
+        host.Step(3);
+        Assert.Null(ui.InGameUI);
+        Assert.Same(World.FindObjectOfType<MapSelectorView>(), ui.MapSelectorUI);
+        Assert.NotNull(ui.MapSelectorUI);
+
+        Scenes.LoadSceneAsync("Quiet");                           // the marker takes the screen away a frame later
+        host.Step(4);
+        Assert.NotNull(GameScene.CurrentHole);
+        Assert.Empty(World.FindObjectsOfType<InGameView>(includeInactive: true));
+    }
+
+    [Fact]
+    public void A_switch_made_without_the_fade_is_covered_from_its_first_frame_until_the_scene_has_started()
+    {
+        var host = Boot();
+        var ui = GameUI.EnsureInstance();
+        host.Step(2);
+        Assert.False(ui.IsCovering);
+        bool coveredAtSwitch = false;
+        Scenes.SceneAwakened += _ => coveredAtSwitch = ui.IsCovering;
+        Assert.True(Scenes.LoadSceneNow("B"));
+        Assert.True(coveredAtSwitch);
+        host.Step(3);
+        Assert.False(ui.FadeOverlay!.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void DebugLinesQueueUntilARootExists()
     {

@@ -169,7 +169,7 @@ public class UIWindowTests
         {
             var r = (RaylibRenderer)EngineLoop.Renderer;
             if (_capturing) { Shot ??= r.Screenshot(); return; }
-            if (GameUI.TutorialUI.ScreenRect is Rect box && ++_seen > 5)
+            if (GameUI.TutorialUI?.ScreenRect is Rect box && ++_seen > 5)
             {
                 Box = box;
                 r.CaptureNextFrame = true;

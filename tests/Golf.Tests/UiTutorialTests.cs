@@ -29,6 +29,10 @@ public class UiTutorialTests
         return (host, data!);
     }
 
+    private static TutorialUI NewBox() => GameUIBuilder.BuildTutorialBox(UiFactory.Canvas("Canvas").GetComponent<RectTransform>()!, "Box");
+
+    private static string Shown(TutorialUI box) => box.Text!.Value;
+
     public static TheoryData<TutorialData.TutorialType> Types() => new()
     {
         TutorialData.TutorialType.CameraLookVert, TutorialData.TutorialType.CameraLookFlag,
@@ -41,7 +45,7 @@ public class UiTutorialTests
     {
         var (host, data) = Boot();
         var tut = data.GetTutorial(type)!;
-        var box = new TutorialUI(false);
+        var box = NewBox();
         box.ShowTutorial(tut);
         bool hasPadText = tut.ControllerText.Length > 0;
         string Loc(string key) => Localization.Get(key);
@@ -52,13 +56,13 @@ public class UiTutorialTests
         host.Input.Release(Key.Right);
         host.Step(3);
         Assert.True(InputHelper.IsUsingGamepad && InputHelper.LastPadInputFromKeyboard);
-        Assert.Equal(hasPadText ? Loc(tut.ControllerText + "_Keys") : Loc(tut.Text!), box.Text);
+        Assert.Equal(hasPadText ? Loc(tut.ControllerText + "_Keys") : Loc(tut.Text!), Shown(box));
 
         int pad = host.Input.ConnectPad("Real Pad");
         host.Input.PadTap(pad, PadButton.A);
         host.Step();
         Assert.True(InputHelper.IsUsingGamepad && !InputHelper.LastPadInputFromKeyboard);
-        Assert.Equal(hasPadText ? Loc(tut.ControllerText) : Loc(tut.Text!), box.Text);
+        Assert.Equal(hasPadText ? Loc(tut.ControllerText) : Loc(tut.Text!), Shown(box));
 
         // Back on the keys with the pad still plugged in: the keys' wording again.
         host.Input.Tap(Key.Enter);
@@ -68,7 +72,7 @@ public class UiTutorialTests
         host.Input.Click(100, 100);
         host.Step();
         Assert.False(InputHelper.IsUsingGamepad);
-        Assert.Equal(Loc(tut.Text!), box.Text);
+        Assert.Equal(Loc(tut.Text!), Shown(box));
     }
 
     [Fact]
@@ -76,12 +80,12 @@ public class UiTutorialTests
     {
         var (host, _) = Boot();
         Localization.LoadText("Key,English\nLOC_Only_Pad,Press A.\nLOC_Touch,Tap.\n");
-        var box = new TutorialUI(true);
+        var box = NewBox();
         box.ShowTutorial(new TutorialData { Text = "LOC_Touch", ControllerText = "LOC_Only_Pad" });
         host.Input.Tap(Key.Enter);
         host.Step();
         Assert.True(InputHelper.LastPadInputFromKeyboard);
-        Assert.Equal("Press A.", box.Text);
+        Assert.Equal("Press A.", Shown(box));
     }
 
     [Fact]

@@ -178,7 +178,10 @@ public sealed class RectTransform : Component
     /// <summary>Pixels per canvas unit: the root canvas's scale factor (1 without a canvas).</summary>
     public float RootScaleFactor()
     {
-        var root = Transform.Root.GameObject.GetComponent<Canvas>();
+        // The top-most canvas, which need not be the top of the transform tree (a canvas under a plain object).
+        Canvas? root = null;
+        for (var t = Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) root = c;
         return root != null ? root.ScaleFactor : 1f;
     }
 }

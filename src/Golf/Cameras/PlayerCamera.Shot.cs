@@ -182,7 +182,7 @@ public partial class PlayerCamera
         if (!_passedAimBallTutorial)
         {
             _passedAimBallTutorial = true;
-            GameUI.TutorialUI?.CompleteTutorial(OnAimTutorialFinished);
+            CompleteTutorial(GameUI.TutorialUI, OnAimTutorialFinished);
         }
         if (!_shownCancelTutorial && !_passedCancelTutorial && !_inToggleAimMode && GameData.ShownAimTutorial
             && (!_showRiskyTutorial || _passedRiskyTutorial))

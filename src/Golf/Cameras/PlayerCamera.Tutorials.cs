@@ -14,6 +14,13 @@ public partial class PlayerCamera
         box.ShowTutorial(Data?.GetTutorial(type) ?? new TutorialData { Type = type });
     }
 
+    // Without an interface root (a bare scene) there is no box to fade: the chain goes straight on.
+    private static void CompleteTutorial(TutorialUI? box, Action? onFinished)
+    {
+        if (box != null) box.CompleteTutorial(onFinished);
+        else onFinished?.Invoke();
+    }
+
     private void UpdateTutorialStart()
     {
         if (!(_timeActive > TimeBeforeTutorial)) return;
@@ -65,7 +72,7 @@ public partial class PlayerCamera
             if (MathF.Abs(toHole) <= 1f && RigAngles.X < 50f)
             {
                 _passedLookFlagTutorial = true;
-                GameUI.TutorialUI?.CompleteTutorial(OnLookFlagTutorialFinished);
+                CompleteTutorial(GameUI.TutorialUI, OnLookFlagTutorialFinished);
             }
         }
     }
@@ -79,7 +86,7 @@ public partial class PlayerCamera
         _totalTutorialCamAnglesMoved += MathF.Abs(Mathx.DeltaAngle(before, after));
         _lastTutorialCamAngles = now;
         if (_totalTutorialCamAnglesMoved > TutorialAngleToPass)
-            GameUI.TutorialUI?.CompleteTutorial(onPassed);
+            CompleteTutorial(GameUI.TutorialUI, onPassed);
     }
 
     public void OnLookVertTutorialFinished()

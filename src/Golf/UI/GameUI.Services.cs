@@ -145,6 +145,7 @@ public partial class GameUI
 
     protected override void LateUpdate()
     {
+        UpdateSwitchCover();
         if (PopupMessage != null)
         {
             // Confirm presses the selected dialog button (cancel is selected in gamepad mode), else confirms.
@@ -157,8 +158,6 @@ public partial class GameUI
             }
             else if (RateMoreGame.TakeBackKey()) AnswerPopup(false);
         }
-        TutorialUI.Draw();
-        SecondaryTutorialUI.Draw();
         if (PopupMessage != null && !Popup.Alive())
             Overlay.Text(PopupMessage + "  (Enter: yes, Esc: no)", new Vector2(40f, Screen.Height * 0.5f), 24f, Color.White);
         if (IsFlashing && !FadeOverlay.Alive()) Overlay.Rect(new Rect(0, 0, Screen.Width, Screen.Height), new Color(1f, 1f, 1f, 0.5f));
@@ -167,7 +166,7 @@ public partial class GameUI
     internal static void ResetStatics()
     {
         _instance = null;
-        _tutorialUI = _secondaryTutorialUI = null;
+        Golf.TutorialUI.ResetStatics();
         PopupMessage = null;
         _popupConfirm = _popupCancel = null;
         _flashUntil = -1f;

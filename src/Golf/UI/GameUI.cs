@@ -16,7 +16,6 @@ namespace Golf;
 public partial class GameUI : View
 {
     private static GameUI? _instance;
-    private static TutorialUI? _tutorialUI, _secondaryTutorialUI;
     private static Action? _popupConfirm, _popupCancel;
 
     private static int _instanceBoot;
@@ -38,6 +37,8 @@ public partial class GameUI : View
 
     public RectTransform? UIHolder;
     private SplashScreenUI? _splashScreenUI;
+    private InGameView? _inGameUI;
+    private MapSelectorView? _mapSelectorUI;
     public Image? LoadingIcon;
     private bool _doneSplash;
     public Image? Logo;
@@ -69,18 +70,22 @@ public partial class GameUI : View
     /// <summary>Builds the start-up logo with the root (the boot scene's root has one).</summary>
     public bool ShowLogo;
 
-    private static int _boxesBoot = -1;
+    /// <summary>The root's two tutorial boxes (built with the root).</summary>
+    public TutorialUI? PrimaryTutorialBox, SecondaryTutorialBox;
 
-    /// <summary>The primary tutorial box (boxes of an earlier engine boot in the same process are dropped).</summary>
-    public static TutorialUI TutorialUI { get { FreshBoxes(); return _tutorialUI ??= new TutorialUI(false); } }
+    /// <summary>The primary box, for the camera, aim and shoot tutorials; null without a root (a bare test scene).</summary>
+    public static TutorialUI? TutorialUI => Built()?.PrimaryTutorialBox;
 
-    public static TutorialUI SecondaryTutorialUI { get { FreshBoxes(); return _secondaryTutorialUI ??= new TutorialUI(true); } }
+    /// <summary>The second box, for the cancel-shot hint.</summary>
+    public static TutorialUI? SecondaryTutorialUI => Built()?.SecondaryTutorialBox;
 
-    private static void FreshBoxes()
+    // The boxes may be asked for before the scene's root has woken (a camera starting in the same frame).
+    private static GameUI? Built()
     {
-        if (_boxesBoot == EngineBoot.Generation) return;
-        _boxesBoot = EngineBoot.Generation;
-        _tutorialUI = _secondaryTutorialUI = null;
+        var ui = Instance ?? World.FindObjectOfType<GameUI>();
+        if (ui == null) return null;
+        if (ui.Canvas == null) GameUIBuilder.BuildRoot(ui);
+        return ui;
     }
 
     /// <summary>The popup's message while it shows, else null.</summary>
@@ -94,7 +99,15 @@ public partial class GameUI : View
 
     public IReadOnlyList<Terrain> WaitingTerrains => _waitingTerrains;
 
+    /// <summary>No terrain that started building is still waiting to report itself built or gone.</summary>
+    public bool NoTerrainsWaiting => WaitingTerrainsEmpty();
+
     public SplashScreenUI? SplashScreenUI => _splashScreenUI.Alive() ? _splashScreenUI : null;
+
+    public InGameView? InGameUI => _inGameUI.Alive() ? _inGameUI : null;
+
+    /// <summary>The course-selection screen of the current scene, if any.</summary>
+    public MapSelectorView? MapSelectorUI => _mapSelectorUI.Alive() ? _mapSelectorUI : null;
 
     /// <summary>Makes sure a persistent interface root exists: the scene's own one (even before its Awake), else a new one.</summary>
     public static GameUI EnsureInstance()
@@ -129,12 +142,9 @@ public partial class GameUI : View
         SetInstance(this);
         GameScene.OnSceneChanged -= InitUI;
         GameScene.OnSceneChanged += InitUI;
+        _bootScene = Scenes.ActiveSceneName;
         if (Logo == null) InitUI();
-        else
-        {
-            _bootScene = Scenes.ActiveSceneName;
-            StartRoutine(UpdateLogo());
-        }
+        else StartRoutine(UpdateLogo());
         Scenes.SceneAwakened -= OnSceneAwakened;
         Scenes.SceneAwakened += OnSceneAwakened;
         Terrain.OnTerrainCreated -= TerrainDone;
@@ -147,10 +157,46 @@ public partial class GameUI : View
 
     private string? _bootScene;
 
-    /// <summary>A scene without a scene controller (an engine demo) still takes the logo away.</summary>
+    private int _sceneLoadsRunning;
+    private bool _switchCover;
+    private int _switchFrame;
+
+    /// <summary>True while the cover is fully up: nothing drawn under it, stand-in overlay text included, is seen.</summary>
+    public bool IsCovering => FadeOverlay.Alive() && FadeOverlay!.GameObject.ActiveSelf && FadeOverlay.Alpha >= 1f;
+
+    /// <summary>
+    /// A scene without a scene controller (an engine demo) still takes the logo away. A switch that did not come
+    /// through <see cref="LoadSceneWithFade"/> (a scene asked for on the command line, a test) still gets the cover
+    /// at once, from its first frame until its terrains are built: the switch frame draws the new tree before
+    /// anything in it has started, and the terrain then builds over several frames.
+    /// </summary>
     private void OnSceneAwakened(string name)
     {
         if (name != _bootScene && Logo.Alive()) { World.Destroy(Logo!.GameObject); Logo = null; }
+        if (name == _bootScene || _sceneLoadsRunning > 0 || FadeOverlay == null) return;
+        _switchCover = true;
+        _switchFrame = Time.FrameCount;
+        if (TooltipText != null) TooltipText.Value = "";
+        FadeOverlay.GameObject.SetActive(true);
+        SetCover(1f, true);
+    }
+
+    /// <summary>Drops the switch cover once the new scene has started and every terrain of it is built.</summary>
+    private void UpdateSwitchCover()
+    {
+        if (!_switchCover) return;
+        if (_sceneLoadsRunning > 0) { _switchCover = false; return; }
+        if (Time.FrameCount <= _switchFrame || !WaitingTerrainsEmpty() || !AllTerrainsBuilt()) return;
+        _switchCover = false;
+        SetCover(0f, true);
+        FadeOverlay?.GameObject.SetActive(false);
+    }
+
+    private static bool AllTerrainsBuilt()
+    {
+        foreach (var t in World.FindObjectsOfType<Terrain>())
+            if (!t.IsCreated) return false;
+        return true;
     }
 
     private void TerrainStarted(Terrain t) => _waitingTerrains.Add(t);
@@ -177,15 +223,21 @@ public partial class GameUI : View
         if (Logo.Alive()) { World.Destroy(Logo!.GameObject); Logo = null; }
         if (_splashScreenUI.Alive()) World.Destroy(_splashScreenUI!.GameObject);
         _splashScreenUI = null;
+        InGameView.RemoveCurrent();
+        _inGameUI = null;
+        _mapSelectorUI = null;
         // A new scene starts with both tutorial boxes hidden.
-        TutorialUI.ShowTutorial(null);
-        SecondaryTutorialUI.ShowTutorial(null);
+        PrimaryTutorialBox?.GameObject.SetActive(false);
+        SecondaryTutorialBox?.GameObject.SetActive(false);
         if (!_doneSplash && World.FindObjectOfType<SplashCamera>() != null && UIHolder != null)
         {
             _doneSplash = true;
             var next = !string.IsNullOrEmpty(TitleNextScene) ? TitleNextScene : HoleFlowStandIn.AuthoredHoles().FirstOrDefault() ?? "";
             _splashScreenUI = GameUIBuilder.BuildTitleScreen(UIHolder, next);
         }
+        else if (GameScene.CurrentHole != null && UIHolder != null) _inGameUI = InGameView.ShowUnder(UIHolder);
+        // The course map builds its own screen with the scene (on a canvas of its own); the root keeps a hold of it.
+        else _mapSelectorUI = World.FindObjectOfType<MapSelectorView>();
         _waitingForSceneLoad = false;
     }
 
@@ -224,6 +276,17 @@ public partial class GameUI : View
     }
 
     private IEnumerator DoSceneLoad(string scene, float initialDelay)
+    {
+        _sceneLoadsRunning++;
+        try
+        {
+            var steps = SceneLoadSteps(scene, initialDelay);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally { _sceneLoadsRunning--; }
+    }
+
+    private IEnumerator SceneLoadSteps(string scene, float initialDelay)
     {
         GameScene.IsFadingOutScene = true;
         var delay = new RealTimer(initialDelay);

@@ -13,7 +13,15 @@ public static partial class GameUIBuilder
     {
         ui.Canvas = BuildCanvas(ui.Transform);
         var root = ui.Canvas.GetComponent<RectTransform>()!;
+        // The vignette darkens the world's edges, on a canvas of its own under every screen (a scene's own too).
+        var under = UiFactory.Canvas("VignetteCanvas", sortOrder: -100);
+        under.Transform.SetParent(ui.Transform, false);
+        ui.Vignette = BuildVignette(under.GetComponent<RectTransform>()!);
         ui.UIHolder = UiFactory.Fill("UIHolder", root);
+        // The tutorial boxes sit over the screens.
+        var boxes = UiFactory.Fill("Tutorials", root);
+        ui.PrimaryTutorialBox = BuildTutorialBox(boxes, "TutorialUI");
+        ui.SecondaryTutorialBox = BuildTutorialBox(boxes, "SecondaryTutorialUI");
 
         var markers = new List<RectTransform?>();
         for (int i = 0; i < 3; i++)

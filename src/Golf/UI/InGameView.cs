@@ -165,9 +165,28 @@ public partial class InGameView : View
         GameScene.OnSceneChanged += ShowForScene;
     }
 
-    // The interface root will hand each scene its screen; until it does, the screen sets itself up here, under
-    // the root's holder when there is one, else on a canvas of the scene's own.
+    // The interface root hands each scene its screen; without a root the screen sets itself up here, on a canvas
+    // of the scene's own.
     private static void ShowForScene()
+    {
+        if (GameUI.Instance != null) return;
+        RemoveCurrent();
+        if (GameScene.CurrentHole == null) return;
+        var canvas = UiFactory.Canvas(OwnCanvasName, sortOrder: 5);
+        if (EventSystem.Current == null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        ShowUnder(canvas.GetComponent<RectTransform>()!);
+    }
+
+    /// <summary>Builds the screen under <paramref name="holder"/> and makes it the current one.</summary>
+    public static InGameView ShowUnder(RectTransform holder)
+    {
+        _current = InGameViewBuilder.Build(holder);
+        _current.GameObject.SetActive(true);
+        return _current;
+    }
+
+    /// <summary>Takes the current screen away at once, so the next one never meets it.</summary>
+    public static void RemoveCurrent()
     {
         var old = Current;
         if (old != null)
@@ -176,16 +195,6 @@ public partial class InGameView : View
             World.DestroyImmediate(parent != null && parent.Name == OwnCanvasName ? parent : old.GameObject);
         }
         _current = null;
-        if (GameScene.CurrentHole == null) return;
-        var holder = GameUI.Instance?.UIHolder;
-        if (holder == null || !holder.Alive())
-        {
-            var canvas = UiFactory.Canvas(OwnCanvasName, sortOrder: 5);
-            holder = canvas.GetComponent<RectTransform>()!;
-            if (EventSystem.Current == null) new GameObject("EventSystem").AddComponent<EventSystem>();
-        }
-        _current = InGameViewBuilder.Build(holder);
-        _current.GameObject.SetActive(true);
     }
 
     private const string OwnCanvasName = "InGameCanvas";

@@ -1,110 +1,151 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
-using Color = Engine.Color;
 
 namespace Golf;
 
 /// <summary>
-/// A tutorial box: shows one tutorial's text until it is completed. A plain box (a panel with text wrapped to the
-/// screen's width, on the interface root's canvas) stands in until the animated box exists; completing calls back
-/// at once (there is no closing animation to wait for).
+/// A tutorial box: shows one tutorial's text (and, for some, an animated guide), placed at the tutorial's height
+/// factor, and on completion fades out over 0.5 s of game time, waits another 0.5 s, hides and calls back. The
+/// interface root carries two: the primary box and the one for the cancel-shot hint.
 /// </summary>
-public class TutorialUI
+public class TutorialUI : Behaviour
 {
-    private readonly bool _secondary;
+    /// <summary>How much higher a box sits on a tall screen: 1/0.7, as the layout was tuned for.</summary>
+    private const float PortraitRaise = 1.4285715f;
 
-    public TutorialUI(bool secondary) { _secondary = secondary; }
+    public Text? Text;
+    private TutorialData? _data;
+    public CanvasGroup? Canvas;
+    public Image? Guide;
+    public SimpleAnimator? GuideAnimator;
+    public RectTransform? Box;
+    public RectTransform? BG;
+    private bool _hasBoxPos;
+    private Vector3 _boxPos;
+    private float _storedYPosScale;
+    private bool _isFadingOut;
 
-    public TutorialData? Current { get; private set; }
+    /// <summary>Some tutorial box is showing.</summary>
+    public static bool IsTutorialActive { get; private set; }
+
+    internal static void ResetStatics() => IsTutorialActive = false;
+
+    /// <summary>The widest the background grows (canvas units), and its margins round the text.</summary>
+    public float MaxWidth = 900f;
+    public Vector2 TextPadding = new(14f, 8f);
+
+    /// <summary>The tutorial shown while the box is on (also while it fades out), else null.</summary>
+    public TutorialData? Current => GameObject.ActiveSelf ? _data : null;
 
     public bool IsShowing => Current != null;
 
-    public void ShowTutorial(TutorialData? data) => Current = data;
+    public bool IsFadingOut => _isFadingOut;
 
-    /// <summary>Hides the box; <paramref name="onFinished"/> runs once it has gone (also when none was showing).</summary>
+    /// <summary>The background's rect on the screen while the box shows (pixels, y up), else null.</summary>
+    public Rect? ScreenRect => GameObject.ActiveInHierarchy && BG != null ? BG.ScreenRect : null;
+
+    /// <summary>
+    /// The text for a tutorial, localised: in gamepad mode the pad wording when there is one (its keyboard wording
+    /// when the keyboard gave the last pad input), else the touch wording.
+    /// </summary>
+    public static string TextFor(TutorialData d)
+    {
+        string key = InputHelper.IsUsingGamepad && !string.IsNullOrEmpty(d.ControllerText)
+            ? InputHelper.PadTextKey(d.ControllerText) : d.Text ?? "";
+        return Localization.HasKey(key) ? Localization.Get(key) : key;
+    }
+
+    public void ShowTutorial(TutorialData? data)
+    {
+        if (data == null) return;
+        if (!_hasBoxPos && Box != null)
+        {
+            _boxPos = new Vector3(Box.AnchoredPosition, Box.Transform.LocalPosition.Z);
+            _hasBoxPos = true;
+        }
+        IsTutorialActive = true;
+        GameObject.SetActive(true);
+        _data = data;
+        if (Text != null)
+        {
+            Text.Value = TextFor(data);
+            Text.Alignment = data.LeftAlign ? TextAnchor.UpperLeft : TextAnchor.UpperCenter;
+        }
+        _storedYPosScale = InputHelper.IsUsingGamepad ? data.PositionScaleYController : data.PositionScaleY;
+        if (Canvas != null) Canvas.Alpha = 0f;
+        FitBackground();
+        if (Box != null) Box.AnchoredPosition = new Vector2(_boxPos.X, MathF.Abs(Box.Size.Y) / 2f * _storedYPosScale);
+        if (Guide != null)
+        {
+            Guide.GameObject.SetActive(data.ShowGuide);
+            if (data.ShowGuide && !string.IsNullOrEmpty(data.GuideAnimTrigger)) GuideAnimator?.SetBool(data.GuideAnimTrigger, true);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_isFadingOut || _data == null || Box == null) return;
+        // The wording follows the input last used, and the language.
+        if (Text != null) Text.Value = TextFor(_data);
+        FitBackground();
+        float h = MathF.Abs(Box.Size.Y);
+        float y = h / 2f * _storedYPosScale;
+        if (Screen.IsPortrait)
+        {
+            float b = BG != null ? MathF.Abs(BG.Size.Y) : 0f;
+            y += _storedYPosScale * ((h + b) * PortraitRaise - (h + b)) / 2f;
+        }
+        Box.AnchoredPosition = new Vector2(_boxPos.X, y);
+        // A new tutorial shows in the frame after it was asked for, already in place.
+        if (Canvas != null && Canvas.Alpha == 0f) Canvas.Alpha = 1f;
+    }
+
+    /// <summary>The background as wide as the text needs, at most the screen less a margin; its height fits the lines.</summary>
+    private void FitBackground()
+    {
+        if (BG == null || Text == null) return;
+        var canvas = GameUI.CanvasRectFor(Transform)?.Size ?? new Vector2(Screen.Width, Screen.Height);
+        float room = MathF.Min(MaxWidth, canvas.X - 48f);
+        BG.SizeDelta = new Vector2(room, BG.SizeDelta.Y);
+        float width = MathF.Min(room, Text.PreferredWidth + 2f * TextPadding.X);
+        BG.SizeDelta = new Vector2(width, BG.SizeDelta.Y);
+        BG.SizeDelta = new Vector2(width, Text.PreferredHeight + 2f * TextPadding.Y);
+    }
+
+    /// <summary>Fades the box out, then hides it and runs <paramref name="onFinished"/>; nothing when hidden or already going.</summary>
     public void CompleteTutorial(Action? onFinished)
     {
-        Current = null;
-        onFinished?.Invoke();
+        if (!GameObject.ActiveInHierarchy || _isFadingOut) return;
+        StartRoutine(FadeOut(onFinished));
     }
 
-    /// <summary>
-    /// The text the box shows, localised: in gamepad mode the pad wording when there is one, or its keyboard
-    /// wording when the keyboard gave the last pad input.
-    /// </summary>
-    public string Text
+    private IEnumerator FadeOut(Action? onFinished)
     {
-        get
+        _isFadingOut = true;
+        var timer = new GameTimer(0.5f);
+        yield return null;
+        while (!timer.Expired)
         {
-            var d = Current;
-            if (d == null) return "";
-            string key = InputHelper.IsUsingGamepad && !string.IsNullOrEmpty(d.ControllerText)
-                ? InputHelper.PadTextKey(d.ControllerText) : d.Text ?? "";
-            return Localization.HasKey(key) ? Localization.Get(key) : key;
+            if (Canvas != null) Canvas.Alpha = 1f - timer.ElapsedFraction;
+            yield return null;
         }
+        if (Canvas != null) Canvas.Alpha = 0f;
+        yield return Wait.Seconds(0.5f);
+        var data = _data;
+        if (data != null && data.ShowGuide && !string.IsNullOrEmpty(data.GuideAnimTrigger)) GuideAnimator?.SetBool(data.GuideAnimTrigger, false);
+        _isFadingOut = false;
+        IsTutorialActive = false;
+        GameObject.SetActive(false);
+        try { onFinished?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "Tutorial finished handler"); }
     }
 
-    private RectTransform? _box;
-    private Text? _label;
-
-    /// <summary>The box's rect on the screen while it shows (pixels, y up), else null.</summary>
-    public Rect? ScreenRect => _box.Alive() && _box!.GameObject.ActiveSelf ? _box.ScreenRect : null;
-
-    /// <summary>Places the box for this frame (called once a frame by the interface root).</summary>
-    public void Draw()
+    // Switched off from outside (a new scene hides both boxes): a fade cut short must not block the next one.
+    protected override void OnDisable()
     {
-        var text = Text;
-        var holder = GameUI.Instance?.UIHolder;
-        if (holder != null && holder.Alive())
-        {
-            DrawOnCanvas(holder, text);
-            return;
-        }
-        if (text.Length == 0) return;
-        float size = MathF.Max(18f, Screen.Height * 0.035f);
-        var box = Overlay.MeasureText(text, size);
-        // A tall window's height-based size ran the text off both sides: shrink it to fit the width.
-        float room = Screen.Width - 48f;
-        if (box.X > room && box.X > 0f)
-        {
-            size = MathF.Max(10f, size * room / box.X);
-            box = Overlay.MeasureText(text, size);
-        }
-        // The authored heights suit a tall phone screen; on a wide window they put the box over the hole the
-        // camera frames, so the primary box sits in the band under the score line instead.
-        float y = _secondary ? Screen.Height * 0.25f : Screen.Height - 2f * size - 10f;
-        float x = _secondary && Current!.LeftAlign ? 20f : (Screen.Width - box.X) / 2f;
-        Overlay.Rect(new Rect(x - 12f, y - box.Y - 8f, box.X + 24f, box.Y + 16f), new Color(0f, 0f, 0f, 0.6f));
-        Overlay.Text(text, new Vector2(x, y), size, Color.White);
-    }
-
-    /// <summary>
-    /// The box on the root canvas: as wide as the text needs, at most the screen less a margin, the text wrapping
-    /// inside it, so no line runs off a narrow screen.
-    /// </summary>
-    private void DrawOnCanvas(RectTransform holder, string text)
-    {
-        if (!_box.Alive() || !ReferenceEquals(_box!.Transform.Parent, holder.Transform))
-        {
-            _box = UiFactory.Element(_secondary ? "SecondaryTutorialBox" : "TutorialBox", holder, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(600, 60));
-            UiFactory.Image(_box, new Color(0f, 0f, 0f, 0.6f)).RaycastTarget = false;
-            var inner = UiFactory.Fill("Text", _box, 14, 8, 14, 8);
-            _label = UiFactory.Text(inner, "", 26, Color.White, TextAnchor.UpperCenter, shadow: true);
-        }
-        bool show = text.Length > 0;
-        if (_box!.GameObject.ActiveSelf != show) _box.GameObject.SetActive(show);
-        if (!show || _label == null) return;
-        var canvas = holder.Size;
-        _label.Value = text;
-        _label.Alignment = _secondary && Current!.LeftAlign ? TextAnchor.UpperLeft : TextAnchor.UpperCenter;
-        float maxWidth = MathF.Min(900f, canvas.X - 48f);
-        float width = MathF.Min(maxWidth, _label.PreferredWidth + 28f);
-        _box.SizeDelta = new Vector2(width, 0);
-        _box.SizeDelta = new Vector2(width, _label.PreferredHeight + 16f);
-        // The primary box sits under the score line, the secondary one a quarter of the way up the screen.
-        _box.AnchorMin = _box.AnchorMax = _secondary ? new Vector2(0.5f, 0.25f) : new Vector2(0.5f, 1f);
-        _box.Pivot = _secondary ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
-        _box.AnchoredPosition = _secondary ? Vector2.Zero : new Vector2(0, -48f);
-        if (_secondary && Current!.LeftAlign) { _box.AnchorMin = _box.AnchorMax = new Vector2(0, 0.25f); _box.Pivot = Vector2.Zero; _box.AnchoredPosition = new Vector2(20, 0); }
+        if (!_isFadingOut) return;
+        _isFadingOut = false;
+        IsTutorialActive = false;
     }
 }
