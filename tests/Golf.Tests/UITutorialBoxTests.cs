@@ -31,7 +31,11 @@ public class UITutorialBoxTests
         Assert.NotNull(box);
         Assert.True(box!.Value.X >= 0 && box.Value.XMax <= w, $"box {box} runs off a {w}-wide screen");
         Assert.True(box.Value.YMax <= h && box.Value.Y >= 0);
-        var glyphs = UiDraw.CanvasQuads.ToArray().Where(q => q.Texture != null && q.Texture.Name.StartsWith("Font atlas")).ToList();
+        // Only the glyphs on the box's rows: other text on the root (a notice an earlier test left) is not the box's.
+        var glyphs = UiDraw.CanvasQuads.ToArray()
+            .Where(q => q.Texture != null && q.Texture.Name.StartsWith("Font atlas"))
+            .Where(q => (q.A.Y + q.C.Y) / 2 >= box.Value.Y && (q.A.Y + q.C.Y) / 2 <= box.Value.YMax)
+            .ToList();
         Assert.True(glyphs.Count > line.Length / 2, $"{glyphs.Count} glyphs in {box}; quads {UiDraw.CanvasQuadCount}");
         Assert.All(glyphs, q => Assert.True(q.A.X >= box.Value.X - 1 && q.C.X <= box.Value.XMax + 1, $"glyph at {q.A.X}..{q.C.X} outside {box}"));
     }
