@@ -320,8 +320,14 @@ public partial class InGameView
         if (SkipRunningReplay()) _skipReplay = true;
     }
 
-    // The shot camera's replay of an opponent's shots comes with the match work; until then none ever runs.
-    private static bool SkipRunningReplay() => false;
+    // Only a replay that is running can be cut short.
+    private static bool SkipRunningReplay()
+    {
+        var rig = World.FindObjectOfType<PlayerCamera>();
+        if (rig == null || !rig.ReplayActive) return false;
+        rig.SkipReplay = true;
+        return true;
+    }
 
     public override void OnViewResolutionChanged(Vector2 resolution)
     {
