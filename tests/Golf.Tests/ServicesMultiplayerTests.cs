@@ -196,6 +196,58 @@ public class ServicesMultiplayerTests
         Assert.Equal(stored.Data, after.Data);
     }
 
+    /// <summary>
+    /// Retiring from the in-game screen leaves the match, drops it from the quitter's list and opens the menu; the
+    /// opponent's lobby shows a quit opponent. In turn: Bob, mid-hole on his own turn. Out of turn: Ann, on her
+    /// results after the turn went to Bob.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Retiring_leaves_the_match_and_the_opponent_sees_that_they_quit(bool inTurn)
+    {
+        using var fx = new MatchFixture();
+        var id = fx.AnnInvitesBob();
+        string quitter, other;
+        if (inTurn)
+        {
+            fx.PlayShots(new System.Numerics.Vector3(0, 0, 4));
+            Assert.True(fx.RunPressingNext(() => Scenes.ActiveSceneName == MatchFixture.Lobby, 600));
+            fx.Settle();
+            fx.Start("bob");
+            fx.AcceptAndOpen(id);
+            fx.Host!.Step(5);
+            InGameView.Current!.OnSkipReplay();
+            Assert.True(fx.RunPressingNext(() => !GameScene.WatchingReplay, 600));
+            Assert.True(fx.Host.RunUntil(() => fx.Ball.CanAim() && fx.Ball.AtRest, 600));
+            fx.Putt(holeIt: false);
+            Assert.True(fx.Host.RunUntil(() => GameScene.CurrentScore == 1 && fx.Ball.AtRest, 600));
+            (quitter, other) = ("bob", "ann");
+        }
+        else
+        {
+            var bob = fx.Other("bob");
+            Assert.True(fx.Await<TurnBasedMatch>(d => bob.TurnBased.AcceptInvitation(id, d)).Success);
+            fx.PlayShots(new System.Numerics.Vector3(0, 0, 4));
+            Assert.True(fx.RunUntilReply(() => !Multiplayer.CurrentMatch!.IsLocalPlayerTurn));
+            (quitter, other) = ("ann", "bob");
+        }
+        Assert.Equal(inTurn, Multiplayer.CurrentMatch!.IsLocalPlayerTurn);
+        InGameView.Current!.OnQuit();
+        Assert.Equal(Localization.Get("LOC_MultiplayerRetireFromMatch"), GameUI.PopupMessage);
+        GameUI.AnswerPopup(true);
+        Assert.True(fx.Host!.RunUntil(() => Scenes.ActiveSceneName == MatchFixture.Lobby && !Scenes.IsLoading, 120));
+        fx.Settle();
+        Assert.True(fx.Host.Log.Contains($"Retiring from match {id} {(inTurn ? "in turn" : "out of turn")}"));
+        Assert.DoesNotContain(fx.LoadList(), m => m.Match?.Id == id);
+
+        fx.Start(other);
+        var seen = fx.Listed(id);
+        Assert.Equal(Localization.Get("LOC_MultiplayerOpponentQuit"), MPGameButton.StateText(seen));
+        Assert.Equal(-1, Multiplayer.ContinueMatch(seen));
+        Assert.Equal(quitter, seen.Match!.Participants.Single(p => p.HasLeft).PlayerId);
+    }
+
     [Fact]
     public void The_list_holds_invitations_first_then_every_readable_match_and_follows_the_change_feed()
     {
