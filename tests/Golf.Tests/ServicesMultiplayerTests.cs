@@ -196,6 +196,22 @@ public class ServicesMultiplayerTests
         Assert.Equal(stored.Data, after.Data);
     }
 
+    [Fact]
+    public void A_turn_the_service_refuses_is_told_to_the_player_who_goes_back_to_the_lobby()
+    {
+        using var fx = new MatchFixture();
+        var id = fx.AnnInvitesBob();
+        // Bob declines while Ann plays: the match is over before she hands her turn over.
+        var bob = fx.Other("bob");
+        Assert.True(fx.Await<TurnBasedMatch>(d => bob.TurnBased.DeclineInvitation(id, d)).Success);
+        fx.PlayShots(new System.Numerics.Vector3(0, 0, 4));
+        string told = Localization.Get("LOC_MultiplayerTurnRefused");
+        Assert.True(fx.RunUntilReply(() => GameUI.PopupMessage == told), "the player was never told");
+        Assert.Equal(MatchFixture.HoleScene(0), Scenes.ActiveSceneName);
+        GameUI.AnswerPopup(true);
+        Assert.True(fx.Host!.RunUntil(() => Scenes.ActiveSceneName == MatchFixture.Lobby && !Scenes.IsLoading, 120));
+    }
+
     /// <summary>
     /// Retiring from the in-game screen leaves the match, drops it from the quitter's list and opens the menu; the
     /// opponent's lobby shows a quit opponent. In turn: Bob, mid-hole on his own turn. Out of turn: Ann, on her

@@ -60,6 +60,16 @@ public partial class InGameView
         OnBackToMenu();
     }
 
+    /// <summary>
+    /// The service refused this match's turn (out of turn, or the match ended meanwhile): nothing was handed over,
+    /// so the player is told, and any answer goes back to the course screen, where the list shows the truth.
+    /// </summary>
+    private void OnTurnRefused(IServiceMatch match, Engine.Platform.ServiceError error)
+    {
+        if (!GameScene.InOnlineGame || Multiplayer.CurrentMatch?.Match?.Id != match.Id) return;
+        GameUI.ShowPopupUI(Localization.Get("LOC_MultiplayerTurnRefused"), "LOC_ButtonOK", "", OnBackToCourseMenu, OnBackToCourseMenu);
+    }
+
     public void OnBackToMenu()
     {
         GameUI.PlayButtonSound();
