@@ -139,6 +139,46 @@ public class ServicesMultiplayerTests
         }
     }
 
+    /// <summary>The lobby's online button opens the service's picker: a name invites that player, automatic pairs, cancel makes nothing.</summary>
+    [Theory]
+    [InlineData("bob")]
+    [InlineData("Automatic match")]
+    [InlineData("Cancel")]
+    public void A_new_online_match_takes_its_opponent_from_the_picker(string pick)
+    {
+        using var fx = new MatchFixture();
+        fx.Start("bob");
+        fx.Start("carol");
+        fx.Start("ann");
+        var found = new List<MatchData>();
+        Multiplayer.OnMatchFound += found.Add;
+        Multiplayer.StartMatch();
+        Assert.True(fx.RunUntilReply(() => OpponentPicker.IsOpen && OpponentPicker.Status != "Loading..."));
+        Assert.Equal(new[] { "bob", "carol" }, OpponentPicker.Players);
+        var at = OpponentPicker.VisibleChoices().Single(c => c.Label == pick).Screen;
+        fx.Host!.Input.Click(at.X + at.Width / 2, at.Y + at.Height / 2);
+        fx.Host.Step(2);
+        Assert.False(OpponentPicker.IsOpen);
+        if (pick == "Cancel")
+        {
+            fx.Host.Step(10);
+            fx.Settle();
+            Assert.Empty(found);
+            Assert.Empty(fx.LoadList());
+            return;
+        }
+        Assert.True(fx.RunUntilReply(() => found.Count > 0));
+        var match = Assert.Single(found);
+        Assert.False(match.HasData());
+        Assert.Same(match, Multiplayer.CurrentMatch);
+        if (pick == "bob")
+        {
+            fx.Start("bob");
+            Assert.Equal(match.Match!.Id, Assert.Single(fx.LoadList()).Invitation!.Id);
+        }
+        else Assert.Equal(new[] { "ann" }, match.Match!.Participants.Select(p => p.PlayerId));   // a seat left open for whoever comes
+    }
+
     [Fact]
     public void A_declined_invitation_leaves_the_list_at_once_and_cancels_the_match_for_its_sender()
     {
