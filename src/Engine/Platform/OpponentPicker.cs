@@ -209,14 +209,18 @@ public static class OpponentPicker
             s.Slots[i].Rect.GameObject.SetActive(shown);
             if (shown) s.Slots[i].Label.Value = s.Players[player].DisplayName;
         }
-        s.StatusText.Value = s.Status.Length > 0 ? s.Status : s.Players.Count > VisibleSlots(s) ? "Scroll for more players." : "";
+        s.StatusText.Value = s.Status.Length > 0 ? s.Status
+            : s.Players.Count > VisibleSlots(s) ? "Scroll (or use the arrows) for more players." : "Pick a player to invite.";
     }
 
     // Sized to the screen every frame: the panel, then as many player rows as fit between the automatic row and cancel.
     private static void Layout(Page s)
     {
         var canvas = s.Root.GetComponent<RectTransform>()!.Size;
-        float w = MathF.Min(canvas.X - 2 * Margin, 640f), h = MathF.Min(canvas.Y - 2 * Margin, 640f);
+        // As tall as its rows need (one row at least, for the status line's list), as much as the screen allows.
+        float need = 2 * Margin + TitleHeight + StatusHeight + RowGap + (s.AllowAutomatic ? RowHeight + RowGap * 2 : 0)
+            + Math.Max(1, s.Players.Count) * (RowHeight + RowGap) + RowGap + RowHeight;
+        float w = MathF.Min(canvas.X - 2 * Margin, 640f), h = MathF.Min(MathF.Min(canvas.Y - 2 * Margin, 880f), need);
         s.Panel.SizeDelta = new Vector2(w, h);
         float rowW = w - 2 * Margin, y = -Margin;
         Place(s.Title.RectTransform, y, rowW, TitleHeight);
