@@ -203,6 +203,30 @@ public class UIMapSelectorTests
         Assert.Equal(timedAttempts + (timed ? 1 : 0), m.Data.Stats.NumTimedAttempts);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_focused_course_label_keeps_its_lines_inside_the_box_and_hides_behind_the_panel_when_tall(int w, int h)
+    {
+        using var m = new MapFixture(width: w, height: h);
+        m.Tap(w / 2f, h / 2f);
+        m.Host.Step(90);
+        Assert.True(m.View.CoursePanelOpen);
+        var label = m.View.CourseLabels.Single(l => ReferenceEquals(l.Selector, m.Camera.CurrentSelector));
+        Assert.Equal(1f, m.Camera.FocusLerp, 3);
+        var box = label.bg!.GetComponent<RectTransform>()!.CanvasRect;
+        // Without the inset the left-aligned lines started on the box's very edge.
+        foreach (var line in new[] { label.NameText!, label.LocationText! })
+        {
+            var r = line.GetComponent<RectTransform>()!.CanvasRect;
+            Assert.InRange(r.X - box.X, 10f, 25f);
+            Assert.True(r.X + r.Width <= box.X + box.Width + 0.01f, $"{line.Value} runs out of its box");
+        }
+        // A tall window's panel covers where the label goes, and a corner of it used to show beside the panel.
+        Assert.Equal(w > h ? 1f : 0f, label.Group!.Alpha, 3);
+        foreach (var other in m.View.CourseLabels.Where(l => l != label)) Assert.Equal(1f, other.Group!.Alpha);
+    }
+
     [Fact]
     public void A_tap_on_a_button_presses_it_without_opening_the_course_behind_it()
     {

@@ -160,12 +160,18 @@ public static class MapSelectorBuilder
     {
         var rt = UiFactory.Element("courseUI", parent, Centre, Centre, Vector2.Zero, new Vector2(360, 110));
         var label = rt.GameObject.AddComponent<CourseUI3D>();
+        label.Group = rt.GameObject.AddComponent<CanvasGroup>();
+        label.Group.BlocksRaycasts = false;
         var bgRt = UiFactory.Element("bg", rt, Centre, Centre, Vector2.Zero, new Vector2(360, 110));
         label.bg = UiFactory.Image(bgRt, new Color(0.05f, 0.08f, 0.14f, 0.55f), Art("panel"), ImageType.Sliced);
         label.bg.RaycastTarget = false;
-        label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, Centre, Centre, new Vector2(0, 18), new Vector2(340, 52)), "", 40, Color.White, TextAnchor.MiddleCenter);
+        label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, Centre, Centre, new Vector2(0, 18), new Vector2(320, 52)), "", 40, Color.White, TextAnchor.MiddleCenter);
         label.NameText.MaxSize = 40;
-        label.LocationText = UiFactory.Text(UiFactory.Element("Location", rt, Centre, Centre, new Vector2(0, -28), new Vector2(340, 32)), "", 24, Color.White, TextAnchor.MiddleCenter);
+        // A long translated name shrinks to the box rather than running out of it.
+        label.NameText.BestFit = true;
+        label.NameText.MinSize = 18;
+        label.NameText.Wrap = false;
+        label.LocationText = UiFactory.Text(UiFactory.Element("Location", rt, Centre, Centre, new Vector2(0, -28), new Vector2(320, 32)), "", 24, Color.White, TextAnchor.MiddleCenter);
         // Below and to the right of the label; on a tall screen it rises beside the name.
         var lockRt = UiFactory.Element("Locked", rt, Centre, Centre, new Vector2(262, -82), new Vector2(140, 50));
         UiFactory.Image(lockRt, new Color(0.1f, 0.1f, 0.12f, 0.8f), Art("panel"), ImageType.Sliced).RaycastTarget = false;
