@@ -154,6 +154,12 @@ public static class InGameViewBuilder
         v.PauseOptions = strip;
         v.OrientationItems.Add(new View.OrientationItem { Item = strip, LandscapeParent = wideHolder, PortraitParent = tallHolder });
 
+        // The tall strip opens over the secret-hunt counter's place, and the counter shows while paused: in a tall
+        // window it sits under the open strip instead.
+        var secretsTall = UiFactory.Fill("SecretsHolderTall", root, 0, 0, 0, 112);
+        if (v.SecretsGroup?.GetComponent<RectTransform>() is { } secrets)
+            v.OrientationItems.Add(new View.OrientationItem { Item = secrets, LandscapeParent = root, PortraitParent = secretsTall });
+
         var tallBelow = UiFactory.Fill("BelowHudTall", root, 0, 0, 0, 150);
         v.HoleName = Label(root, "HoleName", new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(700, 56), "", 40, Color.White);
         v.OrientationItems.Add(new View.OrientationItem { Item = v.HoleName.GetComponent<RectTransform>(), LandscapeParent = root, PortraitParent = tallBelow });
