@@ -144,6 +144,13 @@ public class UIOptionsTests
         Assert.All(v.LanguageSprites, s => Assert.NotNull(s.LanguageIconSource));
         Assert.Equal(8, Enumerable.Range(0, 10).Count(k => v.LanguageInSlot(k) != null));
         Assert.Equal(8, v.OtherLanguageButtonIcons.Count(i => i!.GameObject.ActiveSelf));
+        // The two spare slots' buttons used to show blank; the backing holds just the two rows of flags.
+        Assert.Equal(8, v.OtherLanguageButtonIcons.Count(i => i!.GetComponentInParent<Button>(includeInactive: true)!.GameObject.ActiveSelf));
+        v.OnToggleLanguage();
+        f.Host.Step(2);
+        var panel = v.LanguagePanel!.GetComponent<RectTransform>()!.CanvasRect;
+        var lastFlag = v.OtherLanguageButtonIcons[7]!.GetComponentInParent<Button>()!.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.InRange(lastFlag.YMin - panel.YMin, 0f, 20f);
     }
 
     [Fact]

@@ -255,10 +255,25 @@ public partial class MapSelectorView
             if (slot < OtherLanguageButtonIcons.Length && OtherLanguageButtonIcons[slot] is { } icon) icon.Sprite = entry.LanguageIconSource;
             slot++;
         }
-        // Slots left over (fewer languages than slots) take no press.
+        // Slots left over (fewer languages than slots) are not shown: hiding only the picture left blank buttons.
         for (int i = 0; i < OtherLanguageButtonIcons.Length; i++)
-            if (OtherLanguageButtonIcons[i] is { } icon) icon.GameObject.SetActive(i < slot);
+            if (OtherLanguageButtonIcons[i] is { } icon)
+            {
+                icon.GameObject.SetActive(i < slot);
+                if (icon.GetComponentInParent<Button>(includeInactive: true) is { } button) button.GameObject.SetActive(i < slot);
+            }
+        FitLanguagePanel(slot);
         if (QualityText != null) QualityText.Value = Localization.Get(QualitySettingData.GetQualityInfo().LocName ?? "");
+    }
+
+    // The grid's backing is as tall as the rows in use, so no empty row hangs under the flags.
+    private void FitLanguagePanel(int shown)
+    {
+        if (LanguageGridTV?.GetComponent<GridLayoutGroup>() is not { } grid || LanguagePanel?.GetComponent<RectTransform>() is not { } panel) return;
+        int rows = (shown + Math.Max(1, grid.ConstraintCount) - 1) / Math.Max(1, grid.ConstraintCount);
+        float inset = panel.SizeDelta.Y - LanguageGridTV.Size.Y;
+        float height = inset + rows * grid.CellSize.Y + Math.Max(0, rows - 1) * grid.CellSpacing.Y;
+        if (panel.SizeDelta.Y != height) panel.SizeDelta = new Vector2(panel.SizeDelta.X, height);
     }
 
     public void OnToggleLanguage()
