@@ -128,6 +128,11 @@ public class UIOptionsTests
             Assert.Equal("0 ч 0 мин 0 с", v.StatRows[5].StatValue!.Value);
             Assert.Equal("Назад", v.InfoBackButton!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value);
             Assert.Equal("Открыть все поля", v.CheatUnlockText!.Value);
+            // The course panel was built in English with the screen and kept it until the next scene.
+            v.OnShowMapUI(f.Camera.RestPoints[0].Trans!.GetComponent<SceneSelection>(), f.Camera);
+            f.Host.Step();
+            Assert.Equal("Свободная игра", v.FreePlayButton!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value);
+            Assert.Equal(Localization.Get("LOC_ModeLocked"), v.ChampionshipLockedText!.Value);
             // English is offered again in the slots; the chosen language leaves them.
             Assert.Contains("English", Enumerable.Range(0, 10).Select(v.LanguageInSlot));
             Assert.DoesNotContain("Russian", Enumerable.Range(0, 10).Select(v.LanguageInSlot));

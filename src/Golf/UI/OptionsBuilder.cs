@@ -28,14 +28,14 @@ public static class OptionsBuilder
     }
 
     // Added to a live object the caption applies itself before its key is set; apply it again once it is.
-    private static void Localize(GameObject go, string key)
+    internal static void Localize(GameObject go, string key)
     {
         var caption = go.AddComponent<LocalizedText>();
         caption.Key = key;
         caption.Apply();
     }
 
-    private static Button KeyButton(RectTransform rt, string key, int size, Action onClick)
+    internal static Button KeyButton(RectTransform rt, string key, int size, Action onClick)
     {
         var b = GameUIBuilder.Button(rt, Localization.Get(key), size);
         Localize(b.Transform.Find("Label")!.GameObject, key);
