@@ -227,6 +227,28 @@ public class UIMapSelectorTests
         foreach (var other in m.View.CourseLabels.Where(l => l != label)) Assert.Equal(1f, other.Group!.Alpha);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 0f)]
+    [InlineData(720, 1280, 1f)]
+    public void The_course_choice_banner_gives_way_to_the_course_panel_on_a_wide_screen(int w, int h, float alphaOpen)
+    {
+        using var m = new MapFixture(width: w, height: h);
+        m.View.OnOfflinePlayPressed();
+        m.View.On2PlayersChosen();
+        m.Host.Step(30);
+        var banner = m.View.MPChooseCourse!.GetComponent<CanvasGroup>()!;
+        Assert.True(m.View.MPChooseCourse.ActiveInHierarchy);
+        Assert.Equal(1f, banner.Alpha);
+        m.Tap(w / 2f, h / 2f);
+        m.Host.Step(60);
+        Assert.True(m.View.CoursePanelOpen);
+        // Both hang from the top edge of a wide screen: the banner covered the panel's course name.
+        Assert.Equal(alphaOpen, banner.Alpha, 3);
+        m.View.OnCancelMapUI();
+        m.Host.Step(60);
+        Assert.Equal(1f, banner.Alpha, 3);
+    }
+
     [Fact]
     public void A_tap_on_a_button_presses_it_without_opening_the_course_behind_it()
     {

@@ -189,6 +189,14 @@ public partial class MapSelectorView
             float s = Math.Min(1f, (size.X - 24f) / Math.Max(1f, info.SizeDelta.X));
             info.Transform.LocalScale = new Vector3(s, s, 1f);
         }
+        // On a wide screen the course-choice banner and the course panel share the top edge: the banner gives way
+        // while the panel is up (on a tall one the panel stands at the foot).
+        if (MPChooseCourse.Alive() && MPChooseCourse!.GetComponent<CanvasGroup>() is { } banner)
+        {
+            float panel = CourseCanvasGroup != null && CourseCanvasGroup.GameObject.ActiveInHierarchy ? CourseCanvasGroup.Alpha : 0f;
+            float alpha = size.X > size.Y ? 1f - panel : 1f;
+            if (banner.Alpha != alpha) banner.Alpha = alpha;
+        }
         var left = MPGamesListGroup?.Transform.Parent?.GetComponent<RectTransform>();
         var right = MPGameInfoGroup?.GetComponent<RectTransform>();
         if (left == null || right == null) return;

@@ -230,6 +230,7 @@ public static class OptionsBuilder
 
         var banner = At(root, "MPChooseCourse", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(620, 84));
         v.MPChooseCourse = banner.GameObject;
+        banner.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         UiFactory.Image(banner, Dark, Art("panel"), ImageType.Sliced).RaycastTarget = false;
         Caption(UiFactory.Fill("Text", banner, 12, 36, 12, 6), "LOC_MultiplayerChooseCourseBanner", 26, Color.White);
         v.MPGameTypeText = UiFactory.Text(UiFactory.Fill("Type", banner, 12, 6, 12, 48), "", 20, new Color(1, 0.85f, 0.4f, 1), TextAnchor.MiddleCenter);
