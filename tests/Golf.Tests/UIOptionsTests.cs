@@ -270,6 +270,25 @@ public class UIOptionsTests
     }
 
     [Fact]
+    public void Signed_in_the_leaderboard_and_achievement_buttons_show_only_with_the_drop_down()
+    {
+        using var f = new MapFixture();
+        var v = f.View;
+        MenuServices.IsConnected = () => true;
+        v.UpdateGooglePlayButtons();
+        f.Host.Step();
+        // They used to float over the course map with the drop-down closed.
+        Assert.False(v.LeaderboardSubButton1!.GameObject.ActiveInHierarchy);
+        v.OnToggleOptions();
+        f.Host.Step(30);
+        Assert.True(v.LeaderboardSubButton1.GameObject.ActiveInHierarchy);
+        Assert.True(v.LeaderboardSubButton2!.GameObject.ActiveInHierarchy);
+        v.OnToggleOptions();
+        f.Host.Step(30);
+        Assert.False(v.LeaderboardSubButton2.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Touch_markers_links_cheat_and_sign_in_reach_their_services()
     {
         using var f = new MapFixture();

@@ -44,6 +44,8 @@ public partial class MapSelectorView
     public Button? LeaderboardButton;
     public Image? LeaderboardButtonImage;
     public Button? LeaderboardSubButton1, LeaderboardSubButton2;
+    /// <summary>Holds the two sub-buttons beside the drop-down; shown and hidden with the column.</summary>
+    public GameObject? SubOptionsExtras;
     public Sprite? GooglePlayConnectedIconSource, GooglePlayDisconnectIconSource;
     public Button? MiscButton;
     public Button? ResetAchievementsButton;
@@ -76,6 +78,7 @@ public partial class MapSelectorView
         SetActive(InfoPanel, false);
         _currentOptionsY = OptionsClosedY;
         ApplyOptionsY();
+        SetActive(SubOptionsExtras, false);
         SetActive(MiscButton, false);
         ShowExtraLeaderboardButtons(false);
         UpdateGooglePlayButtons();
@@ -114,6 +117,7 @@ public partial class MapSelectorView
         float targetAngle = _showOptions ? -45f : 0f;
         float p = 0f;
         SetActive(SubOptions, true);
+        SetActive(SubOptionsExtras, true);
         if (_showOptions) { SetActive(OptionsButton, true); SetActive(MPChooseCourse, false); }
         if (InputHelper.IsUsingGamepad) EventSystem.Current?.SetSelected(OptionsButton);
         SetActive(MPButton, false);
@@ -140,6 +144,7 @@ public partial class MapSelectorView
         if (OptionsButtonImage != null) OptionsButtonImage.Color = new Color(1, 1, 1, open ? 1f : 0.5f);
         if (CourseUIParent != null) CourseUIParent.Alpha = open || Shown(MPScreen) ? 0f : 1f;
         SetActive(SubOptions, open);
+        SetActive(SubOptionsExtras, open);
         if (!open)
         {
             if (IsButtonHighlighted(OptionsButton)) DeselectAllButtons();

@@ -115,10 +115,13 @@ public static class OptionsBuilder
         v.LeaderboardButtonImage = signIcon;
         v.GooglePlayConnectedIconSource = Art("signed_in");
         v.GooglePlayDisconnectIconSource = Art("signed_out");
-        // The two service screens sit to the left of the sign-in button once signed in.
-        var sub1 = At(root, "Leaderboards", new Vector2(1, 1), new Vector2(-340, -80 - 12 - 28 - 4 * 66), new Vector2(64, 56));
+        // The two service screens sit to the left of the sign-in button once signed in, and show only while the
+        // drop-down is open (the column's mask would clip them, so they have a holder of their own).
+        var extras = UiFactory.Fill("SignInExtras", root);
+        v.SubOptionsExtras = extras.GameObject;
+        var sub1 = At(extras, "Leaderboards", new Vector2(1, 1), new Vector2(-340, -80 - 12 - 28 - 4 * 66), new Vector2(64, 56));
         v.LeaderboardSubButton1 = IconButton(sub1, Art("leaderboard"), v.OnLeaderboardSubButton1, out _);
-        var sub2 = At(root, "Achievements", new Vector2(1, 1), new Vector2(-410, -80 - 12 - 28 - 4 * 66), new Vector2(64, 56));
+        var sub2 = At(extras, "Achievements", new Vector2(1, 1), new Vector2(-410, -80 - 12 - 28 - 4 * 66), new Vector2(64, 56));
         v.LeaderboardSubButton2 = IconButton(sub2, Art("medal"), v.OnLeaderboardSubButton2, out _);
         var misc = At(root, "MiscSignIn", new Vector2(1, 0), new Vector2(-60, 40), new Vector2(64, 56));
         v.MiscButton = IconButton(misc, Art("signed_out"), v.OnMiscButtonPressed, out _);
