@@ -164,6 +164,8 @@ public class UIMapSelectorTests
         Assert.True(m.View.TimedModeButton.GameObject.ActiveSelf);
         Assert.Equal(MapSelectorView.MinutesSeconds(course.TargetTimeGold), m.View.TargetTimeGoldText!.Value);
         Assert.Equal("2/3", m.View.ChampionshipStarsText!.Value);
+        m.Host.Step();
+        Assert.Equal(1, m.View.FreePlayStarsText!.LineCount);   // "18/30" once broke over two lines
 
         course.CanPlayChampionship = false;
         m.View.OnShowMapUI(sel, m.Camera);

@@ -156,9 +156,11 @@ public static class MapSelectorBuilder
         UiFactory.Image(disabled, new Color(0.06f, 0.16f, 0.2f, 0.5f), Art("button"), ImageType.Sliced);
         UiFactory.Text(UiFactory.Fill("Label", disabled, 8, 4, 8, 4), Localization.Get(key), 28, new Color(1, 1, 1, 0.5f), TextAnchor.MiddleCenter).Keyed(key);
         disabled.GameObject.SetActive(false);
-        var starRt = UiFactory.Element("Stars", b, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(90, 40));
+        var starRt = UiFactory.Element("Stars", b, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(110, 40));
         UiFactory.Image(UiFactory.Element("Star", starRt, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30)), Color.White, Art("star")).RaycastTarget = false;
         stars = UiFactory.Text(UiFactory.Fill("Count", starRt, 34, 0, 0, 0), "", 22, Color.White, TextAnchor.MiddleLeft, shadow: true);
+        // "18/30" broke over two lines in the narrower box.
+        stars.Wrap = false;
         return group;
     }
 
