@@ -28,5 +28,17 @@ public class UIInGameLayoutTests
         Assert.True(counter.Y >= 0 && counter.X >= 0, $"counter {counter} off the screen");
     }
 
+    [Fact]
+    public void The_pause_strip_keeps_each_caption_on_one_line()
+    {
+        var f = new F(new[] { 3 }, mode: x => x.Scene.InTimedMode = true);
+        f.View.OnTogglePause();
+        f.Host.Step(30);
+        Assert.True(F.On(f.View.LeaderboardButton));
+        // "Leaderboard" broke into "Leaderboa" / "rd".
+        foreach (var caption in f.View.PauseOptions!.GetComponentsInChildren<Text>())
+            Assert.Equal(1, caption.LineCount);
+    }
+
     private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 }
