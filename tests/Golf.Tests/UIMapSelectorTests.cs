@@ -115,6 +115,11 @@ public class UIMapSelectorTests
         Assert.Equal(Localization.Format("LOC_HolePar", ":" + holes[1]!.Par), label.ParText!.Value);
         Assert.False(label.ScoreText!.GameObject.ActiveSelf);
         Assert.All(label.Stars, s => Assert.Same(label.IncompleteStarSource, s.Sprite));
+        // Top to bottom the lines stack inside the label without overlapping (screen y runs up).
+        Rect R(Component c) => c.GetComponent<RectTransform>()!.CanvasRect;
+        var rows = new[] { R(label), R(label.NameText!), R(label.ParText!), R(label.Stars[0]), R(label.ScoreText!) };
+        for (int i = 2; i < rows.Length; i++) Assert.True(rows[i].YMax <= rows[i - 1].YMin + 0.01f, $"row {i} {rows[i]} runs into {rows[i - 1]}");
+        Assert.True(rows[1].YMax <= rows[0].YMax && rows[^1].YMin >= rows[0].YMin, "a line leaves the label");
 
         var hole = holes[1]!;
         foreach (var (best, stars) in new[] { (hole.Par - 1, 3), (hole.Par, 2), (hole.Par + 2, 1), (hole.Par + 3, 0) })

@@ -197,8 +197,9 @@ public static class MapSelectorBuilder
         var rt = UiFactory.Element("holeUI", parent, Centre, Centre, Vector2.Zero, new Vector2(260, 130));
         var label = rt.GameObject.AddComponent<HoleUI3D>();
         UiFactory.Image(UiFactory.Fill("bg", rt), new Color(0.05f, 0.08f, 0.14f, 0.55f), Art("panel"), ImageType.Sliced).RaycastTarget = false;
-        label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(250, 36)), "", 28, Color.White, TextAnchor.MiddleCenter);
-        label.ParText = UiFactory.Text(UiFactory.Element("Par", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -42), new Vector2(250, 26)), "", 22, Color.White, TextAnchor.MiddleCenter);
+        label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(250, 34)), "", 28, Color.White, TextAnchor.MiddleCenter);
+        label.ParText = UiFactory.Text(UiFactory.Element("Par", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(250, 24)), "", 22, Color.White, TextAnchor.MiddleCenter);
+        // Name, par, stars and best score stack without touching (the par line used to run into the stars).
         var star = Art("star");
         label.CompleteStarSource = star;
         label.IncompleteStarSource = star;
