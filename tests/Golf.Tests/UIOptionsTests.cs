@@ -269,6 +269,25 @@ public class UIOptionsTests
         Assert.All(v.CourseLabels, l => Assert.True(l.GameObject.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_information_panel_opens_beside_or_below_the_open_drop_down_inside_the_screen(int w, int h)
+    {
+        using var f = new MapFixture(width: w, height: h);
+        var v = f.View;
+        v.OnToggleOptions();
+        f.Host.Step(30);
+        v.OnShowInfo();
+        f.Host.Step(2);
+        var panel = v.InfoPanel!.GetComponent<RectTransform>()!.ScreenRect;
+        var column = v.SubOptionsRect!.ScreenRect;
+        // It used to sit over the column's lower buttons, cutting them off at its edge.
+        bool apart = panel.XMax <= column.XMin || panel.YMax <= column.YMin;
+        Assert.True(apart, $"panel {panel} over the drop-down {column}");
+        Assert.True(panel.XMin >= 0 && panel.YMin >= 0 && panel.XMax <= w && panel.YMax <= h, $"panel {panel} leaves the screen");
+    }
+
     [Fact]
     public void Signed_in_the_leaderboard_and_achievement_buttons_show_only_with_the_drop_down()
     {

@@ -189,11 +189,7 @@ public partial class MapSelectorView
     private void FitPanels()
     {
         var size = CanvasSize;
-        if (InfoPanel.Alive() && InfoPanel!.GetComponent<RectTransform>() is { } info)
-        {
-            float s = Math.Min(1f, (size.X - 24f) / Math.Max(1f, info.SizeDelta.X));
-            info.Transform.LocalScale = new Vector3(s, s, 1f);
-        }
+        if (InfoPanel.Alive() && InfoPanel!.GetComponent<RectTransform>() is { } info) FitInfoPanel(info, size);
         // On a wide screen the course-choice banner and the course panel share the top edge: the banner gives way
         // while the panel is up (on a tall one the panel stands at the foot).
         if (MPChooseCourse.Alive() && MPChooseCourse!.GetComponent<CanvasGroup>() is { } banner)
@@ -208,6 +204,28 @@ public partial class MapSelectorView
         bool tall = size.Y > size.X;
         Place(left, tall ? new Vector2(0.5f, 1f) : new Vector2(0f, 0.5f), tall ? new Vector2(0, -110) : new Vector2(30, -20), size);
         Place(right, tall ? new Vector2(0.5f, 0f) : new Vector2(1f, 0.5f), tall ? new Vector2(0, 20) : new Vector2(-30, -20), size);
+    }
+
+    // The panel opens from the drop-down, which stays open under it: it takes the room beside the column on a wide
+    // screen and below it on a tall one, so no cut-off column buttons show at its edge.
+    private void FitInfoPanel(RectTransform info, Vector2 size)
+    {
+        const float margin = 12f;
+        var column = SubOptionsRect?.Transform.Parent?.GetComponent<RectTransform>();
+        float colWidth = column?.SizeDelta.X ?? 0f, colBottom = column == null ? 0f : -column.AnchoredPosition.Y + column.SizeDelta.Y;
+        float colRight = column == null ? 0f : -column.AnchoredPosition.X;
+        float w = Math.Max(1f, info.SizeDelta.X), h = Math.Max(1f, info.SizeDelta.Y);
+        float left = margin, right = size.X - margin, top = margin, bottom = size.Y - margin;
+        if (size.X > size.Y) right -= colWidth + colRight + margin;
+        else top = colBottom + margin;
+        float s = Math.Min(1f, Math.Min((right - left) / w, (bottom - top) / h));
+        if (s <= 0f) s = Math.Min(1f, (size.X - 2f * margin) / w);
+        info.Transform.LocalScale = new Vector3(s, s, 1f);
+        // Centred in the room beside the column; on a tall screen centred, or lower when that would reach the column.
+        float cx = size.X > size.Y ? (left + right) / 2f - size.X / 2f : 0f;
+        float cy = size.X > size.Y ? 0f : Math.Min(0f, size.Y / 2f - (top + h * s / 2f));
+        var at = new Vector2(cx, cy);
+        if (info.AnchoredPosition != at) info.AnchoredPosition = at;
     }
 
     private static void Place(RectTransform rt, Vector2 anchor, Vector2 pos, Vector2 canvas)
