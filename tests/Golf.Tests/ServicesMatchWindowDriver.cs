@@ -20,6 +20,8 @@ internal sealed class MatchWindowResult
     public string Outcome { get; set; } = "";
     /// <summary>The winner line of the last hole's results, when this window played the match's last hole.</summary>
     public string Shown { get; set; } = "";
+    /// <summary>What the lobby's entry for the finished match says (won, lost or tied).</summary>
+    public string Listed { get; set; } = "";
     public List<string> Pictures { get; set; } = new();
 }
 
@@ -119,10 +121,10 @@ internal sealed class MatchWindowDriver : Behaviour
             return;
         }
         _result.MatchId = match.Match!.Id;
-        if (match.Match.Status == MatchStatus.Complete) { Finish(match); return; }
-        if (!match.IsLocalPlayerTurn || match.Match.Status != MatchStatus.Active || !match.HasData()) return;
         var lobby = World.FindObjectOfType<MapSelectorView>();
         if (lobby == null) return;
+        if (match.Match.Status == MatchStatus.Complete) { ShowEnd(lobby); return; }
+        if (!match.IsLocalPlayerTurn || match.Match.Status != MatchStatus.Active || !match.HasData()) return;
         Say("opening " + match.Match.Id + " at hole " + match.NextHoleToPlay);
         _asked = false;   // back in the lobby after the turn, the list is asked for again
         _listLoaded = false;
@@ -154,7 +156,7 @@ internal sealed class MatchWindowDriver : Behaviour
             {
                 // The first replay: the ball waiting on its recorded spot after the intro, then three moments of the shot.
                 if (!rig.InIntro && _launchFrame < 0 && ++_replayFrames == 60) Picture("replay-1.png");
-                if (_launchFrame >= 0 && ++_launchFrame is 8 or 30 or 70) Picture($"replay-{_result.Pictures.Count + 1}.png");
+                if (_launchFrame >= 0 && ++_launchFrame is 8 or 30 or 50) Picture($"replay-{_result.Pictures.Count + 1}.png");
             }
             return;
         }
@@ -234,6 +236,17 @@ internal sealed class MatchWindowDriver : Behaviour
         Directory.CreateDirectory(Settings.PicturesDir!);
         renderer.ScreenshotPath = Path.Combine(Settings.PicturesDir!, name);
         _result.Pictures.Add(name);
+    }
+
+    /// <summary>Opens the lobby as the player would and reads what its entry for the match says, then finishes.</summary>
+    private void ShowEnd(MapSelectorView lobby)
+    {
+        if (!lobby.LobbyShown) { lobby.OnMultiplayerPressed(); return; }
+        var entry = lobby.MatchEntries.FirstOrDefault(e => e.Match?.Match?.Id == _result.MatchId);
+        if (entry?.HolesLabel == null || !_listLoaded) return;
+        _result.Listed = entry.HolesLabel.Value;
+        if (Settings.PicturesDir != null && !_result.Pictures.Contains("lobby.png")) { Picture("lobby.png"); return; }
+        Finish(entry.Match!);
     }
 
     private void Finish(MatchData match)

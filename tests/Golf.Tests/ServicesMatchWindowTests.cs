@@ -112,11 +112,12 @@ public class ServicesMatchWindowTests
             Assert.Empty(annResult.BadReplays.Concat(bobResult.BadReplays));
             Assert.Equal((id, 13, 14, "Won"), (annResult.MatchId, annResult.Mine, annResult.Theirs, annResult.Outcome));
             Assert.Equal((id, 14, 13, "Lost"), (bobResult.MatchId, bobResult.Mine, bobResult.Theirs, bobResult.Outcome));
-            // Bob played the last hole: his results named the winner.
+            // Bob played the last hole: his results named the winner; each lobby lists the match as won or lost.
             Assert.Equal("ann wins!", bobResult.Shown);
+            Assert.Equal(("You won!", "You lost"), (annResult.Listed, bobResult.Listed));
 
             // Each window's first replay in pictures (the ball waiting on its spot, then the shot), and Bob's last results.
-            foreach (var name in new[] { "ann/replay-1", "ann/replay-4", "bob/replay-1", "bob/replay-4", "bob/results" })
+            foreach (var name in new[] { "ann/replay-1", "ann/replay-4", "bob/replay-1", "bob/replay-4", "bob/results", "bob/lobby" })
             {
                 var (w, _, rgba) = Engine.Tests.TestPng.Read(Path.Combine(pictures, name + ".png"));
                 int colours = Enumerable.Range(0, rgba.Length / 4).Select(i => (rgba[4 * i], rgba[4 * i + 1], rgba[4 * i + 2])).Distinct().Count();
