@@ -41,7 +41,7 @@ internal sealed class MatchWindowDriver : Behaviour
     private bool _titlePassed, _listLoaded, _asked;
     private object? _scene;   // the hole's in-game screen, which the per-hole state below belongs to
     private int _readyFrames, _launchesThisHole, _replayFrames, _launchFrame = -1;
-    private int _holesWon, _nextPressedFor = -1;
+    private int _holesWon, _nextPressedFor = -1, _lobbyFrames;
     private bool _replaySeen, _paused;
     private readonly List<Vector3> _ballPath = new();
     private string? _winnerText;
@@ -54,6 +54,9 @@ internal sealed class MatchWindowDriver : Behaviour
         // The rate prompt is modal and stops the game's phases (this driver's too) until answered; these players,
         // who finish many holes, have told it "never".
         Prefs.SetInt("rate_never", 1);
+        // They have learnt the camera, as the fixture's players have: this driver never looks round, so the first
+        // tutorial box would stay up on every hole, over the results.
+        GameData.ShownAimTutorial = GameData.ShownRiskyTutorial = GameData.PassedCancelTutorial = true;
         GameScene.OnHoleWon += (h, s) => HoleWon();
         GolfBall.OnLaunched += () =>
         {
@@ -243,7 +246,8 @@ internal sealed class MatchWindowDriver : Behaviour
     {
         if (!lobby.LobbyShown) { lobby.OnMultiplayerPressed(); return; }
         var entry = lobby.MatchEntries.FirstOrDefault(e => e.Match?.Match?.Id == _result.MatchId);
-        if (entry?.HolesLabel == null || !_listLoaded) return;
+        // Once the list is in and the cover of the scene switch has faded away.
+        if (entry?.HolesLabel == null || !_listLoaded || ++_lobbyFrames < 90) return;
         _result.Listed = entry.HolesLabel.Value;
         if (Settings.PicturesDir != null && !_result.Pictures.Contains("lobby.png")) { Picture("lobby.png"); return; }
         Finish(entry.Match!);
