@@ -88,7 +88,8 @@ internal sealed class MatchWindowDriver : Behaviour
             var r = World.FindObjectOfType<PlayerCamera>();
             Say($"status {Scenes.ActiveSceneName} hole {GameScene.HoleIndex + 1} score {GameScene.CurrentScore} watching {GameScene.WatchingReplay} " +
                 $"replay {r?.ReplayActive} intro {r?.InIntro} ball {b?.Transform.Position} aim {b?.CanAim()} rest {b?.AtRest} holed {b?.GotHole} " +
-                $"results {InGameView.Current?.WinUIActive}/{InGameView.Current?.FinishedWinUI} list {Multiplayer.Matches.Count}");
+                $"results {InGameView.Current?.WinUIActive}/{InGameView.Current?.FinishedWinUI} list {Multiplayer.Matches.Count} " +
+                $"cover {GameUI.Instance?.FadeOverlay?.GameObject.ActiveSelf}/{GameUI.Instance?.FadeOverlay?.Alpha}");
         }
         var ui = GameUI.Instance;
         if (!_titlePassed && ui?.SplashScreenUI is { } title)
@@ -106,7 +107,9 @@ internal sealed class MatchWindowDriver : Behaviour
 
     private void InLobby()
     {
-        if (MenuCamera.Instance == null || !MenuServices.IsConnected()) return;
+        // As a player: nothing is done in the lobby before the scene switch's cover has gone.
+        var cover = GameUI.Instance?.FadeOverlay;
+        if (MenuCamera.Instance == null || !MenuServices.IsConnected() || (cover != null && cover.GameObject.ActiveSelf && cover.Alpha > 0f)) return;
         _scene = null;
         if (!_asked) { _asked = true; _listLoaded = false; Multiplayer.LoadMatches(); return; }
         if (!_listLoaded) return;
@@ -246,8 +249,8 @@ internal sealed class MatchWindowDriver : Behaviour
     {
         if (!lobby.LobbyShown) { lobby.OnMultiplayerPressed(); return; }
         var entry = lobby.MatchEntries.FirstOrDefault(e => e.Match?.Match?.Id == _result.MatchId);
-        // Once the list is in and the cover of the scene switch has faded away.
-        if (entry?.HolesLabel == null || !_listLoaded || ++_lobbyFrames < 90) return;
+        // Once the list is in and the lobby has slid in.
+        if (entry?.HolesLabel == null || !_listLoaded || ++_lobbyFrames < 60) return;
         _result.Listed = entry.HolesLabel.Value;
         if (Settings.PicturesDir != null && !_result.Pictures.Contains("lobby.png")) { Picture("lobby.png"); return; }
         Finish(entry.Match!);
