@@ -79,6 +79,8 @@ internal sealed class MatchWindowDriver : Behaviour
 
     protected internal override void Update()
     {
+        // Every frame lasts the fixed step anyway, so there is no reason to wait for the display's pace.
+        Application.TargetFrameRate = 0;
         if (DateTime.UtcNow > _deadline) { Say("gave up: out of time"); Application.Quit(); return; }
         if (DateTime.UtcNow > _nextStatus)
         {
