@@ -32,6 +32,7 @@ public sealed class FrameBench : IBenchmark
         public readonly List<double> Ms = new();
         public readonly List<long> Bytes = new();
         public readonly List<double> PhysicsUs = new();
+        public readonly List<PhysicsWorld.StepStats> Steps = new();
         public readonly List<long> DrawBytes = new();
         public readonly List<long> RenderBytes = new();
         public readonly List<long> Uploads = new();
@@ -134,10 +135,14 @@ public sealed class FrameBench : IBenchmark
                 {
                     double us = Stopwatch.GetElapsedTime(Stamp.Ticks, now).TotalMicroseconds;
                     s.PhysicsUs.Add(us);
-                    if (_phase == "flight" && us > 300 && Environment.GetEnvironmentVariable("GOLF_BENCH_SPIKES") == "1")
+                    var st = PhysicsWorld.LastStats;
+                    s.Steps.Add(st);
+                    // GOLF_BENCH_SPIKES=1 notes flight steps over 300 µs (or over the number given) and where inside the step the time went.
+                    var spikes = Environment.GetEnvironmentVariable("GOLF_BENCH_SPIKES");
+                    if (_phase == "flight" && !string.IsNullOrEmpty(spikes) && us > (spikes == "1" ? 300 : double.Parse(spikes, System.Globalization.CultureInfo.InvariantCulture)))
                     {
                         var b = World.FindObjectOfType<GolfBall>();
-                        Notes.Add($"{_hole} physics spike {us:0} µs at flight frame {s.PhysicsUs.Count}, ball {b?.Transform.Position} gc {GC.CollectionCount(0)}");
+                        Notes.Add($"{_hole} physics spike {us:0} µs at flight frame {s.PhysicsUs.Count}, ball {b?.Transform.Position} gc {GC.CollectionCount(0)}: {Describe(st)}");
                     }
                 }
             }
@@ -156,6 +161,11 @@ public sealed class FrameBench : IBenchmark
             _frameUploads = GpuMesh.UploadedBytes + GpuTexture.UploadedBytes;
             _renderBytes = Drawing?.Bytes ?? 0;
         }
+
+        public static string Describe(PhysicsWorld.StepStats st) =>
+            $"sync {Us(st.SyncTicks):0} µs, bodies {Us(st.BodiesTicks):0} µs ({st.SubSteps} sub-steps, {st.Gathers} gathers, {st.Primitives} primitives, {st.Triangles} triangles, {st.Contacts} contacts), dispatch {Us(st.DispatchTicks):0} µs ({st.Events} events; slowest {st.Slowest?.GetType().Name} {(st.SlowestTrigger ? "trigger" : "collision")} {(st.SlowestPhase == 0 ? "exit" : st.SlowestPhase == 1 ? "enter" : "stay")} {Us(st.SlowestTicks):0} µs)";
+
+        public static double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 
         /// <summary>Keeps this frame's picture in the folder named by GOLF_KEEP_SHOTS, when set (for looking at).</summary>
         private static void Shot(string name)
@@ -257,6 +267,7 @@ public sealed class FrameBench : IBenchmark
         int code = host.Run(new HostOptions { WarmUpJit = Environment.GetEnvironmentVariable("GOLF_BENCH_COLD_JIT") != "1", Width = 1280, Height = 720, FixedDeltaTime = 1f / 60f, PrefsDir = Path.Combine(tmp, "prefs"), ContentRoot = GameHost.Content }, _ =>
         {
             setupClock.Start();
+            JitListener.MarkMainThread();
             GolfGame.RegisterContent();
             // As the game's boot does: shaders compile before the first frame, not on a hole's first one.
             if (Environment.GetEnvironmentVariable("GOLF_BENCH_COLD_SHADERS") != "1") GolfGame.WarmUpShaders();
@@ -295,6 +306,13 @@ public sealed class FrameBench : IBenchmark
     private sealed class JitListener : System.Diagnostics.Tracing.EventListener
     {
         private readonly List<(DateTime at, string name)> _methods = new();
+        /// <summary>The window's thread: methods compiled there stall a frame; the rest compile behind it.</summary>
+        public static long MainThread = -1;
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+        private static extern int GetTid();
+
+        public static void MarkMainThread() { try { MainThread = GetTid(); } catch (Exception) { MainThread = -1; } }
 
         protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
         {
@@ -306,7 +324,8 @@ public sealed class FrameBench : IBenchmark
         {
             if (e.EventName != "MethodJittingStarted_V1" || e.Payload == null) return;
             int ns = e.PayloadNames!.IndexOf("MethodNamespace"), n = e.PayloadNames.IndexOf("MethodName");
-            lock (_methods) _methods.Add((e.TimeStamp.ToUniversalTime(), $"{e.Payload[ns]}.{e.Payload[n]}"));
+            string where = MainThread >= 0 && e.OSThreadId == MainThread ? "main:" : "";
+            lock (_methods) _methods.Add((e.TimeStamp.ToUniversalTime(), $"{where}{e.Payload[ns]}.{e.Payload[n]}"));
         }
 
         public void Print(TextWriter output, List<(string label, DateTime from, DateTime to)> windows)
@@ -316,8 +335,8 @@ public sealed class FrameBench : IBenchmark
                 foreach (var (label, from, to) in windows)
                 {
                     var inside = _methods.Where(m => m.at >= from && m.at <= to).Select(m => m.name).ToList();
-                    output.WriteLine($"   jit {label}: {inside.Count} methods");
-                    foreach (var g in inside.GroupBy(x => x.Split('.')[0]).OrderByDescending(g => g.Count()).Take(8))
+                    output.WriteLine($"   jit {label}: {inside.Count} methods, {inside.Count(x => x.StartsWith("main:"))} of them on the window's thread");
+                    foreach (var g in inside.GroupBy(x => x.Split('.')[0]).OrderByDescending(g => g.Count()).Take(12))
                         output.WriteLine($"      {g.Count(),4} {g.Key}: {string.Join(", ", g.Take(12).Select(x => x.Length > 90 ? x[..90] : x))}");
                 }
         }
@@ -335,7 +354,8 @@ public sealed class FrameBench : IBenchmark
         {
             if (hole == "clear") continue;
             string physics = phase == "flight" && s.PhysicsUs.Count > 0
-                ? $"  physics {s.PhysicsUs.Average():0} / {Series.Percentile(s.PhysicsUs, 0.95):0} / {s.PhysicsUs.Max():0}"
+                ? $"  physics {s.PhysicsUs.Average():0} / {Series.Percentile(s.PhysicsUs, 0.95):0} / {s.PhysicsUs.Max():0}" +
+                  $" (step p95: sync {Series.Percentile(s.Steps.Select(x => Driver.Us(x.SyncTicks)).ToList(), 0.95):0}, bodies {Series.Percentile(s.Steps.Select(x => Driver.Us(x.BodiesTicks)).ToList(), 0.95):0}, dispatch {Series.Percentile(s.Steps.Select(x => Driver.Us(x.DispatchTicks)).ToList(), 0.95):0} µs; mean sub-steps {s.Steps.Average(x => x.SubSteps):0.0}, triangles {s.Steps.Average(x => x.Triangles):0}, primitives {s.Steps.Average(x => x.Primitives):0})"
                 : "";
             string draw = s.DrawBytes.Count > 0 ? $", after LateUpdate {s.DrawBytes.Average():0} B of it ({s.RenderBytes.Average():0} B drawing; {s.Bytes.Count(b => b > 0)} frames allocated, the most {s.Bytes.Max()} B), {s.Uploads.Average():0} B a frame sent to the GPU" : "";
             output.WriteLine($"   {hole} {phase}: {s.Mean / Math.Max(1e-6, clear):0.0}x / {s.P95 / Math.Max(1e-6, clear):0.0}x over {s.Ms.Count}{draw}{physics}");

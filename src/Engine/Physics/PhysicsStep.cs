@@ -26,12 +26,29 @@ internal static partial class PhysicsWorld
     private static readonly List<bool> _cFace = new(32);
     private static readonly List<Collider> _touchTriggers = new(8);
 
+    /// <summary>Where the last step's time went, for the benchmarks (counters only; no effect on the result).</summary>
+    internal struct StepStats
+    {
+        public long SyncTicks, BodiesTicks, DispatchTicks;
+        public int SubSteps, Gathers, Primitives, Triangles, Contacts, Events;
+        /// <summary>The callback that took longest, and on which event (0 exit, 1 enter, 2 stay).</summary>
+        public Behaviour? Slowest;
+        public long SlowestTicks;
+        public byte SlowestPhase;
+        public bool SlowestTrigger;
+    }
+
+    internal static StepStats LastStats;
+
     internal static void Step(float dt)
     {
+        LastStats = default;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var p in _released) _pool.Push(p);
         _released.Clear();
         _events.Clear();
         Sync(rebuildShared: true);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -64,7 +81,11 @@ internal static partial class PhysicsWorld
             if (go == null || !go.IsLive || !rb.IsAlive || !go.ActiveInHierarchy) continue;
             StepBody(rb, dt);
         }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastStats.Events = _events.Count;
         Dispatch();
+        LastStats.SyncTicks = t1 - t0; LastStats.BodiesTicks = t2 - t1;
+        LastStats.DispatchTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t2;
     }
 
     private static SphereCollider? BodySphere(Rigidbody rb)
@@ -145,6 +166,7 @@ internal static partial class PhysicsWorld
         n = Math.Max(n, (int)MathF.Ceiling(speedBound * dt / (0.5f * r)));
         n = Math.Clamp(n, 1, 4096);
         float h = dt / n;
+        LastStats.SubSteps += n;
         float contactOffset = Physics.DefaultContactOffset;
         int selfLayer = sc.OwnerRaw!.Layer;
         float invI = 1f / (0.4f * r * r);   // solid sphere, per unit mass
@@ -255,6 +277,8 @@ internal static partial class PhysicsWorld
     private static void Gather(SphereCollider self, Rigidbody rb, int selfLayer, Vector3 c, float r, float off)
     {
         _cOwner.Clear(); _cData.Clear(); _cFace.Clear(); _touchTriggers.Clear();
+        LastStats.Gathers++;
+        LastStats.Primitives += _primitives.Count;
         int mark = ++_queryMark;
         float reach = r + off;
         foreach (var p in _primitives)
@@ -293,6 +317,7 @@ internal static partial class PhysicsWorld
                 }
             }
         }
+        LastStats.Contacts += _cData.Count;
     }
 
     private static void Add(Collider owner, RawContact c, bool face)
@@ -305,6 +330,7 @@ internal static partial class PhysicsWorld
         if (set.Count == 0) return;
         float reach = r + off;
         var tris = set.Gather(c - new Vector3(reach), c + new Vector3(reach));
+        LastStats.Triangles += tris.Count;
         MeshCollider? lastOwner = null; bool lastOk = false;
         for (int i = 0; i < tris.Count; i++)
         {
