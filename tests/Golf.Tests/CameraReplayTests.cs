@@ -128,7 +128,7 @@ public class CameraReplayTests
         };
         while (frames++ < 60 * 10 && !Due() && events.Count == 0) fx.Host!.Step();
         Assert.Empty(events);
-        if (when != "nothing recorded") rig.SkipReplay = true;
+        if (when != "nothing recorded") InGameView.Current!.OnSkipReplay();   // the screen's skip button
         fx.Host!.Step(2);
         Assert.Equal(new[] { "won 2" }, events);
         Assert.False(rig.ReplayActive);
@@ -168,5 +168,30 @@ public class CameraReplayTests
         }
         finally { TimeHelper.Paused = false; }
         Assert.True(fx.Host.RunUntil(() => launches == 2, 60 * 5));
+    }
+
+    [Fact]
+    public void A_new_player_meets_no_tutorial_during_the_opponents_replay_only_on_their_own_shots()
+    {
+        using var fx = new MatchFixture();
+        AnnPlaysThenBobOpens(fx, _ => GameData.ShownAimTutorial = false, new Vector3(0, 0, 0.6f), new Vector3(0, 0, 4));
+        GameUI.EnsureInstance();   // the interface root carries the boxes
+        var box = GameUI.TutorialUI!;
+        var shown = new List<TutorialData.TutorialType>();
+        bool won = false;
+        GameScene.OnHoleWon += (h, s) => won = true;
+        for (int i = 0; i < 60 * 30 && !won; i++)
+        {
+            fx.Host!.Step();
+            if (box.Current is { } t) shown.Add(t.Type);
+        }
+        Assert.True(won);
+        Assert.Empty(shown);
+
+        // The player's own turn on the hole: the first look box comes after the usual few seconds of play.
+        Assert.True(fx.RunPressingNext(() => !GameScene.WatchingReplay, 600));
+        Assert.Null(box.Current);
+        Assert.True(fx.Host!.RunUntil(() => box.Current != null, 60 * 5));
+        Assert.Equal(TutorialData.TutorialType.CameraLookVert, box.Current!.Type);
     }
 }

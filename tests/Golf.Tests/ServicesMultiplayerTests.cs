@@ -139,6 +139,46 @@ public class ServicesMultiplayerTests
         }
     }
 
+    /// <summary>The lobby's online button opens the service's picker: a name invites that player, automatic pairs, cancel makes nothing.</summary>
+    [Theory]
+    [InlineData("bob")]
+    [InlineData("Automatic match")]
+    [InlineData("Cancel")]
+    public void A_new_online_match_takes_its_opponent_from_the_picker(string pick)
+    {
+        using var fx = new MatchFixture();
+        fx.Start("bob");
+        fx.Start("carol");
+        fx.Start("ann");
+        var found = new List<MatchData>();
+        Multiplayer.OnMatchFound += found.Add;
+        Multiplayer.StartMatch();
+        Assert.True(fx.RunUntilReply(() => OpponentPicker.IsOpen && OpponentPicker.Status != "Loading..."));
+        Assert.Equal(new[] { "bob", "carol" }, OpponentPicker.Players);
+        var at = OpponentPicker.VisibleChoices().Single(c => c.Label == pick).Screen;
+        fx.Host!.Input.Click(at.X + at.Width / 2, at.Y + at.Height / 2);
+        fx.Host.Step(2);
+        Assert.False(OpponentPicker.IsOpen);
+        if (pick == "Cancel")
+        {
+            fx.Host.Step(10);
+            fx.Settle();
+            Assert.Empty(found);
+            Assert.Empty(fx.LoadList());
+            return;
+        }
+        Assert.True(fx.RunUntilReply(() => found.Count > 0));
+        var match = Assert.Single(found);
+        Assert.False(match.HasData());
+        Assert.Same(match, Multiplayer.CurrentMatch);
+        if (pick == "bob")
+        {
+            fx.Start("bob");
+            Assert.Equal(match.Match!.Id, Assert.Single(fx.LoadList()).Invitation!.Id);
+        }
+        else Assert.Equal(new[] { "ann" }, match.Match!.Participants.Select(p => p.PlayerId));   // a seat left open for whoever comes
+    }
+
     [Fact]
     public void A_declined_invitation_leaves_the_list_at_once_and_cancels_the_match_for_its_sender()
     {
@@ -194,6 +234,74 @@ public class ServicesMultiplayerTests
         var after = fx.Await<TurnBasedMatch>(d => fx.Client!.TurnBased.LoadMatch(id, d)).Value!;
         Assert.Equal(stored.Version, after.Version);
         Assert.Equal(stored.Data, after.Data);
+    }
+
+    [Fact]
+    public void A_turn_the_service_refuses_is_told_to_the_player_who_goes_back_to_the_lobby()
+    {
+        using var fx = new MatchFixture();
+        var id = fx.AnnInvitesBob();
+        // Bob declines while Ann plays: the match is over before she hands her turn over.
+        var bob = fx.Other("bob");
+        Assert.True(fx.Await<TurnBasedMatch>(d => bob.TurnBased.DeclineInvitation(id, d)).Success);
+        fx.PlayShots(new System.Numerics.Vector3(0, 0, 4));
+        string told = Localization.Get("LOC_MultiplayerTurnRefused");
+        Assert.True(fx.RunUntilReply(() => GameUI.PopupMessage == told), "the player was never told");
+        Assert.Equal(MatchFixture.HoleScene(0), Scenes.ActiveSceneName);
+        GameUI.AnswerPopup(true);
+        Assert.True(fx.Host!.RunUntil(() => Scenes.ActiveSceneName == MatchFixture.Lobby && !Scenes.IsLoading, 120));
+    }
+
+    /// <summary>
+    /// Retiring from the in-game screen leaves the match, drops it from the quitter's list and opens the menu; the
+    /// opponent's lobby shows a quit opponent. In turn: Bob, mid-hole on his own turn. Out of turn: Ann, on her
+    /// results after the turn went to Bob.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Retiring_leaves_the_match_and_the_opponent_sees_that_they_quit(bool inTurn)
+    {
+        using var fx = new MatchFixture();
+        var id = fx.AnnInvitesBob();
+        string quitter, other;
+        if (inTurn)
+        {
+            fx.PlayShots(new System.Numerics.Vector3(0, 0, 4));
+            Assert.True(fx.RunPressingNext(() => Scenes.ActiveSceneName == MatchFixture.Lobby, 600));
+            fx.Settle();
+            fx.Start("bob");
+            fx.AcceptAndOpen(id);
+            fx.Host!.Step(5);
+            InGameView.Current!.OnSkipReplay();
+            Assert.True(fx.RunPressingNext(() => !GameScene.WatchingReplay, 600));
+            Assert.True(fx.Host.RunUntil(() => fx.Ball.CanAim() && fx.Ball.AtRest, 600));
+            fx.Putt(holeIt: false);
+            Assert.True(fx.Host.RunUntil(() => GameScene.CurrentScore == 1 && fx.Ball.AtRest, 600));
+            (quitter, other) = ("bob", "ann");
+        }
+        else
+        {
+            var bob = fx.Other("bob");
+            Assert.True(fx.Await<TurnBasedMatch>(d => bob.TurnBased.AcceptInvitation(id, d)).Success);
+            fx.PlayShots(new System.Numerics.Vector3(0, 0, 4));
+            Assert.True(fx.RunUntilReply(() => !Multiplayer.CurrentMatch!.IsLocalPlayerTurn));
+            (quitter, other) = ("ann", "bob");
+        }
+        Assert.Equal(inTurn, Multiplayer.CurrentMatch!.IsLocalPlayerTurn);
+        InGameView.Current!.OnQuit();
+        Assert.Equal(Localization.Get("LOC_MultiplayerRetireFromMatch"), GameUI.PopupMessage);
+        GameUI.AnswerPopup(true);
+        Assert.True(fx.Host!.RunUntil(() => Scenes.ActiveSceneName == MatchFixture.Lobby && !Scenes.IsLoading, 120));
+        fx.Settle();
+        Assert.True(fx.Host.Log.Contains($"Retiring from match {id} {(inTurn ? "in turn" : "out of turn")}"));
+        Assert.DoesNotContain(fx.LoadList(), m => m.Match?.Id == id);
+
+        fx.Start(other);
+        var seen = fx.Listed(id);
+        Assert.Equal(Localization.Get("LOC_MultiplayerOpponentQuit"), MPGameButton.StateText(seen));
+        Assert.Equal(-1, Multiplayer.ContinueMatch(seen));
+        Assert.Equal(quitter, seen.Match!.Participants.Single(p => p.HasLeft).PlayerId);
     }
 
     [Fact]

@@ -68,6 +68,77 @@ public class ServicesWindowTests
         Assert.True(LightPixelsInTheMiddle(host.Renderer!.Screenshot()!) > 720 * 1280 / 8, "no light panel in the middle");
     }
 
+    [Engine.Tests.WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_opponent_picker_lists_the_other_players_over_the_game(int width, int height)
+    {
+        using var dir = new WindowTestFolder("golf-picker-window");
+        var options = dir.Options(120, width, height, Path.Combine(dir.Root, "picker.png"));
+        var data = HostOptions.DataDirectory();
+        var pump = new ReplyPump();
+        foreach (var other in new[] { "Bob", "Carol", "Dmitri" })
+        {
+            using var c = ServiceSettings.Resolve(other, null, Path.Combine(dir.Root, other), data).Connect(pump.Post, null, TimeSpan.Zero);
+            Assert.True(pump.Await<ServicePlayer>(d => c.SignIn(d)).Success);
+        }
+        var host = new WindowHost();
+        int code = host.Run(options, _ => StartGame(() =>
+        {
+            if (!SocialConfig.IsConnected()) return false;
+            Multiplayer.StartMatch();
+            return true;
+        }));
+        Assert.Equal(0, code);
+        Keep(options, $"picker-{width}x{height}.png");
+        Assert.True(OpponentPicker.IsOpen, "the picker never opened");
+        Assert.Equal(new[] { "Bob", "Carol", "Dmitri" }, OpponentPicker.Players);
+        // Each choice is drawn where the picker says it is (the picture's rows run from the top).
+        var shot = host.Renderer!.Screenshot()!;
+        foreach (var (label, r) in OpponentPicker.VisibleChoices())
+        {
+            int x = (int)r.X + 6, y = shot.Height - 1 - (int)(r.Y + r.Height / 2), i = (y * shot.Width + x) * 4;
+            Assert.True(shot.Pixels[i] + shot.Pixels[i + 1] + shot.Pixels[i + 2] > 150, $"nothing drawn for {label} at {r}");
+        }
+    }
+
+    [FoundationWindowFact]
+    public void A_refused_turn_is_told_in_a_one_button_notice_over_the_hole()
+    {
+        using var dir = new WindowTestFolder("golf-refused-window");
+        var options = dir.Options(200, 720, 1280, Path.Combine(dir.Root, "refused.png"));
+        options.Scene = "Course1_Hole1";
+        var host = new WindowHost();
+        Rect confirm = default, box = default;
+        bool cancelShown = true;
+        int code = host.Run(options, o =>
+        {
+            GolfGame.Boot(o);
+            var go = new GameObject("Steps");
+            World.DontDestroyOnLoad(go);
+            go.AddComponent<Steps>().Step = () =>
+            {
+                if (Time.FrameCount < 150 || InGameView.Current == null) return false;
+                // The words the in-game screen uses when the service refuses its match's turn.
+                GameUI.ShowPopupUI(Localization.Get("LOC_MultiplayerTurnRefused"), "LOC_ButtonOK", "", null, null);
+                return true;
+            };
+            go.AddComponent<Steps>().Step = () =>
+            {
+                var popup = GameUI.Instance?.Popup;
+                if (Time.FrameCount < 190 || popup?.ConfirmButton == null) return false;
+                confirm = popup.ConfirmButton.GetComponent<RectTransform>()!.ScreenRect;
+                box = popup.Background!.RectTransform.ScreenRect;
+                cancelShown = popup.CancelButton!.GameObject.ActiveInHierarchy;
+                return true;
+            };
+        });
+        Assert.Equal(0, code);
+        Keep(options, "refused.png");
+        Assert.False(cancelShown);
+        Assert.Equal(box.Center.X, confirm.Center.X, 1);
+    }
+
     [FoundationWindowFact]
     public void A_device_ahead_of_its_cloud_copy_asks_whether_to_take_it()
     {

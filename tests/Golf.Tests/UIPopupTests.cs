@@ -37,6 +37,24 @@ public class UIPopupTests
     }
 
     [Fact]
+    public void ANoticeWithoutACancelLabelHasOneButtonInTheMiddleAndTheNextQuestionHasBothAgain()
+    {
+        var (host, popup) = Dialog(1280);
+        var box = popup.Background!.RectTransform;
+        var confirm = popup.ConfirmButton!.GetComponent<RectTransform>()!;
+        popup.Show("Told", "LOC_OK", "", null, null);
+        host.Step();
+        Assert.False(popup.CancelButton!.GameObject.ActiveSelf);
+        Assert.Equal(box.ScreenRect.Center.X, confirm.ScreenRect.Center.X, 1);
+
+        popup.Show("Sure?", "LOC_Yes", "LOC_No", null, null);
+        host.Step();
+        Assert.True(popup.CancelButton.GameObject.ActiveSelf);
+        var cancel = popup.CancelButton.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(cancel.Max.X < confirm.ScreenRect.Min.X, "the two buttons overlap");
+    }
+
+    [Fact]
     public void AButtonHidesTheDialogFirstAndOnlyItsOwnCallbackRuns()
     {
         var (host, popup) = Dialog(1280);

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// The platform's own screens, drawn with the overlay: the full-screen ad video (a countdown and a skip button,
-/// modal), the rate prompt (modal), the game service's screens (modal, <see cref="ServiceScreens"/>) and toasts. They run every frame, also while modal, on real time; their results
+/// modal), the rate prompt (modal), the game service's screens (modal, <see cref="ServiceScreens"/> and <see cref="OpponentPicker"/>) and toasts. They run every frame, also while modal, on real time; their results
 /// arrive on a later frame. Mouse: click a button. Keyboard: Escape skips the video; arrows and Enter choose in the prompt.
 /// </summary>
 public static class PlatformOverlays
@@ -39,7 +39,7 @@ public static class PlatformOverlays
     /// <summary>A choice dialog (the rate prompt or one the game opened) is up.</summary>
     public static bool ChoiceOpen => _choice != null;
     public static string? ChoiceTitle => _choice?.Title;
-    public static bool Modal => _video != null || _choice != null || ServiceScreens.IsOpen;
+    public static bool Modal => _video != null || _choice != null || ServiceScreens.IsOpen || OpponentPicker.IsOpen;
     public static string? Toast => _toast;
     public static double VideoSecondsLeft => _video?.Left ?? 0;
 
@@ -85,6 +85,7 @@ public static class PlatformOverlays
         if (_video != null) TickVideo(realDelta);
         if (_choice != null) TickChoice();
         ServiceScreens.Tick();
+        OpponentPicker.Tick();
         if (_toast != null)
         {
             _toastLeft -= realDelta;
@@ -222,5 +223,6 @@ public static class PlatformOverlays
     {
         _video = null; _choice = null; _toast = null; RealTime = 0;
         ServiceScreens.Reset();
+        OpponentPicker.Reset();
     }
 }

@@ -23,6 +23,9 @@ public partial class PlayerCamera
 
     private void UpdateTutorialStart()
     {
+        // An opponent's replay is no time to teach looking round and aiming: the player cannot shoot. The boxes
+        // wait for the player's own shots on the hole, and their countdown starts only then.
+        if (ReplayLock) { _timeActive = 0f; return; }
         if (!(_timeActive > TimeBeforeTutorial)) return;
         if (!_shownLookVertTutorial)
         {

@@ -83,10 +83,14 @@ public static class Multiplayer
     public static void StartRandomMatch() => Service.CreateMatch(new MatchRequest(Array.Empty<string>(), true), HandleActionMatchFound);
 
     /// <summary>
-    /// A new match against one opponent. There is no opponent picker on this platform, so without a name the
-    /// service pairs us automatically, as the picker's automatic choice would.
+    /// A new match against one opponent, picked on the service's own screen: a named player is invited, the
+    /// automatic choice pairs with whoever is waiting, and cancel makes no match (the lobby stays as it was).
     /// </summary>
-    public static void StartMatch() => StartRandomMatch();
+    public static void StartMatch() => OpponentPicker.Open(PlatformServices.Service, true, c =>
+    {
+        if (c.Kind == OpponentChoiceKind.Player && c.Player != null) StartMatch(c.Player);
+        else if (c.Kind == OpponentChoiceKind.Automatic) StartRandomMatch();
+    });
 
     /// <summary>A new match inviting the named player.</summary>
     public static void StartMatch(string opponent) => Service.CreateMatch(new MatchRequest(new[] { opponent }, false), HandleActionMatchFound);

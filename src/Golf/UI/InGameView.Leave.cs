@@ -45,17 +45,30 @@ public partial class InGameView
         return strokes <= 0 ? ("LOC_MultiplayerQuitMatch", QuitAction.BackToMenu) : ("LOC_MultiplayerRetireFromMatch", QuitAction.Retire);
     }
 
+    /// <summary>Gives the online match up: the player leaves it, it goes from their list, and the menu opens.</summary>
     public void OnRetire()
     {
         var match = Multiplayer.CurrentMatch;
-        if (match != null) RetireFromMatch(match);
+        if (match?.Match != null && GameScene.InOnlineGame)
+        {
+            // One leave serves in turn and out of turn alike: the service hands a turn the player held to the
+            // competitor (the only other participant), and a two-player match left by one side is over for both,
+            // which the opponent's lobby shows as a quit opponent.
+            Log.Info($"Retiring from match {match.Match.Id} {(match.IsLocalPlayerTurn ? "in turn" : "out of turn")}.");
+            Multiplayer.QuitMatch(match);
+        }
         OnBackToMenu();
     }
 
-    // The match service has no quit yet: retiring leaves the match as it is. In turn it would quit naming the
-    // competitor, out of turn quit out of turn, and then remove the match.
-    private static void RetireFromMatch(MatchData match) =>
-        Log.Info(match.IsLocalPlayerTurn ? "retire in turn" : "retire out of turn");
+    /// <summary>
+    /// The service refused this match's turn (out of turn, or the match ended meanwhile): nothing was handed over,
+    /// so the player is told, and any answer goes back to the course screen, where the list shows the truth.
+    /// </summary>
+    private void OnTurnRefused(IServiceMatch match, Engine.Platform.ServiceError error)
+    {
+        if (!GameScene.InOnlineGame || Multiplayer.CurrentMatch?.Match?.Id != match.Id) return;
+        GameUI.ShowPopupUI(Localization.Get("LOC_MultiplayerTurnRefused"), "LOC_ButtonOK", "", OnBackToCourseMenu, OnBackToCourseMenu);
+    }
 
     public void OnBackToMenu()
     {
@@ -320,8 +333,14 @@ public partial class InGameView
         if (SkipRunningReplay()) _skipReplay = true;
     }
 
-    // The shot camera's replay of an opponent's shots comes with the match work; until then none ever runs.
-    private static bool SkipRunningReplay() => false;
+    // Only a replay that is running can be cut short.
+    private static bool SkipRunningReplay()
+    {
+        var rig = World.FindObjectOfType<PlayerCamera>();
+        if (rig == null || !rig.ReplayActive) return false;
+        rig.SkipReplay = true;
+        return true;
+    }
 
     public override void OnViewResolutionChanged(Vector2 resolution)
     {

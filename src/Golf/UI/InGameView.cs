@@ -289,6 +289,7 @@ public partial class InGameView : View
         PlayerCamera.OnShowCancelShotPromptChanged += OnShowCancelShotPromptChanged;
         GolfBall.OnOutOfBounds += OnOutOfBounds;
         SecretObjectController.OnSecretObjectFound += OnHuntFound;
+        Multiplayer.OnTurnRefused += OnTurnRefused;
     }
 
     private void Unsubscribe()
@@ -298,6 +299,7 @@ public partial class InGameView : View
         PlayerCamera.OnShowCancelShotPromptChanged -= OnShowCancelShotPromptChanged;
         GolfBall.OnOutOfBounds -= OnOutOfBounds;
         SecretObjectController.OnSecretObjectFound -= OnHuntFound;
+        Multiplayer.OnTurnRefused -= OnTurnRefused;
     }
 
     // The screen's own disable step: the game events go, the screen-size handler stays until the screen goes.

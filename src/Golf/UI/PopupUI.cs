@@ -7,6 +7,7 @@ namespace Golf;
 /// The one modal confirm/cancel dialog behind <see cref="GameUI.ShowPopupUI"/>. It fades in over 0.2 s of real
 /// time, its background follows the screen's width up to <see cref="MaxWidth"/>, and a button hides the dialog
 /// before running its callback. In gamepad mode it takes the selection (on cancel) and gives it back on closing.
+/// Without a cancel label it is a notice with one button.
 /// </summary>
 public class PopupUI : Behaviour
 {
@@ -49,6 +50,9 @@ public class PopupUI : Behaviour
         if (Text != null) Text.Value = message ?? "";
         if (ConfirmText != null) ConfirmText.Value = Localization.Get(confirmText ?? "");
         if (CancelText != null) CancelText.Value = Localization.Get(cancelText ?? "");
+        bool single = string.IsNullOrEmpty(cancelText);
+        if (CancelButton != null) CancelButton.GameObject.SetActive(!single);
+        PlaceConfirm(single);
         _onConfirm = onConfirm;
         _onCancel = onCancel;
         if (CanvasGroup != null) CanvasGroup.Alpha = 0;
@@ -56,8 +60,22 @@ public class PopupUI : Behaviour
         {
             var es = EventSystem.Current;
             _previouslySelectedButton = es?.CurrentSelected?.GetComponent<Button>();
-            if (CancelButton != null) es?.SetSelected(CancelButton.GameObject);
+            var first = single ? ConfirmButton : CancelButton;
+            if (first != null) es?.SetSelected(first.GameObject);
         }
+    }
+
+    private Vector2? _confirmPivot, _confirmPosition;
+
+    // A message with no cancel label has one button, in the middle; with two, the confirm button sits where it was built.
+    private void PlaceConfirm(bool alone)
+    {
+        var rt = ConfirmButton?.GetComponent<RectTransform>();
+        if (rt == null) return;
+        _confirmPivot ??= rt.Pivot;
+        _confirmPosition ??= rt.AnchoredPosition;
+        rt.Pivot = alone ? new Vector2(0.5f, _confirmPivot.Value.Y) : _confirmPivot.Value;
+        rt.AnchoredPosition = alone ? new Vector2(0, _confirmPosition.Value.Y) : _confirmPosition.Value;
     }
 
     public void Hide()
