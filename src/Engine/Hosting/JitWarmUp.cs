@@ -81,13 +81,41 @@ internal static class JitWarmUp
             var methodArgs = m.IsGenericMethodDefinition ? Objects(m.GetGenericArguments().Length) : Type.EmptyTypes;
             try
             {
-                if (typeArgs.Length + methodArgs.Length == 0) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                if (typeArgs.Length + methodArgs.Length == 0)
+                {
+                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                    if (m.IsVirtual && m is MethodInfo mi) PrepareDispatched(mi);
+                }
                 else RuntimeHelpers.PrepareMethod(m.MethodHandle, typeArgs.Concat(methodArgs).Select(x => x.TypeHandle).ToArray());
                 n++;
             }
             catch (Exception) { /* a method the runtime will not prepare ahead is compiled on first call instead */ }
         }
         return n;
+    }
+
+    /// <summary>
+    /// A method reached through an interface or a base class (a contact handler, a coroutine's MoveNext) is compiled
+    /// again at its first such call even after <see cref="RuntimeHelpers.PrepareMethod(RuntimeMethodHandle)"/>; an
+    /// open delegate to it, prepared, leaves the code that call uses in place.
+    /// </summary>
+    private static void PrepareDispatched(MethodInfo m)
+    {
+        var owner = m.DeclaringType;
+        if (owner == null || owner.IsValueType || owner.ContainsGenericParameters || m.ContainsGenericParameters || m.IsStatic) return;
+        var ps = m.GetParameters();
+        if (ps.Length > 15 || m.ReturnType.IsByRef || m.ReturnType.IsByRefLike || m.ReturnType.IsPointer) return;
+        var types = new Type[ps.Length + 2];
+        types[0] = owner;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            var t = ps[i].ParameterType;
+            if (t.IsByRef || t.IsByRefLike || t.IsPointer) return;
+            types[i + 1] = t;
+        }
+        types[^1] = m.ReturnType;
+        var d = Delegate.CreateDelegate(System.Linq.Expressions.Expression.GetDelegateType(types), null, m, throwOnBindFailure: false);
+        if (d != null) RuntimeHelpers.PrepareDelegate(d);
     }
 
     private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
