@@ -163,7 +163,7 @@ public sealed class FrameBench : IBenchmark
         }
 
         public static string Describe(PhysicsWorld.StepStats st) =>
-            $"sync {Us(st.SyncTicks):0} µs, bodies {Us(st.BodiesTicks):0} µs ({st.SubSteps} sub-steps, {st.Gathers} gathers, {st.Primitives} primitives, {st.Triangles} triangles, {st.Contacts} contacts), dispatch {Us(st.DispatchTicks):0} µs ({st.Events} events; slowest {st.Slowest?.GetType().Name} {(st.SlowestTrigger ? "trigger" : "collision")} {(st.SlowestPhase == 0 ? "exit" : st.SlowestPhase == 1 ? "enter" : "stay")} {Us(st.SlowestTicks):0} µs)";
+            $"sync {Us(st.SyncTicks):0} µs, bodies {Us(st.BodiesTicks):0} µs ({st.Bodies} bodies, {Us(st.PrepareTicks):0} µs before the first; gathers {Us(st.GatherTicks):0} µs, pose {Us(st.PoseTicks):0} µs; {st.SubSteps} sub-steps, {st.Gathers} gathers, {st.Primitives} primitives, {st.Meshes} mesh colliders ({st.OwnSets} with own sets), {st.Triangles} triangles, {st.Contacts} contacts), dispatch {Us(st.DispatchTicks):0} µs ({st.Events} events; slowest {st.Slowest?.GetType().Name} {(st.SlowestTrigger ? "trigger" : "collision")} {(st.SlowestPhase == 0 ? "exit" : st.SlowestPhase == 1 ? "enter" : "stay")} {Us(st.SlowestTicks):0} µs)";
 
         public static double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 
@@ -261,7 +261,7 @@ public sealed class FrameBench : IBenchmark
         Driver? driver = null;
         // GOLF_BENCH_ALLOC=1 names what allocates in each phase; GOLF_BENCH_JIT=1 lists methods compiled in flight and loads.
         AllocationProfile.On = Environment.GetEnvironmentVariable("GOLF_BENCH_ALLOC") == "1";
-        using var jit = Environment.GetEnvironmentVariable("GOLF_BENCH_JIT") == "1" ? new JitListener() : null;
+        using var jit = Environment.GetEnvironmentVariable("GOLF_BENCH_JIT") is "1" or "all" ? new JitListener() : null;
         var host = new WindowHost();
         var setupClock = new Stopwatch();
         int code = host.Run(new HostOptions { WarmUpJit = Environment.GetEnvironmentVariable("GOLF_BENCH_COLD_JIT") != "1", Width = 1280, Height = 720, FixedDeltaTime = 1f / 60f, PrefsDir = Path.Combine(tmp, "prefs"), ContentRoot = GameHost.Content }, _ =>
@@ -336,6 +336,9 @@ public sealed class FrameBench : IBenchmark
                 {
                     var inside = _methods.Where(m => m.at >= from && m.at <= to).Select(m => m.name).ToList();
                     output.WriteLine($"   jit {label}: {inside.Count} methods, {inside.Count(x => x.StartsWith("main:"))} of them on the window's thread");
+                    // GOLF_BENCH_JIT=all also lists every method compiled on the window's thread.
+                    if (Environment.GetEnvironmentVariable("GOLF_BENCH_JIT") == "all")
+                        foreach (var m in inside.Where(x => x.StartsWith("main:"))) output.WriteLine($"      {m}");
                     foreach (var g in inside.GroupBy(x => x.Split('.')[0]).OrderByDescending(g => g.Count()).Take(12))
                         output.WriteLine($"      {g.Count(),4} {g.Key}: {string.Join(", ", g.Take(12).Select(x => x.Length > 90 ? x[..90] : x))}");
                 }
@@ -355,7 +358,7 @@ public sealed class FrameBench : IBenchmark
             if (hole == "clear") continue;
             string physics = phase == "flight" && s.PhysicsUs.Count > 0
                 ? $"  physics {s.PhysicsUs.Average():0} / {Series.Percentile(s.PhysicsUs, 0.95):0} / {s.PhysicsUs.Max():0}" +
-                  $" (step p95: sync {Series.Percentile(s.Steps.Select(x => Driver.Us(x.SyncTicks)).ToList(), 0.95):0}, bodies {Series.Percentile(s.Steps.Select(x => Driver.Us(x.BodiesTicks)).ToList(), 0.95):0}, dispatch {Series.Percentile(s.Steps.Select(x => Driver.Us(x.DispatchTicks)).ToList(), 0.95):0} µs; mean sub-steps {s.Steps.Average(x => x.SubSteps):0.0}, triangles {s.Steps.Average(x => x.Triangles):0}, primitives {s.Steps.Average(x => x.Primitives):0})"
+                  $" (step p95: sync {Series.Percentile(s.Steps.Select(x => Driver.Us(x.SyncTicks)).ToList(), 0.95):0}, bodies {Series.Percentile(s.Steps.Select(x => Driver.Us(x.BodiesTicks)).ToList(), 0.95):0} (gathers {Series.Percentile(s.Steps.Select(x => Driver.Us(x.GatherTicks)).ToList(), 0.95):0}, pose {Series.Percentile(s.Steps.Select(x => Driver.Us(x.PoseTicks)).ToList(), 0.95):0}), dispatch {Series.Percentile(s.Steps.Select(x => Driver.Us(x.DispatchTicks)).ToList(), 0.95):0} µs; mean sub-steps {s.Steps.Average(x => x.SubSteps):0.0}, triangles {s.Steps.Average(x => x.Triangles):0}, primitives {s.Steps.Average(x => x.Primitives):0}, mesh colliders {s.Steps.Average(x => x.Meshes):0}, own sets {s.Steps.Average(x => x.OwnSets):0})"
                 : "";
             string draw = s.DrawBytes.Count > 0 ? $", after LateUpdate {s.DrawBytes.Average():0} B of it ({s.RenderBytes.Average():0} B drawing; {s.Bytes.Count(b => b > 0)} frames allocated, the most {s.Bytes.Max()} B), {s.Uploads.Average():0} B a frame sent to the GPU" : "";
             output.WriteLine($"   {hole} {phase}: {s.Mean / Math.Max(1e-6, clear):0.0}x / {s.P95 / Math.Max(1e-6, clear):0.0}x over {s.Ms.Count}{draw}{physics}");
