@@ -32,6 +32,7 @@ public sealed class FrameBench : IBenchmark
         public readonly List<double> Ms = new();
         public readonly List<long> Bytes = new();
         public readonly List<double> PhysicsUs = new();
+        public readonly List<double> PhysicsCpuUs = new();
         public readonly List<PhysicsWorld.StepStats> Steps = new();
         public readonly List<long> DrawBytes = new();
         public readonly List<long> RenderBytes = new();
@@ -53,9 +54,24 @@ public sealed class FrameBench : IBenchmark
     [ExecutionOrder(int.MaxValue)]
     private sealed class PhysicsStart : Behaviour
     {
-        public long Ticks;
+        public long Ticks, CpuNs;
 
-        protected internal override void EarlyUpdate() => Ticks = Stopwatch.GetTimestamp();
+        protected internal override void EarlyUpdate() { CpuNs = ThreadCpu.Ns(); Ticks = Stopwatch.GetTimestamp(); }
+    }
+
+    /// <summary>The calling thread's own CPU time: what a stretch of code cost without the time the thread stood descheduled.</summary>
+    private static class ThreadCpu
+    {
+        private struct TimeSpec { public long Sec, Nsec; }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec t);
+
+        public static long Ns()
+        {
+            try { return ClockGetTime(3, out var t) == 0 ? t.Sec * 1_000_000_000 + t.Nsec : 0; }   // CLOCK_THREAD_CPUTIME_ID
+            catch (Exception) { return 0; }
+        }
     }
 
     /// <summary>Stamps the bytes allocated by the end of LateUpdate: what is left of the frame is drawing.</summary>
@@ -98,16 +114,17 @@ public sealed class FrameBench : IBenchmark
         private IEnumerator<string?>? _script;
         private string? _phase;        // what the frame now running counts as (null: not counted)
         private string _hole = "";
+        private string? _tag;          // names uncounted frames for the profile (a hole's load)
         private long _frameStart, _frameBytes, _frameUploads, _renderBytes;
         private ScriptedInputBackend? _in;
         private (string hole, string? phase) _profiled;
         public readonly List<(string label, DateTime from, DateTime to)> Windows = new();
 
-        private static string ProfileLine(string hole, string phase)
+        private static string ProfileLine(string hole, string? phase)
         {
             var top = AllocationProfile.Bytes.OrderByDescending(kv => kv.Value).Take(12)
-                .Select(kv => $"{kv.Key.what}{(kv.Key.type != null ? " " + kv.Key.type.Name : "")} {kv.Value}");
-            return $"{hole} {phase} allocations: " + string.Join(", ", top);
+                .Select(kv => $"{kv.Key.what}{(kv.Key.type != null ? " " + kv.Key.type.Name : "")} {(AllocationProfile.Timing ? $"{kv.Value * 1000.0 / Stopwatch.Frequency:0.0} ms" : kv.Value)}");
+            return $"{hole} {phase ?? "load"} {(AllocationProfile.Timing ? "time" : "allocations")}: " + string.Join(", ", top);
         }
 
         protected internal override void Awake()
@@ -134,6 +151,7 @@ public sealed class FrameBench : IBenchmark
                 if (Stamp != null)
                 {
                     double us = Stopwatch.GetElapsedTime(Stamp.Ticks, now).TotalMicroseconds;
+                    s.PhysicsCpuUs.Add((ThreadCpu.Ns() - Stamp.CpuNs) / 1000.0);
                     s.PhysicsUs.Add(us);
                     var st = PhysicsWorld.LastStats;
                     s.Steps.Add(st);
@@ -146,11 +164,11 @@ public sealed class FrameBench : IBenchmark
                     }
                 }
             }
-            if (AllocationProfile.On && (_hole, _phase) != _profiled)
+            if (AllocationProfile.On && (_hole, _phase ?? _tag) != _profiled)
             {
-                if (_profiled.phase != null) Notes.Add(ProfileLine(_profiled.hole, _profiled.phase));
+                if (_profiled.phase != null || (AllocationProfile.Timing && _profiled.hole != "")) Notes.Add(ProfileLine(_profiled.hole, _profiled.phase));
                 AllocationProfile.Bytes.Clear();
-                _profiled = (_hole, _phase);
+                _profiled = (_hole, _phase ?? _tag);
             }
             // The game asks for its own frame rate on every hole; unpaced, a figure is a frame's cost.
             Application.TargetFrameRate = 0;
@@ -204,8 +222,10 @@ public sealed class FrameBench : IBenchmark
                 string label = holes.Take(round).Contains(hole) ? hole + "#" + (round + 1) : hole;
                 _hole = label;
                 var clock = Stopwatch.StartNew();
+                long cpu = ThreadCpu.Ns();
                 var loadFrom = DateTime.UtcNow;
                 Scenes.LoadSceneAsync(hole);
+                _tag = "load";
                 // The switch happens at this frame's end; until then the last hole's terrain is still there.
                 yield return null;
                 int guard = 0;
@@ -213,6 +233,8 @@ public sealed class FrameBench : IBenchmark
                 // This frame draws the built hole; the next Update comes after its swap.
                 yield return null;
                 Loads.Add((label, clock.Elapsed.TotalMilliseconds));
+                _tag = null;
+                Notes.Add($"{label} load: {(ThreadCpu.Ns() - cpu) / 1e6:0} ms on the window thread's own CPU clock, {GC.CollectionCount(0)} collections so far");
                 Windows.Add((label + " load", loadFrom, DateTime.UtcNow));
                 var ball = World.FindObjectOfType<GolfBall>();
                 var rig = World.FindObjectOfType<PlayerCamera>();
@@ -261,6 +283,8 @@ public sealed class FrameBench : IBenchmark
         Driver? driver = null;
         // GOLF_BENCH_ALLOC=1 names what allocates in each phase; GOLF_BENCH_JIT=1 lists methods compiled in flight and loads.
         AllocationProfile.On = Environment.GetEnvironmentVariable("GOLF_BENCH_ALLOC") == "1";
+        // GOLF_BENCH_TIME=1 counts milliseconds in the same places instead of bytes (the load phases included).
+        if (Environment.GetEnvironmentVariable("GOLF_BENCH_TIME") == "1") AllocationProfile.On = AllocationProfile.Timing = true;
         using var jit = Environment.GetEnvironmentVariable("GOLF_BENCH_JIT") is "1" or "all" ? new JitListener() : null;
         var host = new WindowHost();
         var setupClock = new Stopwatch();
@@ -358,6 +382,7 @@ public sealed class FrameBench : IBenchmark
             if (hole == "clear") continue;
             string physics = phase == "flight" && s.PhysicsUs.Count > 0
                 ? $"  physics {s.PhysicsUs.Average():0} / {Series.Percentile(s.PhysicsUs, 0.95):0} / {s.PhysicsUs.Max():0}" +
+                  $"; on the thread's own CPU clock {s.PhysicsCpuUs.Average():0} / {Series.Percentile(s.PhysicsCpuUs, 0.95):0} / {s.PhysicsCpuUs.Max():0}" +
                   $" (step p95: sync {Series.Percentile(s.Steps.Select(x => Driver.Us(x.SyncTicks)).ToList(), 0.95):0}, bodies {Series.Percentile(s.Steps.Select(x => Driver.Us(x.BodiesTicks)).ToList(), 0.95):0} (gathers {Series.Percentile(s.Steps.Select(x => Driver.Us(x.GatherTicks)).ToList(), 0.95):0}, pose {Series.Percentile(s.Steps.Select(x => Driver.Us(x.PoseTicks)).ToList(), 0.95):0}), dispatch {Series.Percentile(s.Steps.Select(x => Driver.Us(x.DispatchTicks)).ToList(), 0.95):0} µs; mean sub-steps {s.Steps.Average(x => x.SubSteps):0.0}, triangles {s.Steps.Average(x => x.Triangles):0}, primitives {s.Steps.Average(x => x.Primitives):0}, mesh colliders {s.Steps.Average(x => x.Meshes):0}, own sets {s.Steps.Average(x => x.OwnSets):0})"
                 : "";
             string draw = s.DrawBytes.Count > 0 ? $", after LateUpdate {s.DrawBytes.Average():0} B of it ({s.RenderBytes.Average():0} B drawing; {s.Bytes.Count(b => b > 0)} frames allocated, the most {s.Bytes.Max()} B), {s.Uploads.Average():0} B a frame sent to the GPU" : "";
