@@ -172,7 +172,11 @@ public sealed class FrameBench : IBenchmark
             }
             // The game asks for its own frame rate on every hole; unpaced, a figure is a frame's cost.
             Application.TargetFrameRate = 0;
-            if (_script == null || !_script.MoveNext()) { _script = null; Done = true; Application.Quit(); _phase = null; }
+            if (_script == null || !_script.MoveNext())
+            {
+                if (AllocationProfile.On && _profiled.phase != null && _script != null) Notes.Add(ProfileLine(_profiled.hole, _profiled.phase));
+                _script = null; Done = true; Application.Quit(); _phase = null;
+            }
             else _phase = _script.Current;
             _frameStart = Stopwatch.GetTimestamp();
             _frameBytes = GC.GetAllocatedBytesForCurrentThread();
