@@ -115,6 +115,11 @@ public class UIMapSelectorTests
         Assert.Equal(Localization.Format("LOC_HolePar", ":" + holes[1]!.Par), label.ParText!.Value);
         Assert.False(label.ScoreText!.GameObject.ActiveSelf);
         Assert.All(label.Stars, s => Assert.Same(label.IncompleteStarSource, s.Sprite));
+        // Top to bottom the lines stack inside the label without overlapping (screen y runs up).
+        Rect R(Component c) => c.GetComponent<RectTransform>()!.CanvasRect;
+        var rows = new[] { R(label), R(label.NameText!), R(label.ParText!), R(label.Stars[0]), R(label.ScoreText!) };
+        for (int i = 2; i < rows.Length; i++) Assert.True(rows[i].YMax <= rows[i - 1].YMin + 0.01f, $"row {i} {rows[i]} runs into {rows[i - 1]}");
+        Assert.True(rows[1].YMax <= rows[0].YMax && rows[^1].YMin >= rows[0].YMin, "a line leaves the label");
 
         var hole = holes[1]!;
         foreach (var (best, stars) in new[] { (hole.Par - 1, 3), (hole.Par, 2), (hole.Par + 2, 1), (hole.Par + 3, 0) })
@@ -164,6 +169,8 @@ public class UIMapSelectorTests
         Assert.True(m.View.TimedModeButton.GameObject.ActiveSelf);
         Assert.Equal(MapSelectorView.MinutesSeconds(course.TargetTimeGold), m.View.TargetTimeGoldText!.Value);
         Assert.Equal("2/3", m.View.ChampionshipStarsText!.Value);
+        m.Host.Step();
+        Assert.Equal(1, m.View.FreePlayStarsText!.LineCount);   // "18/30" once broke over two lines
 
         course.CanPlayChampionship = false;
         m.View.OnShowMapUI(sel, m.Camera);
@@ -201,6 +208,52 @@ public class UIMapSelectorTests
         Assert.False(GameScene.InPassAndPlay || GameScene.InOnlineGame);
         Assert.Equal(champAttempts + (champ ? 1 : 0), m.Data.Stats.NumChampAttempts);
         Assert.Equal(timedAttempts + (timed ? 1 : 0), m.Data.Stats.NumTimedAttempts);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_focused_course_label_keeps_its_lines_inside_the_box_and_hides_behind_the_panel_when_tall(int w, int h)
+    {
+        using var m = new MapFixture(width: w, height: h);
+        m.Tap(w / 2f, h / 2f);
+        m.Host.Step(90);
+        Assert.True(m.View.CoursePanelOpen);
+        var label = m.View.CourseLabels.Single(l => ReferenceEquals(l.Selector, m.Camera.CurrentSelector));
+        Assert.Equal(1f, m.Camera.FocusLerp, 3);
+        var box = label.bg!.GetComponent<RectTransform>()!.CanvasRect;
+        // Without the inset the left-aligned lines started on the box's very edge.
+        foreach (var line in new[] { label.NameText!, label.LocationText! })
+        {
+            var r = line.GetComponent<RectTransform>()!.CanvasRect;
+            Assert.InRange(r.X - box.X, 10f, 25f);
+            Assert.True(r.X + r.Width <= box.X + box.Width + 0.01f, $"{line.Value} runs out of its box");
+        }
+        // A tall window's panel covers where the label goes, and a corner of it used to show beside the panel.
+        Assert.Equal(w > h ? 1f : 0f, label.Group!.Alpha, 3);
+        foreach (var other in m.View.CourseLabels.Where(l => l != label)) Assert.Equal(1f, other.Group!.Alpha);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0f)]
+    [InlineData(720, 1280, 1f)]
+    public void The_course_choice_banner_gives_way_to_the_course_panel_on_a_wide_screen(int w, int h, float alphaOpen)
+    {
+        using var m = new MapFixture(width: w, height: h);
+        m.View.OnOfflinePlayPressed();
+        m.View.On2PlayersChosen();
+        m.Host.Step(30);
+        var banner = m.View.MPChooseCourse!.GetComponent<CanvasGroup>()!;
+        Assert.True(m.View.MPChooseCourse.ActiveInHierarchy);
+        Assert.Equal(1f, banner.Alpha);
+        m.Tap(w / 2f, h / 2f);
+        m.Host.Step(60);
+        Assert.True(m.View.CoursePanelOpen);
+        // Both hang from the top edge of a wide screen: the banner covered the panel's course name.
+        Assert.Equal(alphaOpen, banner.Alpha, 3);
+        m.View.OnCancelMapUI();
+        m.Host.Step(60);
+        Assert.Equal(1f, banner.Alpha, 3);
     }
 
     [Fact]

@@ -128,6 +128,11 @@ public class UIOptionsTests
             Assert.Equal("0 ч 0 мин 0 с", v.StatRows[5].StatValue!.Value);
             Assert.Equal("Назад", v.InfoBackButton!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value);
             Assert.Equal("Открыть все поля", v.CheatUnlockText!.Value);
+            // The course panel was built in English with the screen and kept it until the next scene.
+            v.OnShowMapUI(f.Camera.RestPoints[0].Trans!.GetComponent<SceneSelection>(), f.Camera);
+            f.Host.Step();
+            Assert.Equal("Свободная игра", v.FreePlayButton!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value);
+            Assert.Equal(Localization.Get("LOC_ModeLocked"), v.ChampionshipLockedText!.Value);
             // English is offered again in the slots; the chosen language leaves them.
             Assert.Contains("English", Enumerable.Range(0, 10).Select(v.LanguageInSlot));
             Assert.DoesNotContain("Russian", Enumerable.Range(0, 10).Select(v.LanguageInSlot));
@@ -144,6 +149,13 @@ public class UIOptionsTests
         Assert.All(v.LanguageSprites, s => Assert.NotNull(s.LanguageIconSource));
         Assert.Equal(8, Enumerable.Range(0, 10).Count(k => v.LanguageInSlot(k) != null));
         Assert.Equal(8, v.OtherLanguageButtonIcons.Count(i => i!.GameObject.ActiveSelf));
+        // The two spare slots' buttons used to show blank; the backing holds just the two rows of flags.
+        Assert.Equal(8, v.OtherLanguageButtonIcons.Count(i => i!.GetComponentInParent<Button>(includeInactive: true)!.GameObject.ActiveSelf));
+        v.OnToggleLanguage();
+        f.Host.Step(2);
+        var panel = v.LanguagePanel!.GetComponent<RectTransform>()!.CanvasRect;
+        var lastFlag = v.OtherLanguageButtonIcons[7]!.GetComponentInParent<Button>()!.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.InRange(lastFlag.YMin - panel.YMin, 0f, 20f);
     }
 
     [Fact]
@@ -255,6 +267,44 @@ public class UIOptionsTests
         v.OnCloseInfo();
         Assert.False(v.InfoPanel.ActiveSelf);
         Assert.All(v.CourseLabels, l => Assert.True(l.GameObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_information_panel_opens_beside_or_below_the_open_drop_down_inside_the_screen(int w, int h)
+    {
+        using var f = new MapFixture(width: w, height: h);
+        var v = f.View;
+        v.OnToggleOptions();
+        f.Host.Step(30);
+        v.OnShowInfo();
+        f.Host.Step(2);
+        var panel = v.InfoPanel!.GetComponent<RectTransform>()!.ScreenRect;
+        var column = v.SubOptionsRect!.ScreenRect;
+        // It used to sit over the column's lower buttons, cutting them off at its edge.
+        bool apart = panel.XMax <= column.XMin || panel.YMax <= column.YMin;
+        Assert.True(apart, $"panel {panel} over the drop-down {column}");
+        Assert.True(panel.XMin >= 0 && panel.YMin >= 0 && panel.XMax <= w && panel.YMax <= h, $"panel {panel} leaves the screen");
+    }
+
+    [Fact]
+    public void Signed_in_the_leaderboard_and_achievement_buttons_show_only_with_the_drop_down()
+    {
+        using var f = new MapFixture();
+        var v = f.View;
+        MenuServices.IsConnected = () => true;
+        v.UpdateGooglePlayButtons();
+        f.Host.Step();
+        // They used to float over the course map with the drop-down closed.
+        Assert.False(v.LeaderboardSubButton1!.GameObject.ActiveInHierarchy);
+        v.OnToggleOptions();
+        f.Host.Step(30);
+        Assert.True(v.LeaderboardSubButton1.GameObject.ActiveInHierarchy);
+        Assert.True(v.LeaderboardSubButton2!.GameObject.ActiveInHierarchy);
+        v.OnToggleOptions();
+        f.Host.Step(30);
+        Assert.False(v.LeaderboardSubButton2.GameObject.ActiveInHierarchy);
     }
 
     [Fact]

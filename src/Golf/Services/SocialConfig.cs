@@ -45,7 +45,8 @@ public class SocialConfig
     public static void Connect(bool automatic)
     {
         if (automatic && Prefs.GetInt(KEY_PREF_CONNECTION, 1) != 1) return;
-        Service.SignIn();
+        // A refused sign-in otherwise left no trace: the button seemed to do nothing.
+        Service.SignIn(r => { if (!r.Success) Log.Warn($"Sign-in to the game service failed: {r}"); });
     }
 
     public static void Disconnect() => Service.SignOut();

@@ -15,6 +15,8 @@ public class CourseUI3D : Behaviour
     public int CachedFontSize;
     public float FocusedFontScale = 0.6f;
     public Vector3 Pos;
+    /// <summary>Fades the whole label (the focused one in a tall window); may be missing on an authored label.</summary>
+    public CanvasGroup? Group;
     private string? _nameLoc, _locationLoc;
     private float _lockedY;
     private CourseData? _course;
@@ -67,6 +69,11 @@ public class CourseUI3D : Behaviour
         bool locked = IsLocked(_course);
         LockedGroup.SetActive(locked);
         if (locked && StarsNeededText != null) StarsNeededText.Value = Localization.FormatText("{0}", _course.StarsRequired);
+    }
+
+    public void SetAlpha(float alpha)
+    {
+        if (Group != null && Group.Alpha != alpha) Group.Alpha = alpha;
     }
 
     public void OnLanguageChanged()

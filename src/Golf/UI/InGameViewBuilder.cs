@@ -142,6 +142,14 @@ public static class InGameViewBuilder
         Button RowButton(string name, string key, Action onClick)
         {
             var b = Btn(row, name, Centre, Vector2.Zero, new Vector2(160, 56), key, onClick);
+            // A longer caption ("Leaderboard", or a translation) shrinks to one line rather than breaking.
+            if (b.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } caption)
+            {
+                caption.Wrap = false;
+                caption.BestFit = true;
+                caption.MinSize = 14;
+                caption.MaxSize = caption.FontSize;
+            }
             var le = b.GameObject.AddComponent<LayoutElement>();
             le.PreferredWidth = 160;
             le.PreferredHeight = 56;
@@ -153,6 +161,12 @@ public static class InGameViewBuilder
         RowButton("QuitButton", "LOC_Game_Quit", v.OnQuit);
         v.PauseOptions = strip;
         v.OrientationItems.Add(new View.OrientationItem { Item = strip, LandscapeParent = wideHolder, PortraitParent = tallHolder });
+
+        // The tall strip opens over the secret-hunt counter's place, and the counter shows while paused: in a tall
+        // window it sits under the open strip instead.
+        var secretsTall = UiFactory.Fill("SecretsHolderTall", root, 0, 0, 0, 112);
+        if (v.SecretsGroup?.GetComponent<RectTransform>() is { } secrets)
+            v.OrientationItems.Add(new View.OrientationItem { Item = secrets, LandscapeParent = root, PortraitParent = secretsTall });
 
         var tallBelow = UiFactory.Fill("BelowHudTall", root, 0, 0, 0, 150);
         v.HoleName = Label(root, "HoleName", new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(700, 56), "", 40, Color.White);

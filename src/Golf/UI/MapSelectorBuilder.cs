@@ -51,8 +51,7 @@ public static class MapSelectorBuilder
         v.CourseLockedText = UiFactory.Text(UiFactory.Fill("Text", notice, 20, 8, 20, 8), "", 28, Color.White, TextAnchor.MiddleCenter);
 
         var back = UiFactory.Element("BackButton", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -16), new Vector2(150, 56));
-        var backButton = GameUIBuilder.Button(back, Localization.Get("LOC_Back"), 26);
-        backButton.OnClick += v.OnBack;
+        OptionsBuilder.KeyButton(back, "LOC_Back", 26, v.OnBack);
         v.BackButton = back.GameObject;
 
         // Shown on the course list; the options pages will hang their button here.
@@ -72,20 +71,20 @@ public static class MapSelectorBuilder
         v.CourseInfoNameText = UiFactory.Text(UiFactory.Element("Name", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(470, 48)), "", 36, PanelInk, TextAnchor.MiddleCenter);
 
         var info = UiFactory.Element("CourseInfo", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(470, 34));
-        UiFactory.Text(UiFactory.Element("HolesCaption", info, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(110, 34)), Localization.Get("LOC_Holes"), 22, PanelInk, TextAnchor.MiddleLeft);
+        UiFactory.Text(UiFactory.Element("HolesCaption", info, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(110, 34)), Localization.Get("LOC_Holes"), 22, PanelInk, TextAnchor.MiddleLeft).Keyed("LOC_Holes");
         v.CourseInfoNumHolesText = UiFactory.Text(UiFactory.Element("NumHoles", info, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(60, 34)), "", 24, PanelInk, TextAnchor.MiddleLeft);
-        UiFactory.Text(UiFactory.Element("ParCaption", info, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(80, 34)), Localization.Get("LOC_Par"), 22, PanelInk, TextAnchor.MiddleLeft);
+        UiFactory.Text(UiFactory.Element("ParCaption", info, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(80, 34)), Localization.Get("LOC_Par"), 22, PanelInk, TextAnchor.MiddleLeft).Keyed("LOC_Par");
         v.ChampionshipParText = UiFactory.Text(UiFactory.Element("Par", info, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(80, 34)), "", 24, PanelInk, TextAnchor.MiddleLeft);
 
         // Free play.
-        var free = ModeRow(panel, "FreePlay", -120, Localization.Get("LOC_FreePlay"), out var freeButton, out var freeStars, out _, out _, out _);
+        var free = ModeRow(panel, "FreePlay", -120, "LOC_FreePlay", out var freeButton, out var freeStars, out _, out _, out _);
         v.FreePlayGroup = free.GameObject;
         v.FreePlayButton = freeButton;
         v.FreePlayStarsText = freeStars;
         freeButton.OnClick += v.OnFreePlay;
 
         // Championship: its group (button and best score) gives way to the disabled plate and the locked line.
-        var champRow = ModeRow(panel, "Championship", -230, Localization.Get("LOC_Championship"), out var champButton, out var champStars, out var champDisabled, out var champBg, out var champLabel);
+        var champRow = ModeRow(panel, "Championship", -230, "LOC_Championship", out var champButton, out var champStars, out var champDisabled, out var champBg, out var champLabel);
         var champGroup = champButton.GetComponent<RectTransform>()!;
         v.ChampionshipGroup = champGroup.GameObject;
         v.ChampionshipButton = champButton;
@@ -95,11 +94,11 @@ public static class MapSelectorBuilder
         v.bg1 = champBg;
         v.image1 = Icon(champGroup, "medal");
         v.ChampionshipScoreText = UiFactory.Text(UiFactory.Element("Score", champGroup, new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, -2), new Vector2(300, 26)), "", 20, PanelInk);
-        v.ChampionshipLockedText = UiFactory.Text(UiFactory.Element("Locked", champRow, new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, -2), new Vector2(460, 26)), Localization.Get("LOC_ModeLocked"), 20, new Color(PanelInk.R, PanelInk.G, PanelInk.B, 0.6f));
+        v.ChampionshipLockedText = UiFactory.Text(UiFactory.Element("Locked", champRow, new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, -2), new Vector2(460, 26)), Localization.Get("LOC_ModeLocked"), 20, new Color(PanelInk.R, PanelInk.G, PanelInk.B, 0.6f)).Keyed("LOC_ModeLocked");
         champButton.OnClick += v.OnChampionship;
 
         // Timed mode with its targets.
-        var timed = ModeRow(panel, "TimedMode", -350, Localization.Get("LOC_TimedMode"), out var timedButton, out var timedStars, out var timedDisabled, out var timedBg, out var timedLabel);
+        var timed = ModeRow(panel, "TimedMode", -350, "LOC_TimedMode", out var timedButton, out var timedStars, out var timedDisabled, out var timedBg, out var timedLabel);
         v.TimedModeGroup = timed.GameObject;
         v.TimedModeButton = timedButton;
         v.TimedModeStarsText = timedStars;
@@ -107,7 +106,7 @@ public static class MapSelectorBuilder
         v.TimedModeText = timedLabel;
         v.bg4 = timedBg;
         v.image2 = Icon(timedButton.GetComponent<RectTransform>()!, "star");
-        v.TimedModeLockedText = UiFactory.Text(UiFactory.Element("Locked", timed, new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, -2), new Vector2(460, 26)), Localization.Get("LOC_ModeLocked"), 20, new Color(PanelInk.R, PanelInk.G, PanelInk.B, 0.6f));
+        v.TimedModeLockedText = UiFactory.Text(UiFactory.Element("Locked", timed, new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, -2), new Vector2(460, 26)), Localization.Get("LOC_ModeLocked"), 20, new Color(PanelInk.R, PanelInk.G, PanelInk.B, 0.6f)).Keyed("LOC_ModeLocked");
         var times = UiFactory.Element("TargetTimes", timed, new Vector2(0, 0), new Vector2(0, 1), new Vector2(20, -2), new Vector2(460, 56));
         v.TargetTimeGroup = times.GameObject;
         v.BestTimeText = UiFactory.Text(UiFactory.Element("Best", times, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(460, 26)), "", 20, PanelInk);
@@ -119,8 +118,15 @@ public static class MapSelectorBuilder
         timedButton.OnClick += v.OnTimedMode;
 
         var close = UiFactory.Element("Close", panel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(200, 50));
-        GameUIBuilder.Button(close, Localization.Get("LOC_Close"), 24).OnClick += v.OnCancelMapUI;
+        OptionsBuilder.KeyButton(close, "LOC_Close", 24, v.OnCancelMapUI);
         panel.GameObject.SetActive(false);
+    }
+
+    // Captions keep their key, so choosing another language in the options relabels this screen at once.
+    private static Text Keyed(this Text t, string key)
+    {
+        OptionsBuilder.Localize(t.GameObject, key);
+        return t;
     }
 
     private static Image Icon(RectTransform parent, string art)
@@ -136,22 +142,25 @@ public static class MapSelectorBuilder
         return UiFactory.Text(UiFactory.Element(name, parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x + 30, 0), new Vector2(100, 26)), "", 20, PanelInk, TextAnchor.MiddleLeft);
     }
 
-    private static RectTransform ModeRow(RectTransform panel, string name, float y, string label, out Button button, out Text stars, out RectTransform disabled, out Image bg, out Text labelText)
+    private static RectTransform ModeRow(RectTransform panel, string name, float y, string key, out Button button, out Text stars, out RectTransform disabled, out Image bg, out Text labelText)
     {
         var group = UiFactory.Element(name, panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(470, 64));
         var b = UiFactory.Element(name + "Button", group, Centre, Centre, Vector2.Zero, new Vector2(470, 64));
         button = GameUIBuilder.Button(b, "", 28);
         bg = b.GetComponent<Image>()!;
         labelText = b.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
-        labelText.Value = label;
+        labelText.Value = Localization.Get(key);
+        OptionsBuilder.Localize(labelText.GameObject, key);
         // The disabled look is a dark plate in the button's place that takes no press.
         disabled = UiFactory.Element(name + "Disabled", group, Centre, Centre, Vector2.Zero, new Vector2(470, 64));
         UiFactory.Image(disabled, new Color(0.06f, 0.16f, 0.2f, 0.5f), Art("button"), ImageType.Sliced);
-        UiFactory.Text(UiFactory.Fill("Label", disabled, 8, 4, 8, 4), label, 28, new Color(1, 1, 1, 0.5f), TextAnchor.MiddleCenter);
+        UiFactory.Text(UiFactory.Fill("Label", disabled, 8, 4, 8, 4), Localization.Get(key), 28, new Color(1, 1, 1, 0.5f), TextAnchor.MiddleCenter).Keyed(key);
         disabled.GameObject.SetActive(false);
-        var starRt = UiFactory.Element("Stars", b, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(90, 40));
+        var starRt = UiFactory.Element("Stars", b, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(110, 40));
         UiFactory.Image(UiFactory.Element("Star", starRt, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30)), Color.White, Art("star")).RaycastTarget = false;
         stars = UiFactory.Text(UiFactory.Fill("Count", starRt, 34, 0, 0, 0), "", 22, Color.White, TextAnchor.MiddleLeft, shadow: true);
+        // "18/30" broke over two lines in the narrower box.
+        stars.Wrap = false;
         return group;
     }
 
@@ -160,12 +169,18 @@ public static class MapSelectorBuilder
     {
         var rt = UiFactory.Element("courseUI", parent, Centre, Centre, Vector2.Zero, new Vector2(360, 110));
         var label = rt.GameObject.AddComponent<CourseUI3D>();
+        label.Group = rt.GameObject.AddComponent<CanvasGroup>();
+        label.Group.BlocksRaycasts = false;
         var bgRt = UiFactory.Element("bg", rt, Centre, Centre, Vector2.Zero, new Vector2(360, 110));
         label.bg = UiFactory.Image(bgRt, new Color(0.05f, 0.08f, 0.14f, 0.55f), Art("panel"), ImageType.Sliced);
         label.bg.RaycastTarget = false;
-        label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, Centre, Centre, new Vector2(0, 18), new Vector2(340, 52)), "", 40, Color.White, TextAnchor.MiddleCenter);
+        label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, Centre, Centre, new Vector2(0, 18), new Vector2(320, 52)), "", 40, Color.White, TextAnchor.MiddleCenter);
         label.NameText.MaxSize = 40;
-        label.LocationText = UiFactory.Text(UiFactory.Element("Location", rt, Centre, Centre, new Vector2(0, -28), new Vector2(340, 32)), "", 24, Color.White, TextAnchor.MiddleCenter);
+        // A long translated name shrinks to the box rather than running out of it.
+        label.NameText.BestFit = true;
+        label.NameText.MinSize = 18;
+        label.NameText.Wrap = false;
+        label.LocationText = UiFactory.Text(UiFactory.Element("Location", rt, Centre, Centre, new Vector2(0, -28), new Vector2(320, 32)), "", 24, Color.White, TextAnchor.MiddleCenter);
         // Below and to the right of the label; on a tall screen it rises beside the name.
         var lockRt = UiFactory.Element("Locked", rt, Centre, Centre, new Vector2(262, -82), new Vector2(140, 50));
         UiFactory.Image(lockRt, new Color(0.1f, 0.1f, 0.12f, 0.8f), Art("panel"), ImageType.Sliced).RaycastTarget = false;
@@ -182,8 +197,9 @@ public static class MapSelectorBuilder
         var rt = UiFactory.Element("holeUI", parent, Centre, Centre, Vector2.Zero, new Vector2(260, 130));
         var label = rt.GameObject.AddComponent<HoleUI3D>();
         UiFactory.Image(UiFactory.Fill("bg", rt), new Color(0.05f, 0.08f, 0.14f, 0.55f), Art("panel"), ImageType.Sliced).RaycastTarget = false;
-        label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(250, 36)), "", 28, Color.White, TextAnchor.MiddleCenter);
-        label.ParText = UiFactory.Text(UiFactory.Element("Par", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -42), new Vector2(250, 26)), "", 22, Color.White, TextAnchor.MiddleCenter);
+        label.NameText = UiFactory.Text(UiFactory.Element("Name", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(250, 34)), "", 28, Color.White, TextAnchor.MiddleCenter);
+        label.ParText = UiFactory.Text(UiFactory.Element("Par", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(250, 24)), "", 22, Color.White, TextAnchor.MiddleCenter);
+        // Name, par, stars and best score stack without touching (the par line used to run into the stars).
         var star = Art("star");
         label.CompleteStarSource = star;
         label.IncompleteStarSource = star;

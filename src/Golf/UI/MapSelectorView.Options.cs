@@ -44,6 +44,8 @@ public partial class MapSelectorView
     public Button? LeaderboardButton;
     public Image? LeaderboardButtonImage;
     public Button? LeaderboardSubButton1, LeaderboardSubButton2;
+    /// <summary>Holds the two sub-buttons beside the drop-down; shown and hidden with the column.</summary>
+    public GameObject? SubOptionsExtras;
     public Sprite? GooglePlayConnectedIconSource, GooglePlayDisconnectIconSource;
     public Button? MiscButton;
     public Button? ResetAchievementsButton;
@@ -76,6 +78,7 @@ public partial class MapSelectorView
         SetActive(InfoPanel, false);
         _currentOptionsY = OptionsClosedY;
         ApplyOptionsY();
+        SetActive(SubOptionsExtras, false);
         SetActive(MiscButton, false);
         ShowExtraLeaderboardButtons(false);
         UpdateGooglePlayButtons();
@@ -114,6 +117,7 @@ public partial class MapSelectorView
         float targetAngle = _showOptions ? -45f : 0f;
         float p = 0f;
         SetActive(SubOptions, true);
+        SetActive(SubOptionsExtras, true);
         if (_showOptions) { SetActive(OptionsButton, true); SetActive(MPChooseCourse, false); }
         if (InputHelper.IsUsingGamepad) EventSystem.Current?.SetSelected(OptionsButton);
         SetActive(MPButton, false);
@@ -140,6 +144,7 @@ public partial class MapSelectorView
         if (OptionsButtonImage != null) OptionsButtonImage.Color = new Color(1, 1, 1, open ? 1f : 0.5f);
         if (CourseUIParent != null) CourseUIParent.Alpha = open || Shown(MPScreen) ? 0f : 1f;
         SetActive(SubOptions, open);
+        SetActive(SubOptionsExtras, open);
         if (!open)
         {
             if (IsButtonHighlighted(OptionsButton)) DeselectAllButtons();
@@ -184,10 +189,14 @@ public partial class MapSelectorView
     private void FitPanels()
     {
         var size = CanvasSize;
-        if (InfoPanel.Alive() && InfoPanel!.GetComponent<RectTransform>() is { } info)
+        if (InfoPanel.Alive() && InfoPanel!.GetComponent<RectTransform>() is { } info) FitInfoPanel(info, size);
+        // On a wide screen the course-choice banner and the course panel share the top edge: the banner gives way
+        // while the panel is up (on a tall one the panel stands at the foot).
+        if (MPChooseCourse.Alive() && MPChooseCourse!.GetComponent<CanvasGroup>() is { } banner)
         {
-            float s = Math.Min(1f, (size.X - 24f) / Math.Max(1f, info.SizeDelta.X));
-            info.Transform.LocalScale = new Vector3(s, s, 1f);
+            float panel = CourseCanvasGroup != null && CourseCanvasGroup.GameObject.ActiveInHierarchy ? CourseCanvasGroup.Alpha : 0f;
+            float alpha = size.X > size.Y ? 1f - panel : 1f;
+            if (banner.Alpha != alpha) banner.Alpha = alpha;
         }
         var left = MPGamesListGroup?.Transform.Parent?.GetComponent<RectTransform>();
         var right = MPGameInfoGroup?.GetComponent<RectTransform>();
@@ -195,6 +204,28 @@ public partial class MapSelectorView
         bool tall = size.Y > size.X;
         Place(left, tall ? new Vector2(0.5f, 1f) : new Vector2(0f, 0.5f), tall ? new Vector2(0, -110) : new Vector2(30, -20), size);
         Place(right, tall ? new Vector2(0.5f, 0f) : new Vector2(1f, 0.5f), tall ? new Vector2(0, 20) : new Vector2(-30, -20), size);
+    }
+
+    // The panel opens from the drop-down, which stays open under it: it takes the room beside the column on a wide
+    // screen and below it on a tall one, so no cut-off column buttons show at its edge.
+    private void FitInfoPanel(RectTransform info, Vector2 size)
+    {
+        const float margin = 12f;
+        var column = SubOptionsRect?.Transform.Parent?.GetComponent<RectTransform>();
+        float colWidth = column?.SizeDelta.X ?? 0f, colBottom = column == null ? 0f : -column.AnchoredPosition.Y + column.SizeDelta.Y;
+        float colRight = column == null ? 0f : -column.AnchoredPosition.X;
+        float w = Math.Max(1f, info.SizeDelta.X), h = Math.Max(1f, info.SizeDelta.Y);
+        float left = margin, right = size.X - margin, top = margin, bottom = size.Y - margin;
+        if (size.X > size.Y) right -= colWidth + colRight + margin;
+        else top = colBottom + margin;
+        float s = Math.Min(1f, Math.Min((right - left) / w, (bottom - top) / h));
+        if (s <= 0f) s = Math.Min(1f, (size.X - 2f * margin) / w);
+        info.Transform.LocalScale = new Vector3(s, s, 1f);
+        // Centred in the room beside the column; on a tall screen centred, or lower when that would reach the column.
+        float cx = size.X > size.Y ? (left + right) / 2f - size.X / 2f : 0f;
+        float cy = size.X > size.Y ? 0f : Math.Min(0f, size.Y / 2f - (top + h * s / 2f));
+        var at = new Vector2(cx, cy);
+        if (info.AnchoredPosition != at) info.AnchoredPosition = at;
     }
 
     private static void Place(RectTransform rt, Vector2 anchor, Vector2 pos, Vector2 canvas)
@@ -255,10 +286,25 @@ public partial class MapSelectorView
             if (slot < OtherLanguageButtonIcons.Length && OtherLanguageButtonIcons[slot] is { } icon) icon.Sprite = entry.LanguageIconSource;
             slot++;
         }
-        // Slots left over (fewer languages than slots) take no press.
+        // Slots left over (fewer languages than slots) are not shown: hiding only the picture left blank buttons.
         for (int i = 0; i < OtherLanguageButtonIcons.Length; i++)
-            if (OtherLanguageButtonIcons[i] is { } icon) icon.GameObject.SetActive(i < slot);
+            if (OtherLanguageButtonIcons[i] is { } icon)
+            {
+                icon.GameObject.SetActive(i < slot);
+                if (icon.GetComponentInParent<Button>(includeInactive: true) is { } button) button.GameObject.SetActive(i < slot);
+            }
+        FitLanguagePanel(slot);
         if (QualityText != null) QualityText.Value = Localization.Get(QualitySettingData.GetQualityInfo().LocName ?? "");
+    }
+
+    // The grid's backing is as tall as the rows in use, so no empty row hangs under the flags.
+    private void FitLanguagePanel(int shown)
+    {
+        if (LanguageGridTV?.GetComponent<GridLayoutGroup>() is not { } grid || LanguagePanel?.GetComponent<RectTransform>() is not { } panel) return;
+        int rows = (shown + Math.Max(1, grid.ConstraintCount) - 1) / Math.Max(1, grid.ConstraintCount);
+        float inset = panel.SizeDelta.Y - LanguageGridTV.Size.Y;
+        float height = inset + rows * grid.CellSize.Y + Math.Max(0, rows - 1) * grid.CellSpacing.Y;
+        if (panel.SizeDelta.Y != height) panel.SizeDelta = new Vector2(panel.SizeDelta.X, height);
     }
 
     public void OnToggleLanguage()

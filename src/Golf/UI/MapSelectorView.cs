@@ -185,6 +185,7 @@ public partial class MapSelectorView : View
         if (label.Selector == null || !ReferenceEquals(label.Selector, mc!.CurrentSelector))
         {
             rt.AnchoredPosition = new Vector2(x, y);
+            label.SetAlpha(1f);
             return;
         }
         float f = mc.FocusLerp;
@@ -194,20 +195,33 @@ public partial class MapSelectorView : View
         float s = Mathx.Lerp(0f, -d * size.X, t);
         var alignment = t <= 0.5f ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft;
         float pivotX = Mathx.Lerp(0.5f, 0f, t);
+        var bgRt = label.bg?.GetComponent<RectTransform>();
+        float bgWidth = bgRt?.Size.X ?? 0f;
         if (label.NameText != null)
         {
             int fs = (int)Mathx.Lerp(label.CachedFontSize, label.CachedFontSize * label.FocusedFontScale, t);
             label.NameText.MaxSize = fs;
             label.NameText.FontSize = fs;
-            Slide(label.NameText.GetComponent<RectTransform>(), pivotX, s);
+            SlideText(label.NameText.GetComponent<RectTransform>(), pivotX, s, bgWidth);
             label.NameText.Alignment = alignment;
         }
-        if (label.bg != null) Slide(label.bg.GetComponent<RectTransform>(), pivotX, s);
+        Slide(bgRt, pivotX, s);
         if (label.LocationText != null)
         {
-            Slide(label.LocationText.GetComponent<RectTransform>(), pivotX, s);
+            SlideText(label.LocationText.GetComponent<RectTransform>(), pivotX, s, bgWidth);
             label.LocationText.Alignment = alignment;
         }
+        // In a tall window the course panel covers the place the label slides to; faded, no corner of it shows
+        // beside the panel (the panel names the course itself).
+        label.SetAlpha(_isLandscape ? 1f : 1f - t);
+    }
+
+    // The lines share the background's pivot, so a left-aligned line would sit on the box's left edge: keep the
+    // margin the centred line has, whatever the pivot.
+    private static void SlideText(RectTransform? rt, float pivotX, float x, float boxWidth)
+    {
+        if (rt == null) return;
+        Slide(rt, pivotX, x + (boxWidth - rt.Size.X) * (0.5f - pivotX));
     }
 
     /// <summary>The focused label's ease: ease-in-out cubic of the camera's zoom progress.</summary>

@@ -28,14 +28,14 @@ public static class OptionsBuilder
     }
 
     // Added to a live object the caption applies itself before its key is set; apply it again once it is.
-    private static void Localize(GameObject go, string key)
+    internal static void Localize(GameObject go, string key)
     {
         var caption = go.AddComponent<LocalizedText>();
         caption.Key = key;
         caption.Apply();
     }
 
-    private static Button KeyButton(RectTransform rt, string key, int size, Action onClick)
+    internal static Button KeyButton(RectTransform rt, string key, int size, Action onClick)
     {
         var b = GameUIBuilder.Button(rt, Localization.Get(key), size);
         Localize(b.Transform.Find("Label")!.GameObject, key);
@@ -115,10 +115,13 @@ public static class OptionsBuilder
         v.LeaderboardButtonImage = signIcon;
         v.GooglePlayConnectedIconSource = Art("signed_in");
         v.GooglePlayDisconnectIconSource = Art("signed_out");
-        // The two service screens sit to the left of the sign-in button once signed in.
-        var sub1 = At(root, "Leaderboards", new Vector2(1, 1), new Vector2(-340, -80 - 12 - 28 - 4 * 66), new Vector2(64, 56));
+        // The two service screens sit to the left of the sign-in button once signed in, and show only while the
+        // drop-down is open (the column's mask would clip them, so they have a holder of their own).
+        var extras = UiFactory.Fill("SignInExtras", root);
+        v.SubOptionsExtras = extras.GameObject;
+        var sub1 = At(extras, "Leaderboards", new Vector2(1, 1), new Vector2(-340, -80 - 12 - 28 - 4 * 66), new Vector2(64, 56));
         v.LeaderboardSubButton1 = IconButton(sub1, Art("leaderboard"), v.OnLeaderboardSubButton1, out _);
-        var sub2 = At(root, "Achievements", new Vector2(1, 1), new Vector2(-410, -80 - 12 - 28 - 4 * 66), new Vector2(64, 56));
+        var sub2 = At(extras, "Achievements", new Vector2(1, 1), new Vector2(-410, -80 - 12 - 28 - 4 * 66), new Vector2(64, 56));
         v.LeaderboardSubButton2 = IconButton(sub2, Art("medal"), v.OnLeaderboardSubButton2, out _);
         var misc = At(root, "MiscSignIn", new Vector2(1, 0), new Vector2(-60, 40), new Vector2(64, 56));
         v.MiscButton = IconButton(misc, Art("signed_out"), v.OnMiscButtonPressed, out _);
@@ -230,6 +233,7 @@ public static class OptionsBuilder
 
         var banner = At(root, "MPChooseCourse", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(620, 84));
         v.MPChooseCourse = banner.GameObject;
+        banner.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         UiFactory.Image(banner, Dark, Art("panel"), ImageType.Sliced).RaycastTarget = false;
         Caption(UiFactory.Fill("Text", banner, 12, 36, 12, 6), "LOC_MultiplayerChooseCourseBanner", 26, Color.White);
         v.MPGameTypeText = UiFactory.Text(UiFactory.Fill("Type", banner, 12, 6, 12, 48), "", 20, new Color(1, 0.85f, 0.4f, 1), TextAnchor.MiddleCenter);
