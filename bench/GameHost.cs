@@ -15,6 +15,23 @@ public static class GameHost
         return host;
     }
 
+    /// <summary>
+    /// A real-window run with a throw-away preference folder, removed afterwards; the host's exit code, or null (and
+    /// a line saying so) when there is no display.
+    /// </summary>
+    public static int? RunWindow(TextWriter output, HostOptions options, Action<HostOptions> boot)
+    {
+        if (!WindowHost.HasDisplay())
+        {
+            output.WriteLine("   skipped: no display (run under Xvfb)");
+            return null;
+        }
+        var dir = Directory.CreateTempSubdirectory("golf-bench").FullName;
+        options.PrefsDir = dir;
+        try { return new WindowHost().Run(options, boot); }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static string FindContent()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)

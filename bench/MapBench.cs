@@ -55,15 +55,8 @@ public sealed class MapBench : IBenchmark
     public void Run(TextWriter output)
     {
         Headless(output);
-        if (!WindowHost.HasDisplay())
-        {
-            output.WriteLine("   skipped: no display (run under Xvfb)");
-            return;
-        }
-        var dir = Directory.CreateTempSubdirectory("golf-bench").FullName;
         Meter? meter = null;
-        var host = new WindowHost();
-        int code = host.Run(new HostOptions { Frames = 1000, PrefsDir = dir, ContentRoot = GameHost.Content, Width = 1280, Height = 720, Scene = "CourseSelector" }, o =>
+        int? code = GameHost.RunWindow(output, new HostOptions { Frames = 1000, ContentRoot = GameHost.Content, Width = 1280, Height = 720, Scene = "CourseSelector" }, o =>
         {
             GolfGame.Boot(o);
             Application.TargetFrameRate = 0;
@@ -71,7 +64,7 @@ public sealed class MapBench : IBenchmark
             World.DontDestroyOnLoad(go);
             meter = go.AddComponent<Meter>();
         });
-        Directory.Delete(dir, true);
+        if (code == null) return;
         if (code != 0 || meter == null || meter.Measured < Frames)
         {
             output.WriteLine($"   failed: exit code {code}, {meter?.Measured ?? 0} frames measured");

@@ -30,15 +30,8 @@ public sealed class RenderBench : IBenchmark
 
     public void Run(TextWriter output)
     {
-        if (!WindowHost.HasDisplay())
-        {
-            output.WriteLine("   skipped: no display (run under Xvfb)");
-            return;
-        }
-        var dir = Directory.CreateTempSubdirectory("golf-bench").FullName;
         Meter? meter = null;
-        var host = new WindowHost();
-        int code = host.Run(new HostOptions { Frames = Warmup + Frames + 1, PrefsDir = dir }, _ =>
+        int? code = GameHost.RunWindow(output, new HostOptions { Frames = Warmup + Frames + 1 }, _ =>
         {
             Application.TargetFrameRate = 0;
             new GameObject("cam").AddComponent<Camera>();
@@ -54,7 +47,7 @@ public sealed class RenderBench : IBenchmark
             }
             meter = new GameObject("meter").AddComponent<Meter>();
         });
-        Directory.Delete(dir, true);
+        if (code == null) return;
         if (code != 0 || meter == null) { output.WriteLine($"   failed: window host exit code {code}"); return; }
         output.WriteLine($"   frame: {meter.Clock.Elapsed.TotalMilliseconds / Frames:0.000} ms for 400 cubes (software GL here)");
         output.WriteLine($"   allocated: {meter.Bytes / (double)Frames:0.0} bytes per frame (aim 0)");

@@ -100,9 +100,7 @@ public class CameraPullWindowTests
             var input = new ScriptedInputBackend();
             Input.UseBackend(input);
             Assert.True(Scenes.LoadSceneNow("Course1_Hole2"));
-            var go = new GameObject("PullDriver");
-            World.DontDestroyOnLoad(go);
-            driver = go.AddComponent<PullDriver>();
+            driver = WindowBoot.Keep<PullDriver>("PullDriver");
             driver.In = input;
             driver.PicturePath = Path.Combine(dir.Root, "nudged.png");
             driver.Renderer = EngineLoop.Renderer as RaylibRenderer;

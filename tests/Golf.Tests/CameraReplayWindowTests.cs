@@ -81,7 +81,8 @@ public class CameraReplayWindowTests
                 GameScene.WatchingReplay = true;
                 new GameObject("Probe").AddComponent<Probe>();
             });
-            Assert.Equal(0, code);
+            // This run has ended with 1 now and then in a full, busy run: the log says why.
+            Assert.True(code == 0, $"frame {n}: exit code {code}\n{dir.LogTail()}");
             seen.Add((Probe.Screen, Probe.World_, Probe.Active, host.Renderer?.Screenshot()));
         }
         Assert.All(seen, s => Assert.True(s.active && s.shot != null));

@@ -95,9 +95,7 @@ public class CameraWindowTests
         var options = dir.Options(5 * 60, w, h, Path.Combine(dir.Root, "tee.png"));
         int code = host.Run(options, _ =>
         {
-            GolfGame.RegisterContent();
-            TimeHelper.EnsureInstance();
-            Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
+            WindowBoot.Hole();
             new GameObject("Marks").AddComponent<HoleMarks>();
         });
         Assert.Equal(0, code);

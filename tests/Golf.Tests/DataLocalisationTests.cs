@@ -16,6 +16,20 @@ public class DataLocalisationTests
         Assert.Empty(LocalisationCheck.Check(csv));
     }
 
+    [Fact]
+    public void Every_key_the_game_names_is_in_the_table()
+    {
+        // A key missing from the table shows as the bare key on screen (a hidden cheat's prompt once did).
+        DataFixture.Boot();
+        var named = new[] { ("src/Golf", "*.cs"), ("content", "*.json") }
+            .SelectMany(d => Directory.EnumerateFiles(Path.Combine(DataFixture.RepoRoot, d.Item1), d.Item2, SearchOption.AllDirectories))
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"(LOC_[A-Za-z0-9_]+)\"")
+                .Select(m => (key: m.Groups[1].Value, file: Path.GetRelativePath(DataFixture.RepoRoot, f))))
+            .ToList();
+        Assert.True(named.Count > 100, $"only {named.Count} keys found: is the search looking in the right place?");
+        Assert.Empty(named.Where(n => !Localization.HasKey(n.key)).Select(n => $"{n.key} in {n.file}").Distinct());
+    }
+
     [Theory]
     // A key with the Japanese text missing.
     [InlineData("LOC_A,Hole {0},Trou {0},Loch {0},Hoyo {0},Buca {0},Buraco {0},Лунка {0},第 {0} 洞,\n", "Key 'LOC_A' has no Japanese text.")]

@@ -48,9 +48,7 @@ public class PlayWindowTests
         Marks? marks = null;
         int code = host.Run(options, _ =>
         {
-            GolfGame.RegisterContent();
-            TimeHelper.EnsureInstance();
-            Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
+            WindowBoot.Hole();
             var ball = World.FindObjectOfType<GolfBall>()!;
             var cup = World.FindObjectOfType<GolfHole>()!;
             var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };

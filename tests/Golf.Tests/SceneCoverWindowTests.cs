@@ -80,9 +80,7 @@ public class SceneCoverWindowTests
             TimeHelper.EnsureInstance();
             new GameObject("HoleFlow").AddComponent<HoleFlowStandIn>();
             Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
-            var go = new GameObject("FrameWatch");
-            World.DontDestroyOnLoad(go);
-            watch = go.AddComponent<FrameWatch>();
+            watch = WindowBoot.Keep<FrameWatch>("FrameWatch");
             watch.Renderer = EngineLoop.Renderer as RaylibRenderer;
             // Once the first hole is built, win it, and go on from the results to the next hole.
             var starter = new GameObject("Win");

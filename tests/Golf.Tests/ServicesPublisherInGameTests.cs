@@ -118,13 +118,8 @@ public class ServicesPublisherInGameTests
         var options = dir.Options(frames, w, h, Path.Combine(dir.Root, $"counter-{w}x{h}.png"));
         int code = host.Run(options, _ =>
         {
-            GolfGame.RegisterContent();
-            TimeHelper.EnsureInstance();
-            InputHelper.Reset();
-            Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
-            var go = new GameObject("Finder");
-            World.DontDestroyOnLoad(go);
-            go.AddComponent<Finder>().FindAtFrame = frames - 60;
+            WindowBoot.Hole();
+            WindowBoot.Keep<Finder>("Finder").FindAtFrame = frames - 60;
         });
         Assert.Equal(0, code);
         var pic = host.Renderer?.Screenshot();

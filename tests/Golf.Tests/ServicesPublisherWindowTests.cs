@@ -27,9 +27,7 @@ public class ServicesPublisherWindowTests
         var options = dir.Options(30, width, height, Path.Combine(dir.Root, name + ".png"));
         int code = host.Run(options, _ =>
         {
-            GolfGame.RegisterContent();
-            TimeHelper.EnsureInstance();
-            Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
+            WindowBoot.Hole();
             new GameObject("Opener").AddComponent<OpenLater>().Open = open;
         });
         Assert.Equal(0, code);

@@ -9,7 +9,8 @@ internal static class TerrainFixtures
 {
     public static HeadlessHost Boot(string? contentRoot = null)
     {
-        var host = TestHost.Boot(() => Scenes.AddSource(new HoleSceneSource()), contentRoot);
+        // The game's statics too: the root made by Root() would otherwise show the screen of a hole an earlier test played.
+        var host = TestHost.Boot(() => { GolfGame.ResetStatics(); Scenes.AddSource(new HoleSceneSource()); }, contentRoot);
         TerrainBlock.baseUVs = null;
         return host;
     }

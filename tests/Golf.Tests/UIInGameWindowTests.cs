@@ -96,13 +96,8 @@ public class UIInGameWindowTests
         var options = dir.Options(frames, w, h, Path.Combine(dir.Root, $"ingame-{shot}-{w}x{h}.png"));
         int code = host.Run(options, _ =>
         {
-            GolfGame.RegisterContent();
-            TimeHelper.EnsureInstance();
-            InputHelper.Reset();
-            Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
-            var go = new GameObject("Driver");
-            World.DontDestroyOnLoad(go);
-            go.AddComponent<Driver>().Shot = shot;
+            WindowBoot.Hole();
+            WindowBoot.Keep<Driver>("Driver").Shot = shot;
         });
         Assert.Equal(0, code);
         var pic = host.Renderer?.Screenshot();

@@ -36,9 +36,7 @@ public class UIOptionsWindowTests
         Assert.Equal(0, host.Run(options, o =>
         {
             GolfGame.Boot(o);
-            var go = new GameObject("TestDriver");
-            World.DontDestroyOnLoad(go);
-            var d = go.AddComponent<Driver>();
+            var d = WindowBoot.Keep<Driver>("TestDriver");
             d.Steps.AddRange(steps);
             d.Steps.Add((steps.Max(s => s.Item1), v => seen = v));
         }));

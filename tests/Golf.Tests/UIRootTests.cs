@@ -284,6 +284,25 @@ public class UIRootTests
         Assert.False(ui.FadeOverlay!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("foundation")]
+    [InlineData("terrain")]
+    public void A_root_made_after_another_test_played_a_hole_shows_no_screen_of_that_hole(string fixture)
+    {
+        // The hole an earlier test played stays current in the game's statics unless the next boot puts them back;
+        // a bare root made then once showed that hole's title and score, and later tests counted their glyphs.
+        var played = DataFixture.Boot();
+        Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
+        played.Step(2);
+        Assert.NotNull(GameScene.CurrentHole);
+
+        var host = fixture == "foundation" ? FoundationTestHost.Boot() : TerrainFixtures.Boot();
+        var root = fixture == "foundation" ? GameUI.EnsureInstance() : TerrainFixtures.Root();
+        host.Step(2);
+        Assert.Empty(World.FindObjectsOfType<InGameView>(includeInactive: true));
+        Assert.Empty(root.GetComponentsInChildren<Text>().Where(t => t.Enabled && t.Value.Length > 0).Select(t => t.GameObject.Name + ": " + t.Value));
+    }
+
     [Fact]
     public void DebugLinesQueueUntilARootExists()
     {

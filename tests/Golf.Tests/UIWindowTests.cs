@@ -96,9 +96,7 @@ public class UIWindowTests
         int code = host.Run(options, o =>
         {
             GolfGame.Boot(o);
-            var go = new GameObject("Walker");
-            World.DontDestroyOnLoad(go);
-            walker = go.AddComponent<Walker>();
+            walker = WindowBoot.Keep<Walker>("Walker");
             walker.StopAt = stopAt;
         });
         Assert.Equal(0, code);
@@ -192,9 +190,7 @@ public class UIWindowTests
         int code = host.Run(options, o =>
         {
             GolfGame.Boot(o);
-            var go = new GameObject("Watch");
-            World.DontDestroyOnLoad(go);
-            watch = go.AddComponent<TutorialWatch>();
+            watch = WindowBoot.Keep<TutorialWatch>("Watch");
         });
         Assert.Equal(0, code);
         Assert.NotNull(watch!.Shot);

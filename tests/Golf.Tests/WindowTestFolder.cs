@@ -28,6 +28,14 @@ internal sealed class WindowTestFolder : IDisposable
         PrefsDir = Path.Combine(Root, "prefs"), Screenshot = screenshot, ContentRoot = TestHost.RepoContent,
     };
 
+    /// <summary>The last lines of the run's log file, for a failure's message (why a window host ended with 1).</summary>
+    public string LogTail(int lines = 20)
+    {
+        var path = Path.Combine(Root, "prefs", HostCommon.LogFileName);
+        try { return File.Exists(path) ? string.Join("\n", File.ReadLines(path).TakeLast(lines)) : "(no log)"; }
+        catch (IOException e) { return $"(log unreadable: {e.Message})"; }
+    }
+
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", _oldData);

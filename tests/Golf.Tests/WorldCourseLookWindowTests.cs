@@ -20,9 +20,7 @@ public class WorldCourseLookWindowTests
             var host = new WindowHost();
             int code = host.Run(dir.Options(5 * 60, w, h, Path.Combine(dir.Root, hole + ".png")), _ =>
             {
-                GolfGame.RegisterContent();
-                TimeHelper.EnsureInstance();
-                Assert.True(Scenes.LoadSceneNow(hole));
+                WindowBoot.Hole(hole);
                 course = GameScene.CurrentCourse;
             });
             Assert.Equal(0, code);

@@ -19,9 +19,7 @@ public class WorldWindowTests
         Vector3 ballPx = default, flagPx = default, towerPx = default;
         int code = host.Run(options, _ =>
         {
-            GolfGame.RegisterContent();
-            TimeHelper.EnsureInstance();
-            Assert.True(Scenes.LoadSceneNow("Course1_Hole1"));
+            WindowBoot.Hole();
             var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
             cam.CullingMask = ~0;
             cam.FieldOfView = 40;

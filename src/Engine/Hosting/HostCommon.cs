@@ -34,11 +34,12 @@ internal static class HostCommon
     /// <summary>
     /// Starts the log file of a windowed run: "golf.log" beside the preferences, for the process that owns that
     /// folder; another process on the same folder writes "golf.PID.log" there, so neither truncates the other's.
-    /// Null when the disk refuses; the game runs on.
+    /// Such logs of finished runs are cleared but the newest few. Null when the disk refuses; the game runs on.
     /// </summary>
     public static FileLogSink? StartLogFile(string folder, bool ownsFolder)
     {
         string name = ownsFolder ? LogFileName : ProcessLogFileName(Environment.ProcessId);
+        ProcessLogs.Prune(folder);
         var sink = new FileLogSink(Path.Combine(folder, name));
         if (sink.Path_ == null) return null;
         Log.AddSink(sink);
@@ -47,7 +48,7 @@ internal static class HostCommon
 
     public const string LogFileName = "golf.log";
 
-    public static string ProcessLogFileName(int pid) => $"golf.{pid}.log";
+    public static string ProcessLogFileName(int pid) => ProcessLogs.FileName(pid);
 
     internal static void Shutdown()
     {
