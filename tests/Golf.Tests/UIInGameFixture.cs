@@ -15,7 +15,7 @@ internal sealed class UIInGameFixture
     public readonly GameScene Scene;
     public readonly InGameView View;
 
-    public UIInGameFixture(int[] pars, int hole = 0, Action<UIInGameFixture>? mode = null, bool scoreTerms = true, int players = 1)
+    public UIInGameFixture(int[] pars, int hole = 0, Action<UIInGameFixture>? mode = null, bool scoreTerms = true, int players = 1, bool root = false)
     {
         Host = DataFixture.Boot();
         Host.FixedDeltaTime = 1f / 60f;
@@ -40,10 +40,18 @@ internal sealed class UIInGameFixture
         GameScene.CurrentHole = Course.Holes[hole];
         GameScene.HoleIndex = hole;
         mode?.Invoke(this);
-        var canvas = UiFactory.Canvas("TestCanvas");
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        View = InGameViewBuilder.Build(canvas.GetComponent<RectTransform>()!);
-        View.GameObject.SetActive(true);
+        if (root)
+        {
+            // The interface root gives the hole its screen, with the tutorial boxes over it.
+            View = GameUI.EnsureInstance().InGameUI!;
+        }
+        else
+        {
+            var canvas = UiFactory.Canvas("TestCanvas");
+            View = InGameViewBuilder.Build(canvas.GetComponent<RectTransform>()!);
+            View.GameObject.SetActive(true);
+        }
         Host.Step();
     }
 

@@ -218,3 +218,61 @@ public class UIInGameResultsTests
         Assert.Equal(3, stars);
     }
 }
+
+/// <summary>A tutorial box still up when the ball drops, with the interface root over the hole's screen.</summary>
+public class UIInGameResultsTutorialTests
+{
+    // The bottom-left slice of the box's background, if the canvases drew it last frame.
+    private static bool BoxDrawn(TutorialUI box)
+    {
+        var r = box.BG!.ScreenRect;
+        foreach (var q in UiDraw.CanvasQuads)
+            if (q.Color.A > 0 && Math.Abs(q.A.X - r.X) < 0.5f && Math.Abs(q.A.Y - r.Y) < 0.5f) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void A_box_still_up_is_not_drawn_over_the_results_and_comes_back_with_a_restart(int w, int h)
+    {
+        Screen.SetResolution(w, h);
+        var f = new F(new[] { 4, 4, 4 }, root: true);
+        var box = GameUI.TutorialUI!;
+        var second = GameUI.SecondaryTutorialUI!;
+        box.ShowTutorial(new TutorialData { Text = "Drag up and down to look around." });
+        second.ShowTutorial(new TutorialData { Text = "Drag to a corner to cancel." });
+        f.Host.Step(2);
+        Assert.True(BoxDrawn(box) && BoxDrawn(second));
+
+        f.Win(3);
+        f.Host.Step();
+        Assert.False(BoxDrawn(box) || BoxDrawn(second));
+        f.RunResults();
+        Assert.True(f.View.ResultsShowing);
+        Assert.False(BoxDrawn(box) || BoxDrawn(second));
+        // Still up underneath: the tutorial is not lost, nor counted as passed.
+        Assert.True(box.IsShowing && TutorialUI.IsTutorialActive);
+
+        f.View.ResetHole();
+        f.Host.Step(2);
+        Assert.True(BoxDrawn(box) && BoxDrawn(second));
+    }
+
+    [Fact]
+    public void A_fade_out_under_the_results_still_ends_and_calls_back()
+    {
+        var f = new F(new[] { 4, 4, 4 }, root: true);
+        var box = GameUI.TutorialUI!;
+        box.ShowTutorial(new TutorialData { Text = "Drag up and down to look around." });
+        f.Host.Step(2);
+        int calls = 0;
+        box.CompleteTutorial(() => calls++);
+        f.Win(3);
+        f.RunResults();                   // the game stops under the results: the fade waits
+        f.View.ResetHole();
+        f.Host.Step(70);
+        Assert.Equal(1, calls);
+        Assert.False(box.IsShowing);
+    }
+}

@@ -143,9 +143,17 @@ public partial class GameUI
             Vignette.Color = new Color(Vignette.Color.R, Vignette.Color.G, Vignette.Color.B, Screen.Width > Screen.Height ? VignetteAlphaLandscape : VignetteAlphaPortrait);
     }
 
+    /// <summary>
+    /// The tutorial boxes are drawn over the screens, so a box still up when the ball drops would cover the
+    /// results card (on a match's last hole, its winner line). While the results run they are not drawn; they
+    /// keep their state and fade-outs, and show again if the hole is restarted.
+    /// </summary>
+    public static bool TutorialBoxesSeen(InGameView? screen) => screen == null || !screen.WinUIActive;
+
     protected override void LateUpdate()
     {
         UpdateSwitchCover();
+        if (TutorialBoxes != null) TutorialBoxes.Alpha = TutorialBoxesSeen(InGameUI) ? 1f : 0f;
         if (PopupMessage != null)
         {
             // Confirm presses the selected dialog button (cancel is selected in gamepad mode), else confirms.

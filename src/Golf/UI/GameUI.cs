@@ -73,6 +73,9 @@ public partial class GameUI : View
     /// <summary>The root's two tutorial boxes (built with the root).</summary>
     public TutorialUI? PrimaryTutorialBox, SecondaryTutorialBox;
 
+    /// <summary>The group over both boxes: see <see cref="TutorialBoxesSeen"/>.</summary>
+    public CanvasGroup? TutorialBoxes;
+
     /// <summary>The primary box, for the camera, aim and shoot tutorials; null without a root (a bare test scene).</summary>
     public static TutorialUI? TutorialUI => Built()?.PrimaryTutorialBox;
 

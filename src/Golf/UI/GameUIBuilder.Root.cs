@@ -18,8 +18,10 @@ public static partial class GameUIBuilder
         under.Transform.SetParent(ui.Transform, false);
         ui.Vignette = BuildVignette(under.GetComponent<RectTransform>()!);
         ui.UIHolder = UiFactory.Fill("UIHolder", root);
-        // The tutorial boxes sit over the screens.
+        // The tutorial boxes sit over the screens; their group hides them while a hole's results show.
         var boxes = UiFactory.Fill("Tutorials", root);
+        ui.TutorialBoxes = boxes.GameObject.AddComponent<CanvasGroup>();
+        ui.TutorialBoxes.BlocksRaycasts = false;
         ui.PrimaryTutorialBox = BuildTutorialBox(boxes, "TutorialUI");
         ui.SecondaryTutorialBox = BuildTutorialBox(boxes, "SecondaryTutorialUI");
 
