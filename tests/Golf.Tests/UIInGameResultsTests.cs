@@ -236,8 +236,8 @@ public class UIInGameResultsTutorialTests
     [InlineData(720, 1280)]
     public void A_box_still_up_is_not_drawn_over_the_results_and_comes_back_with_a_restart(int w, int h)
     {
-        Screen.SetResolution(w, h);
         var f = new F(new[] { 4, 4, 4 }, root: true);
+        Screen.SetResolution(w, h);
         var box = GameUI.TutorialUI!;
         var second = GameUI.SecondaryTutorialUI!;
         box.ShowTutorial(new TutorialData { Text = "Drag up and down to look around." });

@@ -289,4 +289,29 @@ public class UIInGameTests
         f.Host.Step(30);
         Assert.False(F.On(f.View.OOBGroup));
     }
+
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(720, 1280, true)]
+    public void The_timer_is_not_drawn_under_a_wide_pause_strip(int w, int h, bool seenWhilePaused)
+    {
+        var f = new F(new[] { 3 }, mode: x => x.Scene.InTimedMode = true);
+        Screen.SetResolution(w, h);
+        f.Host.Step(2);
+        float Clock() => f.View.TotalTimeGroup!.Alpha;
+        Assert.True(F.On(f.View.TotalTimeBlock));
+        Assert.Equal(1f, Clock());
+
+        f.View.OnTogglePause();
+        f.Host.Step();                       // the strip has started down
+        Assert.Equal(seenWhilePaused ? 1f : 0f, Clock());
+        f.Host.Step(30);                     // open
+        Assert.Equal(seenWhilePaused ? 1f : 0f, Clock());
+        Assert.True(F.On(f.View.TotalTimeBlock));
+        f.View.OnTogglePause();
+        f.Host.Step(5);                      // on its way back up: still over the clock
+        Assert.Equal(seenWhilePaused ? 1f : 0f, Clock());
+        f.Host.Step(30);
+        Assert.Equal(1f, Clock());
+    }
 }

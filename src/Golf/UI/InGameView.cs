@@ -20,6 +20,8 @@ public partial class InGameView : View
     public Text? SecondsText;
     public Text? MinutesText;
     public GameObject? TotalTimeBlock;
+    /// <summary>The timer block's opacity: see <see cref="ClockSeen"/>.</summary>
+    public CanvasGroup? TotalTimeGroup;
     public Text? TitleText;
     public Image? TitleTextBG;
     public GameObject? WinUIContent;
@@ -378,7 +380,16 @@ public partial class InGameView : View
             if (!GameUI.PopupVisible()) OnTogglePause();
         }
         else if (InputHelper.PressedConfirmButton() && !GameUI.PopupVisible()) PressCurrentButton();
+        if (TotalTimeGroup != null) TotalTimeGroup.Alpha = ClockSeen(Screen.IsPortrait, _currentPauseOptionsY, PauseOptionsClosedY) ? 1f : 0f;
     }
+
+    /// <summary>
+    /// Whether the course timer is drawn. A wide window hangs the see-through pause strip over it, where the
+    /// digits would show faintly behind the buttons; the clock stands still while paused, so it is not drawn
+    /// from the moment the strip leaves its closed height until it is back. A tall window opens the strip
+    /// below the timer, which stays.
+    /// </summary>
+    public static bool ClockSeen(bool portrait, float stripY, float closedY) => portrait || stripY == closedY;
 
     /// <summary>"m:" and "ss" of a course time in seconds.</summary>
     public static (string Minutes, string Seconds) TimerText(float t)

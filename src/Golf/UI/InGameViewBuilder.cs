@@ -71,6 +71,8 @@ public static class InGameViewBuilder
         v.MinutesText = Label(time, "MinutesText", new Vector2(0.5f, 0.5f), new Vector2(-28, 0), new Vector2(80, 56), "0:", 40, Color.White, TextAnchor.MiddleRight);
         v.SecondsText = Label(time, "SecondsText", new Vector2(0.5f, 0.5f), new Vector2(32, 0), new Vector2(80, 56), "00", 40, Color.White, TextAnchor.MiddleLeft);
         v.TotalTimeBlock = time.GameObject;
+        v.TotalTimeGroup = time.GameObject.AddComponent<CanvasGroup>();
+        v.TotalTimeGroup.BlocksRaycasts = false;
 
         v.PlayerTurnText = Label(root, "PlayerTurnText", new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(500, 44), "", 32, Color.White);
 
