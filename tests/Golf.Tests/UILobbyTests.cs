@@ -41,6 +41,24 @@ public class UILobbyTests
     private static int[] Nine(int total) { var a = new int[9]; for (int i = 0; i < 9; i++) a[i] = total / 9 + (i < total % 9 ? 1 : 0); return a; }
 
     [Theory]
+    [InlineData("ann", "ann")]
+    [InlineData("Maximiliana Featherstonehaugh", "Maximiliana Featherstonehaugh")]   // shrinks, whole
+    [InlineData("Maximiliana Featherstonehaugh-Wolfeschlegelsteinhausen", null)]     // cut, with "..."
+    public void An_entry_name_shrinks_to_its_box_and_is_cut_short_only_when_that_is_not_enough(string name, string? shown)
+    {
+        DataFixture.Boot();
+        var holder = UiFactory.Canvas("Lobby").GetComponent<RectTransform>()!;
+        var entry = OptionsBuilder.MatchEntry(holder);
+        var label = entry.PlayerLabel!;
+        label.Value = name;
+        MPGameButton.FitOneLine(label);
+        if (shown != null) Assert.Equal(shown, label.Value);
+        else Assert.True(label.Value.EndsWith("...") && name.StartsWith(label.Value[..^3]), label.Value);
+        Assert.True(label.PreferredWidth * label.UsedSize / label.FontSize <= label.RectTransform.Size.X + 0.5f, $"'{label.Value}' at {label.UsedSize}");
+        Assert.Equal(1, label.LineCount);
+    }
+
+    [Theory]
     [InlineData(30, 30, false, false, "It's a tie!")]
     [InlineData(29, 30, false, false, "You won!")]
     [InlineData(31, 30, false, false, "You lost")]

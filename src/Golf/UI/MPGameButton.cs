@@ -46,8 +46,31 @@ public class MPGameButton : Behaviour
             if (Image != null) { Image.Sprite = InvitationSprite ?? Image.Sprite; Image.Color = InvitationColor; }
         }
         else if (HolesLabel != null) HolesLabel.Value = Localization.Get("LOC_MultiplayerStartGame");
+        FitOneLine(PlayerLabel);
+        FitOneLine(HolesLabel);
         UpdateDisplay();
         _lastUpdateTime = Time.TimeSinceStart;
+    }
+
+    /// <summary>
+    /// A text that is too long for its box even at its smallest size loses letters from the end for "...",
+    /// so a long name or a long translation never runs into its neighbour.
+    /// </summary>
+    public static void FitOneLine(Text? t)
+    {
+        if (t == null || t.FontSize <= 0) return;
+        float room = t.RectTransform.Size.X;
+        float smallest = (t.BestFit ? t.MinSize : t.FontSize) / (float)t.FontSize;
+        bool Fits() => t.PreferredWidth * smallest <= room + 0.01f;
+        if (Fits()) return;
+        string full = t.Value;
+        for (int n = full.Length - 1; n > 0; n--)
+        {
+            // Never split a surrogate pair.
+            if (char.IsLowSurrogate(full[n])) continue;
+            t.Value = full[..n].TrimEnd() + "...";
+            if (Fits()) return;
+        }
     }
 
     /// <summary>An ended match's result, a quit opponent, or the hole in play.</summary>
@@ -83,7 +106,7 @@ public class MPGameButton : Behaviour
     public void UpdateDisplay()
     {
         if (Match == null) return;
-        if (TimeSince != null) TimeSince.Value = TimeSinceText(Clocks.Wall.UtcNow - Match.LastTurnTime);
+        if (TimeSince != null) { TimeSince.Value = TimeSinceText(Clocks.Wall.UtcNow - Match.LastTurnTime); FitOneLine(TimeSince); }
         if (Match.IsInvitation) return;
         if (Frame != null)
             Frame.Color = MenuServices.IsEnded(Match) || MenuServices.CompetitorQuit(Match) ? FinishedColor

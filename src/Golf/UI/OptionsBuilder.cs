@@ -319,6 +319,16 @@ public static class OptionsBuilder
         return board;
     }
 
+    private static Text EntryText(RectTransform rt, int size, int minSize, Color color, TextAnchor align)
+    {
+        var t = UiFactory.Text(rt, "", size, color, align);
+        t.Wrap = false;
+        t.BestFit = true;
+        t.MaxSize = size;
+        t.MinSize = minSize;
+        return t;
+    }
+
     /// <summary>The match-list entry: frame, course icon, opponent, state and time since the last turn.</summary>
     public static MPGameButton MatchEntry(RectTransform parent)
     {
@@ -333,10 +343,12 @@ public static class OptionsBuilder
         entry.Image = UiFactory.Image(At(rt, "Icon", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(52, 52)), Color.White, Art("medal"));
         entry.Image.RaycastTarget = false;
         entry.InvitationSprite = Art("invitation");
-        entry.PlayerLabel = UiFactory.Text(At(rt, "Player", new Vector2(0, 1), new Vector2(200, -20), new Vector2(220, 32)), "", 22, Color.White, TextAnchor.MiddleLeft);
-        entry.HolesLabel = UiFactory.Text(At(rt, "Holes", new Vector2(0, 0), new Vector2(200, 18), new Vector2(220, 28)), "", 18, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft);
-        entry.TimeSince = UiFactory.Text(At(rt, "Since", new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(150, 30)), "", 16, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleRight);
-        entry.ScoreDiffText = UiFactory.Text(At(rt, "Diff", new Vector2(1, 1), new Vector2(-40, -16), new Vector2(70, 24)), "", 16, Color.White, TextAnchor.MiddleRight);
+        // The opponent over the state on the left, the time since the last turn under the score difference on
+        // the right: four boxes that never share a pixel, each text on one line, shrunk or cut to fit its box.
+        entry.PlayerLabel = EntryText(At(rt, "Player", new Vector2(0, 1), new Vector2(108, -6), new Vector2(236, 32)), 22, 14, Color.White, TextAnchor.MiddleLeft);
+        entry.HolesLabel = EntryText(At(rt, "Holes", new Vector2(0, 0), new Vector2(108, 6), new Vector2(236, 26)), 18, 12, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft);
+        entry.TimeSince = EntryText(At(rt, "Since", new Vector2(1, 0), new Vector2(-14, 6), new Vector2(136, 26)), 16, 11, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleRight);
+        entry.ScoreDiffText = EntryText(At(rt, "Diff", new Vector2(1, 1), new Vector2(-14, -6), new Vector2(136, 32)), 16, 11, Color.White, TextAnchor.MiddleRight);
         return entry;
     }
 }
