@@ -9,12 +9,13 @@ namespace Golf.Tests;
 /// <summary>The in-game screen drawn in a real window: play, the pause panel and the results, wide and tall.</summary>
 public class UIInGameWindowTests
 {
-    public enum Shot { Play, Pause, Results, MatchResults }
+    public enum Shot { Play, Pause, Results, MatchResults, TimedPause }
 
     /// <summary>After the intro: strokes played, then the pause panel or a holed ball; notes where things are drawn.</summary>
     private sealed class Driver : Behaviour
     {
-        public static Rect Score, Restart, Next, PanelInside, Winner;
+        public static Rect Score, Restart, Next, PanelInside, Winner, Clock;
+        public static bool ClockDrawn, TutorialUp;
         public static bool Paused, ResultsDone;
         public Shot Shot;
         private int _afterIntro = -1;
@@ -28,7 +29,13 @@ public class UIInGameWindowTests
                 _afterIntro = Time.FrameCount;
                 GameScene.SetCurrentScore(12);
                 GameScene.RaiseScoreChanged();
-                if (Shot == Shot.Pause) view.OnTogglePause();
+                if (Shot == Shot.TimedPause)
+                {
+                    // A timed round, its clock showing since the hole began.
+                    GameScene.Instance!.InTimedMode = true;
+                    view.TotalTimeBlock!.SetActive(true);
+                }
+                if (Shot is Shot.Pause or Shot.TimedPause) view.OnTogglePause();
                 if (Shot == Shot.MatchResults)
                 {
                     // The last of three players on the last hole of a championship: the match ends on this result.
@@ -50,7 +57,13 @@ public class UIInGameWindowTests
                     GameScene.CurrentHole = holes[last];
                     GameScene.SetCurrentScore(5);
                 }
-                if (Shot is Shot.Results or Shot.MatchResults) GameScene.RaiseHoleWon(World.FindObjectOfType<GolfHole>(), null);
+                if (Shot is Shot.Results or Shot.MatchResults)
+                {
+                    // A player new to the camera holes out with the first tutorial box still up.
+                    var data = GameScene.Instance?.GameData ?? Resources.Load<GameData>("data/GameData");
+                    GameUI.TutorialUI!.ShowTutorial(data!.GetTutorial(TutorialData.TutorialType.CameraLookVert));
+                    GameScene.RaiseHoleWon(World.FindObjectOfType<GolfHole>(), null);
+                }
             }
             Score = view.ScoreText!.GetComponent<RectTransform>()!.ScreenRect;
             Restart = view.RestartButton!.GetComponent<RectTransform>()!.ScreenRect;
@@ -59,7 +72,10 @@ public class UIInGameWindowTests
             var panel = view.VertWinPanel!.GetComponent<RectTransform>()!.ScreenRect;
             PanelInside = new Rect(panel.X + 30, panel.Y + panel.Height * 0.45f, 40, 20);
             Paused = view.Paused;
+            Clock = view.TotalTimeBlock!.GetComponent<RectTransform>()!.ScreenRect;
+            ClockDrawn = view.TotalTimeBlock.ActiveInHierarchy && view.TotalTimeGroup!.Alpha > 0f;
             ResultsDone = view.FinishedWinUI;
+            TutorialUp = GameUI.TutorialUI?.IsShowing ?? false;
         }
     }
 
@@ -86,6 +102,8 @@ public class UIInGameWindowTests
     [InlineData(Shot.Pause, 720, 1280)]
     [InlineData(Shot.Results, 720, 1280)]
     [InlineData(Shot.MatchResults, 1280, 720)]
+    [InlineData(Shot.MatchResults, 720, 1280)]
+    [InlineData(Shot.TimedPause, 1280, 720)]
     public void The_screen_reads_clearly_over_the_course(Shot shot, int w, int h)
     {
         // GOLF_SHOTS_DIR keeps the pictures for a look.
@@ -97,6 +115,8 @@ public class UIInGameWindowTests
         int code = host.Run(options, _ =>
         {
             WindowBoot.Hole();
+            // The game's interface root, which carries the tutorial boxes over the screen.
+            GameUI.EnsureInstance();
             WindowBoot.Keep<Driver>("Driver").Shot = shot;
         });
         Assert.Equal(0, code);
@@ -106,7 +126,8 @@ public class UIInGameWindowTests
         // The stroke count: white glyphs on the dark backing, whatever grass lies behind.
         int white = CountPixels(pic!, Driver.Score, White), dark = CountPixels(pic!, Driver.Score, Dark);
         Assert.True(white > 80 && dark > 400, $"stroke count: {white} white and {dark} dark pixels in {Driver.Score}");
-        if (shot == Shot.Pause)
+        if (shot == Shot.TimedPause) Assert.False(Driver.ClockDrawn, "the clock under the wide pause strip");
+        if (shot is Shot.Pause or Shot.TimedPause)
         {
             Assert.True(Driver.Paused);
             // The restart button is drawn in the open strip (blue, or orange when selected).
@@ -115,9 +136,11 @@ public class UIInGameWindowTests
         }
         if (shot is Shot.Results or Shot.MatchResults)
         {
-            Assert.True(Driver.ResultsDone);
+            Assert.True(Driver.ResultsDone && Driver.TutorialUp);
+            // The winner line: dark letters on the card's white, with no tutorial box over it.
             if (shot == Shot.MatchResults)
-                Assert.True(CountPixels(pic!, Driver.Winner, Dark) > 200, $"the winner line in {Driver.Winner}");
+                Assert.True(CountPixels(pic!, Driver.Winner, Dark) > 200 && CountPixels(pic!, Driver.Winner, White) > Driver.Winner.Width * Driver.Winner.Height * 0.5f,
+                    $"the winner line in {Driver.Winner}");
             else Assert.True(CountPixels(pic!, Driver.PanelInside, p => p.R > 235 && p.G > 235) > 600, "the results panel is up");
             int next = CountPixels(pic!, Driver.Next, ButtonColour);
             Assert.True(next > Driver.Next.Width * Driver.Next.Height * 0.3f, $"next button pixels {next} in {Driver.Next}");
