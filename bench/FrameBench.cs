@@ -32,6 +32,8 @@ public sealed class FrameBench : IBenchmark
         public readonly List<double> Ms = new();
         public readonly List<long> Bytes = new();
         public readonly List<double> PhysicsUs = new();
+        public readonly List<double> PhysicsCpuUs = new();
+        public readonly List<PhysicsWorld.StepStats> Steps = new();
         public readonly List<long> DrawBytes = new();
         public readonly List<long> RenderBytes = new();
         public readonly List<long> Uploads = new();
@@ -52,9 +54,24 @@ public sealed class FrameBench : IBenchmark
     [ExecutionOrder(int.MaxValue)]
     private sealed class PhysicsStart : Behaviour
     {
-        public long Ticks;
+        public long Ticks, CpuNs;
 
-        protected internal override void EarlyUpdate() => Ticks = Stopwatch.GetTimestamp();
+        protected internal override void EarlyUpdate() { CpuNs = ThreadCpu.Ns(); Ticks = Stopwatch.GetTimestamp(); }
+    }
+
+    /// <summary>The calling thread's own CPU time: what a stretch of code cost without the time the thread stood descheduled.</summary>
+    private static class ThreadCpu
+    {
+        private struct TimeSpec { public long Sec, Nsec; }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec t);
+
+        public static long Ns()
+        {
+            try { return ClockGetTime(3, out var t) == 0 ? t.Sec * 1_000_000_000 + t.Nsec : 0; }   // CLOCK_THREAD_CPUTIME_ID
+            catch (Exception) { return 0; }
+        }
     }
 
     /// <summary>Stamps the bytes allocated by the end of LateUpdate: what is left of the frame is drawing.</summary>
@@ -97,16 +114,17 @@ public sealed class FrameBench : IBenchmark
         private IEnumerator<string?>? _script;
         private string? _phase;        // what the frame now running counts as (null: not counted)
         private string _hole = "";
+        private string? _tag;          // names uncounted frames for the profile (a hole's load)
         private long _frameStart, _frameBytes, _frameUploads, _renderBytes;
         private ScriptedInputBackend? _in;
         private (string hole, string? phase) _profiled;
         public readonly List<(string label, DateTime from, DateTime to)> Windows = new();
 
-        private static string ProfileLine(string hole, string phase)
+        private static string ProfileLine(string hole, string? phase)
         {
             var top = AllocationProfile.Bytes.OrderByDescending(kv => kv.Value).Take(12)
-                .Select(kv => $"{kv.Key.what}{(kv.Key.type != null ? " " + kv.Key.type.Name : "")} {kv.Value}");
-            return $"{hole} {phase} allocations: " + string.Join(", ", top);
+                .Select(kv => $"{kv.Key.what}{(kv.Key.type != null ? " " + kv.Key.type.Name : "")} {(AllocationProfile.Timing ? $"{kv.Value * 1000.0 / Stopwatch.Frequency:0.0} ms" : kv.Value)}");
+            return $"{hole} {phase ?? "load"} {(AllocationProfile.Timing ? "time" : "allocations")}: " + string.Join(", ", top);
         }
 
         protected internal override void Awake()
@@ -133,29 +151,43 @@ public sealed class FrameBench : IBenchmark
                 if (Stamp != null)
                 {
                     double us = Stopwatch.GetElapsedTime(Stamp.Ticks, now).TotalMicroseconds;
+                    s.PhysicsCpuUs.Add((ThreadCpu.Ns() - Stamp.CpuNs) / 1000.0);
                     s.PhysicsUs.Add(us);
-                    if (_phase == "flight" && us > 300 && Environment.GetEnvironmentVariable("GOLF_BENCH_SPIKES") == "1")
+                    var st = PhysicsWorld.LastStats;
+                    s.Steps.Add(st);
+                    // GOLF_BENCH_SPIKES=1 notes flight steps over 300 µs (or over the number given) and where inside the step the time went.
+                    var spikes = Environment.GetEnvironmentVariable("GOLF_BENCH_SPIKES");
+                    if (_phase == "flight" && !string.IsNullOrEmpty(spikes) && us > (spikes == "1" ? 300 : double.Parse(spikes, System.Globalization.CultureInfo.InvariantCulture)))
                     {
                         var b = World.FindObjectOfType<GolfBall>();
-                        Notes.Add($"{_hole} physics spike {us:0} µs at flight frame {s.PhysicsUs.Count}, ball {b?.Transform.Position} gc {GC.CollectionCount(0)}");
+                        Notes.Add($"{_hole} physics spike {us:0} µs at flight frame {s.PhysicsUs.Count}, ball {b?.Transform.Position} gc {GC.CollectionCount(0)}: {Describe(st)}");
                     }
                 }
             }
-            if (AllocationProfile.On && (_hole, _phase) != _profiled)
+            if (AllocationProfile.On && (_hole, _phase ?? _tag) != _profiled)
             {
-                if (_profiled.phase != null) Notes.Add(ProfileLine(_profiled.hole, _profiled.phase));
+                if (_profiled.phase != null || (AllocationProfile.Timing && _profiled.hole != "")) Notes.Add(ProfileLine(_profiled.hole, _profiled.phase));
                 AllocationProfile.Bytes.Clear();
-                _profiled = (_hole, _phase);
+                _profiled = (_hole, _phase ?? _tag);
             }
             // The game asks for its own frame rate on every hole; unpaced, a figure is a frame's cost.
             Application.TargetFrameRate = 0;
-            if (_script == null || !_script.MoveNext()) { _script = null; Done = true; Application.Quit(); _phase = null; }
+            if (_script == null || !_script.MoveNext())
+            {
+                if (AllocationProfile.On && _profiled.phase != null && _script != null) Notes.Add(ProfileLine(_profiled.hole, _profiled.phase));
+                _script = null; Done = true; Application.Quit(); _phase = null;
+            }
             else _phase = _script.Current;
             _frameStart = Stopwatch.GetTimestamp();
             _frameBytes = GC.GetAllocatedBytesForCurrentThread();
             _frameUploads = GpuMesh.UploadedBytes + GpuTexture.UploadedBytes;
             _renderBytes = Drawing?.Bytes ?? 0;
         }
+
+        public static string Describe(PhysicsWorld.StepStats st) =>
+            $"sync {Us(st.SyncTicks):0} µs, bodies {Us(st.BodiesTicks):0} µs ({st.Bodies} bodies, {Us(st.PrepareTicks):0} µs before the first; gathers {Us(st.GatherTicks):0} µs, pose {Us(st.PoseTicks):0} µs; {st.SubSteps} sub-steps, {st.Gathers} gathers, {st.Primitives} primitives, {st.Meshes} mesh colliders ({st.OwnSets} with own sets), {st.Triangles} triangles, {st.Contacts} contacts), dispatch {Us(st.DispatchTicks):0} µs ({st.Events} events; slowest {st.Slowest?.GetType().Name} {(st.SlowestTrigger ? "trigger" : "collision")} {(st.SlowestPhase == 0 ? "exit" : st.SlowestPhase == 1 ? "enter" : "stay")} {Us(st.SlowestTicks):0} µs)";
+
+        public static double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 
         /// <summary>Keeps this frame's picture in the folder named by GOLF_KEEP_SHOTS, when set (for looking at).</summary>
         private static void Shot(string name)
@@ -194,8 +226,10 @@ public sealed class FrameBench : IBenchmark
                 string label = holes.Take(round).Contains(hole) ? hole + "#" + (round + 1) : hole;
                 _hole = label;
                 var clock = Stopwatch.StartNew();
+                long cpu = ThreadCpu.Ns();
                 var loadFrom = DateTime.UtcNow;
                 Scenes.LoadSceneAsync(hole);
+                _tag = "load";
                 // The switch happens at this frame's end; until then the last hole's terrain is still there.
                 yield return null;
                 int guard = 0;
@@ -203,6 +237,8 @@ public sealed class FrameBench : IBenchmark
                 // This frame draws the built hole; the next Update comes after its swap.
                 yield return null;
                 Loads.Add((label, clock.Elapsed.TotalMilliseconds));
+                _tag = null;
+                Notes.Add($"{label} load: {(ThreadCpu.Ns() - cpu) / 1e6:0} ms on the window thread's own CPU clock, {GC.CollectionCount(0)} collections so far");
                 Windows.Add((label + " load", loadFrom, DateTime.UtcNow));
                 var ball = World.FindObjectOfType<GolfBall>();
                 var rig = World.FindObjectOfType<PlayerCamera>();
@@ -251,12 +287,15 @@ public sealed class FrameBench : IBenchmark
         Driver? driver = null;
         // GOLF_BENCH_ALLOC=1 names what allocates in each phase; GOLF_BENCH_JIT=1 lists methods compiled in flight and loads.
         AllocationProfile.On = Environment.GetEnvironmentVariable("GOLF_BENCH_ALLOC") == "1";
-        using var jit = Environment.GetEnvironmentVariable("GOLF_BENCH_JIT") == "1" ? new JitListener() : null;
+        // GOLF_BENCH_TIME=1 counts milliseconds in the same places instead of bytes (the load phases included).
+        if (Environment.GetEnvironmentVariable("GOLF_BENCH_TIME") == "1") AllocationProfile.On = AllocationProfile.Timing = true;
+        using var jit = Environment.GetEnvironmentVariable("GOLF_BENCH_JIT") is "1" or "all" ? new JitListener() : null;
         var host = new WindowHost();
         var setupClock = new Stopwatch();
         int code = host.Run(new HostOptions { WarmUpJit = Environment.GetEnvironmentVariable("GOLF_BENCH_COLD_JIT") != "1", Width = 1280, Height = 720, FixedDeltaTime = 1f / 60f, PrefsDir = Path.Combine(tmp, "prefs"), ContentRoot = GameHost.Content }, _ =>
         {
             setupClock.Start();
+            JitListener.MarkMainThread();
             GolfGame.RegisterContent();
             // As the game's boot does: shaders compile before the first frame, not on a hole's first one.
             if (Environment.GetEnvironmentVariable("GOLF_BENCH_COLD_SHADERS") != "1") GolfGame.WarmUpShaders();
@@ -295,6 +334,13 @@ public sealed class FrameBench : IBenchmark
     private sealed class JitListener : System.Diagnostics.Tracing.EventListener
     {
         private readonly List<(DateTime at, string name)> _methods = new();
+        /// <summary>The window's thread: methods compiled there stall a frame; the rest compile behind it.</summary>
+        public static long MainThread = -1;
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+        private static extern int GetTid();
+
+        public static void MarkMainThread() { try { MainThread = GetTid(); } catch (Exception) { MainThread = -1; } }
 
         protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
         {
@@ -306,7 +352,8 @@ public sealed class FrameBench : IBenchmark
         {
             if (e.EventName != "MethodJittingStarted_V1" || e.Payload == null) return;
             int ns = e.PayloadNames!.IndexOf("MethodNamespace"), n = e.PayloadNames.IndexOf("MethodName");
-            lock (_methods) _methods.Add((e.TimeStamp.ToUniversalTime(), $"{e.Payload[ns]}.{e.Payload[n]}"));
+            string where = MainThread >= 0 && e.OSThreadId == MainThread ? "main:" : "";
+            lock (_methods) _methods.Add((e.TimeStamp.ToUniversalTime(), $"{where}{e.Payload[ns]}.{e.Payload[n]}"));
         }
 
         public void Print(TextWriter output, List<(string label, DateTime from, DateTime to)> windows)
@@ -316,8 +363,11 @@ public sealed class FrameBench : IBenchmark
                 foreach (var (label, from, to) in windows)
                 {
                     var inside = _methods.Where(m => m.at >= from && m.at <= to).Select(m => m.name).ToList();
-                    output.WriteLine($"   jit {label}: {inside.Count} methods");
-                    foreach (var g in inside.GroupBy(x => x.Split('.')[0]).OrderByDescending(g => g.Count()).Take(8))
+                    output.WriteLine($"   jit {label}: {inside.Count} methods, {inside.Count(x => x.StartsWith("main:"))} of them on the window's thread");
+                    // GOLF_BENCH_JIT=all also lists every method compiled on the window's thread.
+                    if (Environment.GetEnvironmentVariable("GOLF_BENCH_JIT") == "all")
+                        foreach (var m in inside.Where(x => x.StartsWith("main:"))) output.WriteLine($"      {m}");
+                    foreach (var g in inside.GroupBy(x => x.Split('.')[0]).OrderByDescending(g => g.Count()).Take(12))
                         output.WriteLine($"      {g.Count(),4} {g.Key}: {string.Join(", ", g.Take(12).Select(x => x.Length > 90 ? x[..90] : x))}");
                 }
         }
@@ -335,7 +385,9 @@ public sealed class FrameBench : IBenchmark
         {
             if (hole == "clear") continue;
             string physics = phase == "flight" && s.PhysicsUs.Count > 0
-                ? $"  physics {s.PhysicsUs.Average():0} / {Series.Percentile(s.PhysicsUs, 0.95):0} / {s.PhysicsUs.Max():0}"
+                ? $"  physics {s.PhysicsUs.Average():0} / {Series.Percentile(s.PhysicsUs, 0.95):0} / {s.PhysicsUs.Max():0}" +
+                  $"; on the thread's own CPU clock {s.PhysicsCpuUs.Average():0} / {Series.Percentile(s.PhysicsCpuUs, 0.95):0} / {s.PhysicsCpuUs.Max():0}" +
+                  $" (step p95: sync {Series.Percentile(s.Steps.Select(x => Driver.Us(x.SyncTicks)).ToList(), 0.95):0}, bodies {Series.Percentile(s.Steps.Select(x => Driver.Us(x.BodiesTicks)).ToList(), 0.95):0} (gathers {Series.Percentile(s.Steps.Select(x => Driver.Us(x.GatherTicks)).ToList(), 0.95):0}, pose {Series.Percentile(s.Steps.Select(x => Driver.Us(x.PoseTicks)).ToList(), 0.95):0}), dispatch {Series.Percentile(s.Steps.Select(x => Driver.Us(x.DispatchTicks)).ToList(), 0.95):0} µs; mean sub-steps {s.Steps.Average(x => x.SubSteps):0.0}, triangles {s.Steps.Average(x => x.Triangles):0}, primitives {s.Steps.Average(x => x.Primitives):0}, mesh colliders {s.Steps.Average(x => x.Meshes):0}, own sets {s.Steps.Average(x => x.OwnSets):0})"
                 : "";
             string draw = s.DrawBytes.Count > 0 ? $", after LateUpdate {s.DrawBytes.Average():0} B of it ({s.RenderBytes.Average():0} B drawing; {s.Bytes.Count(b => b > 0)} frames allocated, the most {s.Bytes.Max()} B), {s.Uploads.Average():0} B a frame sent to the GPU" : "";
             output.WriteLine($"   {hole} {phase}: {s.Mean / Math.Max(1e-6, clear):0.0}x / {s.P95 / Math.Max(1e-6, clear):0.0}x over {s.Ms.Count}{draw}{physics}");

@@ -51,7 +51,7 @@ public class AudioTests
     {
         var host = Boot(g => g.PitchMin = g.PitchMax = pitch);
         Time.TimeScale = timeScale;
-        var s = Audio.Play("T")!;
+        var s = Audio.Play("T")!.Value;
         Assert.False(Audio.DeviceAvailable);
         Assert.Equal(frame, FramesUntilFinished(host, s));
         Assert.False(s.IsPlaying);
@@ -61,7 +61,7 @@ public class AudioTests
     public void LoopsNeverFinish()
     {
         var host = Boot(g => g.Loop = true);
-        var s = Audio.Play("T")!;
+        var s = Audio.Play("T")!.Value;
         Assert.Equal(-1, FramesUntilFinished(host, s, 200));
         Assert.True(s.IsPlaying);
         Assert.Single(Audio.PlayingOnBus("SFX"));
@@ -77,7 +77,7 @@ public class AudioTests
     public void EveryWayOfEndingFiresFinishedOnceInTheAudioPhase(string how, int frame)
     {
         var host = Boot(g => g.Loop = true);
-        var s = Audio.Play("T")!;
+        var s = Audio.Play("T")!.Value;
         int fired = 0;
         s.Finished += _ => fired++;
         switch (how)
@@ -107,7 +107,7 @@ public class AudioTests
         var a = Audio.Play("T");
         Assert.NotNull(Audio.Play("T"));
         Assert.Null(Audio.Play("T"));
-        a!.Stop();
+        a!.Value.Stop();
         Assert.NotNull(Audio.Play("T"));
         host.Step();
         Assert.Equal(2, Audio.Playing.Count);
@@ -130,8 +130,8 @@ public class AudioTests
         int half = 0;
         for (int i = 0; i < 4000; i++)
         {
-            var s = Audio.Play("T")!;
-            if (s.Clip.Name == "half") half++;
+            var s = Audio.Play("T")!.Value;
+            if (s.Clip!.Name == "half") half++;
             s.Stop();
         }
         Assert.InRange(half / 4000f, 0.72f, 0.78f);
@@ -144,9 +144,9 @@ public class AudioTests
         var dev = new RecordingBackend();
         Audio.UseBackend(dev);
         var listener = new GameObject("ear").AddComponent<AudioListener>();
-        var near = Audio.PlayAt("T", new Vector3(0, 0, 1), 0.8f)!;
-        var mid = Audio.PlayAt("T", new Vector3(7, 0, 0))!;       // half way from 2 to 12, to the right
-        var far = Audio.PlayAt("T", new Vector3(0, 0, -30))!;
+        var near = Audio.PlayAt("T", new Vector3(0, 0, 1), 0.8f)!.Value;
+        var mid = Audio.PlayAt("T", new Vector3(7, 0, 0))!.Value;       // half way from 2 to 12, to the right
+        var far = Audio.PlayAt("T", new Vector3(0, 0, -30))!.Value;
         Audio.SetBusVolume("SFX", 0.5f);
         host.Step();
         Assert.Equal(0.4f, dev.Voices[0].volume, 3);
@@ -165,7 +165,7 @@ public class AudioTests
     {
         var host = Boot(g => { g.Spatial = true; g.Loop = true; });
         var go = new GameObject("windmill");
-        var s = Audio.Play3D("T", go.Transform)!;
+        var s = Audio.Play3D("T", go.Transform)!.Value;
         int fired = 0;
         s.Finished += _ => fired++;
         host.Step(3);
@@ -254,5 +254,48 @@ public class AudioTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         Assert.NotNull(Audio.Play(group));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 2_000);
+    }
+
+    [Fact]
+    public void AHandleToAnEndedSoundNeverReachesTheSoundThatTookItsSlot()
+    {
+        var host = Boot(g => g.Loop = true);
+        var old = Audio.Play("T")!.Value;
+        int oldFinished = 0;
+        old.Finished += _ => oldFinished++;
+        old.Stop();
+        host.Step();                                  // its Finished goes out; the slot is free from here
+        Assert.Equal(1, oldFinished);
+        var next = Audio.Play("T")!.Value;
+        Assert.NotEqual(old, next);
+        Assert.False(old.IsPlaying);
+        Assert.Equal("", old.Group);
+
+        old.Stop();
+        old.FadeOut(0.1f);
+        old.Volume = 0f;
+        old.Finished += _ => oldFinished++;
+        host.Step(3);
+        Assert.True(next.IsPlaying);
+        Assert.True(next.Volume > 0f);
+        Assert.Equal(new[] { next }, Audio.Playing);
+
+        int nextFinished = 0;
+        next.Finished += _ => nextFinished++;
+        next.Stop();
+        host.Step();
+        Assert.Equal((1, 1), (oldFinished, nextFinished));
+        Assert.Equal(default(PlayingSound).IsPlaying, next.IsPlaying);
+    }
+
+    [Fact]
+    public void StartingAndEndingSoundsAllocatesNothingOnceVoicesAreWarm()
+    {
+        var host = Boot();
+        void Round() { for (int i = 0; i < 4; i++) Audio.PlayAt("T", new Vector3(i, 0, 0)); host.Step(6); }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int r = 0; r < 5; r++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -42,6 +42,25 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void AFileLineLoggedInPlayAllocatesNothingAndKeepsItsStampAndLevel()
+    {
+        var path = Path.Combine(_dir, "golf.log");
+        var lines = Enumerable.Range(0, 200).Select(i => "stay " + i).ToArray();   // distinct: repeats are held back
+        using (var file = new FileLogSink(path))
+        {
+            foreach (var l in lines) file.Write(LogLevel.Debug, l);   // the file's own buffers are made on its first writes
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var l in lines) file.Write(LogLevel.Info, l);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            file.Write(LogLevel.Error, "bad");
+        }
+        var written = File.ReadAllLines(path);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d D stay 0$", written[0]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d I stay 0$", written[200]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d E bad$", written[^1]);
+    }
+
+    [Fact]
     public void ALineRepeatedFrameAfterFrameIsWrittenOnceWithACount()
     {
         var path = Path.Combine(_dir, "golf.log");

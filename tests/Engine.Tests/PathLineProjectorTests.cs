@@ -224,17 +224,7 @@ public class ProjectorTests
     public void TheNextHolesProjectorOfTheSameNameTakesOverTheArraysOfTheOneThatWent()
     {
         var (p, cam) = Boot();
-        var ground = Ground(20, Vector3.Zero);
-        // A fine receiver, so the decal needs more than a first-size set of arrays (as the arc's shadow does).
-        var fine = new List<Vector3>(); var tris = new List<int>();
-        for (int z = 0; z < 60; z++)
-            for (int x = 0; x < 60; x++)
-            {
-                int b = fine.Count;
-                fine.Add(new Vector3(x * 0.05f, 0, z * 0.05f)); fine.Add(new Vector3(x * 0.05f, 0, z * 0.05f + 0.05f)); fine.Add(new Vector3(x * 0.05f + 0.05f, 0, z * 0.05f));
-                tris.Add(b); tris.Add(b + 1); tris.Add(b + 2);
-            }
-        ground.GetComponent<MeshFilter>()!.SharedMesh = new Mesh { Vertices = fine.ToArray(), Triangles = tris.ToArray() };
+        MakeFine(Ground(20, Vector3.Zero));
         Assert.True(p.GetWorldMesh(cam)!.VertexCount > Projector.FirstVertices);
         World.DestroyImmediate(p.GameObject);   // the hole's scene closing
 
@@ -245,6 +235,41 @@ public class ProjectorTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         var m = next.GetWorldMesh(cam)!;
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4096, "the decal's arrays and the receiver's world copy are kept");
+        Assert.True(m.VertexCount > Projector.FirstVertices);
+    }
+
+    /// <summary>A fine receiver over x, z in 0..3, so a wide decal needs more than a first-size set of arrays (as the arc's shadow does).</summary>
+    private static void MakeFine(MeshRenderer ground)
+    {
+        var fine = new List<Vector3>(); var tris = new List<int>();
+        for (int z = 0; z < 60; z++)
+            for (int x = 0; x < 60; x++)
+            {
+                int b = fine.Count;
+                fine.Add(new Vector3(x * 0.05f, 0, z * 0.05f)); fine.Add(new Vector3(x * 0.05f, 0, z * 0.05f + 0.05f)); fine.Add(new Vector3(x * 0.05f + 0.05f, 0, z * 0.05f));
+                tris.Add(b); tris.Add(b + 1); tris.Add(b + 2);
+            }
+        ground.GetComponent<MeshFilter>()!.SharedMesh = new Mesh { Vertices = fine.ToArray(), Triangles = tris.ToArray() };
+    }
+
+    [Fact]
+    public void TheProcesssFirstDecalToOutgrowItsFirstArraysTakesASpareMadeUpFront()
+    {
+        var (p, cam) = Boot();
+        MakeFine(Ground(20, Vector3.Zero));
+        p.OrthographicSize = 0.3f;
+        Assert.True(p.GetWorldMesh(cam)!.VertexCount <= Projector.FirstVertices);   // the marker: a small decal, first-size arrays
+
+        var arc = new GameObject("arc shadow").AddComponent<Projector>();
+        arc.Transform.Position = new Vector3(2, 10, 3);
+        arc.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        arc.OrthographicSize = 0.3f;
+        arc.GetWorldMesh(cam);                 // at rest: first-size arrays
+        arc.OrthographicSize = 1.5f;           // the aim's first frames stretch it over the fine ground
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var m = arc.GetWorldMesh(cam)!;
+        long took = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(took < 16_384, $"the grown arrays were made with the first decal, and the small one left them ({took} B)");
         Assert.True(m.VertexCount > Projector.FirstVertices);
     }
 

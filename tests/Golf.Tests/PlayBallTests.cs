@@ -121,11 +121,11 @@ public class PlayBallTests
         for (int i = 0; i < 400 && bounce == null; i++)
         {
             fx.Host.Step();
-            bounce = Audio.Playing.FirstOrDefault(p => p.Group == "Test_Bounce");
+            bounce = Audio.Playing.Where(p => p.Group == "Test_Bounce").Cast<PlayingSound?>().FirstOrDefault();
         }
         Assert.NotNull(bounce);
         // The landing speed equals the launch speed up to a couple of frames of gravity.
-        Assert.InRange(bounce!.Volume, volume - 0.035f, Math.Min(1f, volume + 0.035f));
+        Assert.InRange(bounce!.Value.Volume, volume - 0.035f, Math.Min(1f, volume + 0.035f));
     }
 
     // A landing reflects the last frame's velocity about the ground, scales it by the bounciness (and the rain's

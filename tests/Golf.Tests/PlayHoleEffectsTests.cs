@@ -67,7 +67,7 @@ public class PlayHoleEffectsTests
         new GameObject("Wind").AddComponent<WindObject>();
         var cup = Cup(sound);
         Assert.Equal(1, WorldFixture.Playing(sound));
-        Assert.Same(cup.Transform, cup.LoopSound!.Follow);
+        Assert.Same(cup.Transform, cup.LoopSound!.Value.Follow);
         cup.SetFlagActive(true);                          // shown twice: still one loop
         Assert.Equal(1, WorldFixture.Playing(sound));
         cup.SetFlagActive(false);

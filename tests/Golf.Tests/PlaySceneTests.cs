@@ -116,7 +116,7 @@ public class PlaySceneTests
         return (fx, birds, wind);
     }
 
-    private static PlayingSound? Playing(string group) => Audio.Playing.FirstOrDefault(p => p.Group == group && p.IsPlaying);
+    private static PlayingSound? Playing(string group) => Audio.Playing.Where(p => p.Group == group && p.IsPlaying).Cast<PlayingSound?>().FirstOrDefault();
 
     [Fact]
     public void Reinstalling_the_same_ambience_keeps_every_channel_playing_and_none_fades_them_all()
@@ -132,8 +132,8 @@ public class PlaySceneTests
         Assert.True(Scenes.LoadSceneNow(PlayFixture.SceneName));   // the same hole again
         fx.Host.Step(3);
         Assert.Equal(channels, fx.Scene.Channels.Values.ToList());
-        Assert.Same(bird, Playing("Test_Birds"));
-        Assert.Same(wind, Playing("Test_Wind"));
+        Assert.Equal(bird, Playing("Test_Birds"));
+        Assert.Equal(wind, Playing("Test_Wind"));
 
         // Another ambience that shares the birds keeps that channel and its sound; the wind channel goes.
         var rain = new AudioData { Sound = PlayBallTests.Group("Test_Rain", 4f), ChannelId = 1, StartImmediately = true };
@@ -141,7 +141,7 @@ public class PlaySceneTests
         Assert.Same(channels[0], fx.Scene.Channels[0]);
         Assert.NotSame(channels[1], fx.Scene.Channels[1]);
         fx.Host.Step(3);
-        Assert.Same(bird, Playing("Test_Birds"));
+        Assert.Equal(bird, Playing("Test_Birds"));
         Assert.NotNull(Playing("Test_Rain"));
 
         fx.Scene.StartSoundsForHole(null);
@@ -166,7 +166,7 @@ public class PlaySceneTests
         Assert.NotNull(Playing("Test_Birds"));
 
         GameScene.IsFadingOutScene = true;
-        Playing("Test_Birds")!.Stop();
+        Playing("Test_Birds")!.Value.Stop();
         fx.Host.Step(200);   // more than the longest delay
         Assert.Null(Playing("Test_Birds"));
         GameScene.IsFadingOutScene = false;
@@ -180,7 +180,7 @@ public class PlaySceneTests
         var (fx, birds, _) = AmbientHole();
         birds.MinDelay = birds.MaxDelay = 0f;
         fx.Host.Step(2);
-        Playing("Test_Birds")!.Stop();
+        Playing("Test_Birds")!.Value.Stop();
         fx.Host.Step(3);
         Assert.NotNull(Playing("Test_Birds"));
     }
@@ -190,7 +190,7 @@ public class PlaySceneTests
     {
         var (fx, _, _) = AmbientHole();
         fx.Host.Step(2);
-        var first = Playing("Test_Birds")!;
+        var first = Playing("Test_Birds")!.Value;
         first.Stop();
         fx.Host.Step(2);
         Assert.Null(Playing("Test_Birds"));

@@ -18,9 +18,11 @@ public static class Audio
     private static readonly Dictionary<string, SoundGroup> _groups = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private static readonly HashSet<string> _logged = new(StringComparer.Ordinal);
-    private static readonly List<PlayingSound> _voices = new();
-    private static readonly List<PlayingSound> _ended = new();
-    private static readonly List<PlayingSound> _snapshot = new();
+    private static readonly List<SoundVoice> _voices = new();
+    private static readonly List<PlayingSound> _handles = new();    // the same, as handles, for Playing
+    private static List<SoundVoice> _ended = new(), _finishing = new();
+    private static readonly List<SoundVoice> _snapshot = new();
+    private static readonly Stack<SoundVoice> _pool = new();
     private static readonly Dictionary<string, float> _busVolumes = new(StringComparer.Ordinal);
     private static bool _groupsLoaded;
     private static float _master = 1f;
@@ -36,7 +38,7 @@ public static class Audio
     public static bool DeviceAvailable => _backend.Available;
 
     /// <summary>Handles that have not ended, in start order.</summary>
-    public static IReadOnlyList<PlayingSound> Playing => _voices;
+    public static IReadOnlyList<PlayingSound> Playing => _handles;
 
     public static void SetBusVolume(string bus, float volume) => _busVolumes[bus] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
 
@@ -89,7 +91,7 @@ public static class Audio
     /// <summary>A 3D sound at a fixed point.</summary>
     public static PlayingSound? PlayAt(string group, Vector3 position, float volume = 1f) => Start(group, volume, null, position);
 
-    public static bool IsPlaying(string group) => _voices.Any(v => v.Group == group && v.IsPlaying);
+    public static bool IsPlaying(string group) => _voices.Any(v => v.Group == group && v.Phase != SoundVoice.State.Ended);
 
     public static void StopAll(string group)
     {
@@ -106,7 +108,7 @@ public static class Audio
         foreach (var v in _voices.Where(v => v.Bus == bus).ToList()) End(v);
     }
 
-    public static IReadOnlyList<PlayingSound> PlayingOnBus(string bus) => _voices.Where(v => v.Bus == bus).ToList();
+    public static IReadOnlyList<PlayingSound> PlayingOnBus(string bus) => _handles.Where(v => v.Bus == bus).ToList();
 
     /// <summary>Swaps the backend (tests use a recording one); handles already playing stay silent.</summary>
     internal static void UseBackend(IAudioBackend backend)
@@ -138,12 +140,13 @@ public static class Audio
         d.Shutdown();
     }
 
-    internal static void End(PlayingSound s)
+    internal static void End(SoundVoice s)
     {
-        if (s.Phase == PlayingSound.State.Ended) return;
-        s.Phase = PlayingSound.State.Ended;
+        if (s.Phase == SoundVoice.State.Ended) return;
+        s.Phase = SoundVoice.State.Ended;
         if (s.Voice >= 0) { _backend.Stop(s.Voice); s.Voice = -1; }
-        _voices.Remove(s);
+        int at = _voices.IndexOf(s);
+        if (at >= 0) { _voices.RemoveAt(at); _handles.RemoveAt(at); }
         _ended.Add(s);   // its Finished event comes in the audio phase, never inside the stopping call
     }
 
@@ -157,7 +160,7 @@ public static class Audio
         _snapshot.AddRange(_voices);
         foreach (var s in _snapshot)
         {
-            if (s.Phase == PlayingSound.State.Ended) continue;
+            if (s.Phase == SoundVoice.State.Ended) continue;
             if (s.HasFollow)
             {
                 if (!s.Follow.Alive()) { End(s); continue; }
@@ -165,7 +168,7 @@ public static class Audio
             }
             if (!s.Loop && now - s.StartTime >= s.Duration) { End(s); continue; }
             float fade = 1f;
-            if (s.Phase == PlayingSound.State.Fading)
+            if (s.Phase == SoundVoice.State.Fading)
             {
                 fade = 1f - (float)((now - s.FadeStart) / s.FadeSeconds);
                 if (fade <= 0f) { End(s); continue; }
@@ -181,9 +184,12 @@ public static class Audio
             }
         }
         if (_ended.Count == 0) return;
-        var done = _ended.ToArray();
-        _ended.Clear();
-        foreach (var s in done) s.RaiseFinished();
+        // Handlers may stop or start sounds: those endings go out in the next audio phase.
+        (_ended, _finishing) = (_finishing, _ended);
+        foreach (var s in _finishing) s.RaiseFinished();
+        // Only now is a voice free for another sound; its old handles read as ended from here on.
+        foreach (var s in _finishing) { s.Retire(); _pool.Push(s); }
+        _finishing.Clear();
     }
 
     internal static void Reset()
@@ -194,8 +200,12 @@ public static class Audio
         _groups.Clear();
         _clips.Clear();
         _logged.Clear();
+        foreach (var v in _voices) v.Retire();
+        foreach (var v in _ended) v.Retire();
         _voices.Clear();
+        _handles.Clear();
         _ended.Clear();
+        _pool.Clear();
         _busVolumes.Clear();
         _groupsLoaded = false;
         _master = 1f;
@@ -222,21 +232,21 @@ public static class Audio
         float vol = (float.IsFinite(volume) ? Math.Max(0f, volume) : 1f) * Range(group.VolumeMin, group.VolumeMax);
         float pitch = Range(group.PitchMin, group.PitchMax);
         if (!(pitch > 0.01f)) pitch = 1f;
-        var s = new PlayingSound(group, clip, vol, pitch)
-        {
-            StartTime = Time.UnscaledTimeSinceStartDouble,
-            Follow = follow,
-            HasFollow = follow != null,
-            Position = position ?? Vector3.Zero,
-        };
+        var s = _pool.Count > 0 ? _pool.Pop() : new SoundVoice();
+        s.Start(group, clip, vol, pitch);
+        s.StartTime = Time.UnscaledTimeSinceStartDouble;
+        s.Follow = follow;
+        s.HasFollow = follow != null;
+        s.Position = position ?? Vector3.Zero;
         _voices.Add(s);
+        _handles.Add(s.Handle);
         if (_backend.Available)
         {
             var (gain, pan) = Mix(s, AudioListener.Current);
             s.Voice = _backend.Play(clip, gain, pan, pitch);
             s.LastGain = gain; s.LastPan = pan;
         }
-        return s;
+        return s.Handle;
     }
 
     private static int VoicesOf(string group)
@@ -246,7 +256,7 @@ public static class Audio
         return n;
     }
 
-    private static (float gain, float pan) Mix(PlayingSound s, Transform? listener)
+    private static (float gain, float pan) Mix(SoundVoice s, Transform? listener)
     {
         float gain = s.Volume * GetBusVolume(s.Bus) * _master;
         if (!s.Spatial || listener == null) return (gain, 0f);   // a 2D group played at a point stays 2D

@@ -2,76 +2,66 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>One started sound. Its timing runs in unscaled time whether or not a device plays it.</summary>
-public sealed class PlayingSound
+/// <summary>
+/// A handle to one started sound. Its timing runs in unscaled time whether or not a device plays it. A handle is a
+/// small value: starting a sound allocates nothing. Once the sound has ended and its Finished event has gone out, the
+/// handle no longer reaches it (a later sound may reuse its slot): it reads as ended, and Stop, FadeOut and Volume
+/// do nothing. The default handle is such an ended one.
+/// </summary>
+public readonly struct PlayingSound : IEquatable<PlayingSound>
 {
-    internal enum State { Playing, Fading, Ended }
+    private readonly SoundVoice? _voice;
+    private readonly int _generation;
 
-    internal State Phase;
-    internal double StartTime, FadeStart;
-    internal float FadeSeconds;
-    internal int Voice = -1;
-    internal bool FinishedRaised;
-    internal bool HasFollow;
-    internal float LastGain = -1f, LastPan = 2f;
+    internal PlayingSound(SoundVoice voice, int generation) { _voice = voice; _generation = generation; }
 
-    internal PlayingSound(SoundGroup group, AudioClip clip, float volume, float pitch)
-    {
-        Group = group.Name;
-        Bus = group.Bus;
-        Clip = clip;
-        Loop = group.Loop;
-        Spatial = group.Spatial;
-        MinDistance = group.MinDistance;
-        MaxDistance = group.MaxDistance;
-        Volume = volume;
-        Pitch = pitch;
-    }
+    /// <summary>The voice while this handle's sound still holds it.</summary>
+    internal SoundVoice? Live => _voice != null && _voice.Generation == _generation ? _voice : null;
 
-    public string Group { get; }
-    public string Bus { get; }
-    public AudioClip Clip { get; }
-    public bool Loop { get; }
-    public bool Spatial { get; }
-    public float Pitch { get; }
-    internal float MinDistance { get; }
-    internal float MaxDistance { get; }
+    public string Group => Live?.Group ?? "";
+    public string Bus => Live?.Bus ?? "";
+    public AudioClip? Clip => Live?.Clip;
+    public bool Loop => Live?.Loop ?? false;
+    public bool Spatial => Live?.Spatial ?? false;
+    public float Pitch => Live?.Pitch ?? 1f;
 
     /// <summary>The handle's own volume (the requested one times the group's random pick).</summary>
-    public float Volume { get; set; }
+    public float Volume
+    {
+        get => Live?.Volume ?? 0f;
+        set { if (Live is { } v) v.Volume = value; }
+    }
 
     /// <summary>A 3D sound follows this transform; when it is destroyed the sound stops.</summary>
-    public Transform? Follow { get; internal set; }
+    public Transform? Follow => Live?.Follow;
 
     /// <summary>Where a 3D sound plays from (the follow target's position while it lives).</summary>
-    public Vector3 Position { get; internal set; }
+    public Vector3 Position => Live?.Position ?? Vector3.Zero;
 
     /// <summary>Seconds of one pass at this pitch.</summary>
-    public float Duration => Clip.Length / Pitch;
+    public float Duration => Live?.Duration ?? 0f;
 
-    public bool IsPlaying => Phase != State.Ended;
+    public bool IsPlaying => Live is { } v && v.Phase != SoundVoice.State.Ended;
 
     /// <summary>Raised once, in the audio phase, however the sound ended.</summary>
-    public event Action<PlayingSound>? Finished;
+    public event Action<PlayingSound>? Finished
+    {
+        add { if (Live is { } v) v.Finished += value; }
+        remove { if (Live is { } v) v.Finished -= value; }
+    }
 
-    public void Stop() => Audio.End(this);
+    public void Stop() { if (Live is { } v) Audio.End(v); }
 
     /// <summary>Linear fade to silence over unscaled seconds, then the sound ends.</summary>
-    public void FadeOut(float seconds)
-    {
-        if (Phase == State.Ended) return;
-        if (!(seconds > 0f)) { Stop(); return; }
-        if (Phase == State.Fading) return;   // an earlier fade keeps its pace
-        Phase = State.Fading;
-        FadeStart = Time.UnscaledTimeSinceStartDouble;
-        FadeSeconds = seconds;
-    }
+    public void FadeOut(float seconds) => Live?.FadeOut(seconds);
 
-    internal void RaiseFinished()
-    {
-        if (FinishedRaised) return;
-        FinishedRaised = true;
-        try { Finished?.Invoke(this); }
-        catch (Exception e) { Log.Exception(e, $"Finished handler of sound '{Group}'"); }
-    }
+    public bool Equals(PlayingSound other) => ReferenceEquals(_voice, other._voice) && _generation == other._generation;
+
+    public override bool Equals(object? obj) => obj is PlayingSound o && Equals(o);
+
+    public override int GetHashCode() => HashCode.Combine(_voice, _generation);
+
+    public static bool operator ==(PlayingSound a, PlayingSound b) => a.Equals(b);
+
+    public static bool operator !=(PlayingSound a, PlayingSound b) => !a.Equals(b);
 }

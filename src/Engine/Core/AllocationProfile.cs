@@ -8,15 +8,18 @@ internal static class AllocationProfile
 {
     internal static bool On;
 
+    /// <summary>Counts time instead of bytes (stopwatch ticks, same keys): where a slow stretch, such as a first load, goes.</summary>
+    internal static bool Timing;
+
     /// <summary>Bytes by (what, where): a behaviour type and its phase, or a frame stage and null.</summary>
     internal static readonly Dictionary<(string what, Type? type), long> Bytes = new();
 
-    internal static long Now() => On ? GC.GetAllocatedBytesForCurrentThread() : 0;
+    internal static long Now() => !On ? 0 : Timing ? System.Diagnostics.Stopwatch.GetTimestamp() : GC.GetAllocatedBytesForCurrentThread();
 
     internal static void Add(string what, Type? type, long since)
     {
         if (!On) return;
-        long d = GC.GetAllocatedBytesForCurrentThread() - since;
+        long d = Now() - since;
         if (d <= 0) return;
         Bytes.TryGetValue((what, type), out long had);
         Bytes[(what, type)] = had + d;
@@ -27,6 +30,6 @@ internal static class AllocationProfile
     {
         if (!On) return 0;
         Add(what, null, since);
-        return GC.GetAllocatedBytesForCurrentThread();
+        return Now();
     }
 }

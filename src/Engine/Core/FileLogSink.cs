@@ -56,10 +56,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (_writer == null) return;
         try
         {
-            string line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level.ToString().ToUpperInvariant()[0]} {message}";
-            _writer.WriteLine(line);
+            // Written in pieces into the writer's own buffer: a line logged in play allocates nothing.
+            Span<char> head = stackalloc char[16];
+            var now = DateTime.UtcNow;
+            int n = 0;
+            void Two(Span<char> h, int v) { h[n++] = (char)('0' + v / 10); h[n++] = (char)('0' + v % 10); }
+            Two(head, now.Hour); head[n++] = ':'; Two(head, now.Minute); head[n++] = ':'; Two(head, now.Second);
+            head[n++] = '.';
+            head[n++] = (char)('0' + now.Millisecond / 100); Two(head, now.Millisecond % 100);
+            head[n++] = ' ';
+            head[n++] = level switch { LogLevel.Debug => 'D', LogLevel.Info => 'I', LogLevel.Warning => 'W', _ => 'E' };
+            head[n++] = ' ';
+            _writer.Write(head[..n]);
+            _writer.WriteLine(message);
             if (level >= LogLevel.Warning) _writer.Flush(); else _dirty = true;
-            _bytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            _bytes += n + System.Text.Encoding.UTF8.GetByteCount(message) + 1;
             if (_bytes >= MaxBytes)
             {
                 _writer.Dispose();

@@ -42,7 +42,8 @@ public static class EngineLoop
         StoreNotice.Draw();                             // 16. drawing (the store's warning on top)
         try { Renderer.Render(); }
         catch (Exception e) { Log.Exception(e, "Rendering"); }
-        AllocationProfile.Stage("Drawing", m);
+        m = AllocationProfile.Stage("Drawing", m);
         Prefs.EndOfFrame();                             // 17. preferences
+        AllocationProfile.Stage("Preferences", m);
     }
 }

@@ -25,7 +25,7 @@ internal static class JitWarmUp
         var own = AppDomain.CurrentDomain.GetAssemblies()
             .Where(a => !a.IsDynamic && !string.IsNullOrEmpty(a.Location) && Path.GetFullPath(a.Location).StartsWith(dir, StringComparison.Ordinal))
             .ToList();
-        _thread = new Thread(() => { WarmUpSvg(); Run(own); }) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal };
+        _thread = new Thread(() => { WarmUpSvg(); WarmUpSqlite(); Run(own); }) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal };
         _thread.Start();
     }
 
@@ -65,6 +65,46 @@ internal static class JitWarmUp
         catch (Exception) { /* the interface reports its own picture faults when it draws */ }
     }
 
+    /// <summary>
+    /// Opens a throw-away database in memory and writes and reads a row: the SQLite library's native part loads and
+    /// its managed code (about two hundred methods, first used by the service store during the first hole's load)
+    /// compiles here. No file is touched.
+    /// </summary>
+    internal static void WarmUpSqlite()
+    {
+        try
+        {
+            var cs = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = ":memory:", Mode = Microsoft.Data.Sqlite.SqliteOpenMode.Memory, Pooling = false, DefaultTimeout = 30 }.ToString();
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection(cs);
+            c.Open();
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA synchronous=NORMAL; CREATE TABLE t (k TEXT PRIMARY KEY, v BLOB, n INTEGER, r REAL); INSERT INTO t VALUES ($k, $v, $n, $r);";
+                cmd.Parameters.AddWithValue("$k", "key");
+                cmd.Parameters.AddWithValue("$v", new byte[] { 1, 2, 3 });
+                cmd.Parameters.AddWithValue("$n", 42L);
+                cmd.Parameters.AddWithValue("$r", 0.5);
+                cmd.ExecuteNonQuery();
+            }
+            using var tx = c.BeginTransaction();
+            using (var q = c.CreateCommand())
+            {
+                q.Transaction = tx;
+                q.CommandText = "SELECT k, v, n, r FROM t WHERE k = $k";
+                q.Parameters.AddWithValue("$k", "key");
+                using var rd = q.ExecuteReader();
+                while (rd.Read())
+                {
+                    _ = rd.GetString(0); _ = rd.IsDBNull(1) ? null : (byte[])rd.GetValue(1); _ = rd.GetInt64(2); _ = rd.GetDouble(3);
+                    _ = rd.GetInt32(2); _ = rd.GetFieldValue<byte[]>(1); _ = rd.GetOrdinal("k");
+                }
+                _ = q.ExecuteScalar();
+            }
+            tx.Commit();
+        }
+        catch (Exception) { /* the service store reports its own faults when it opens */ }
+    }
+
     private static Type[] Objects(int n) => Enumerable.Repeat(typeof(object), n).ToArray();
 
     private static int PrepareAll(Type t, Type[] typeArgs)
@@ -81,13 +121,41 @@ internal static class JitWarmUp
             var methodArgs = m.IsGenericMethodDefinition ? Objects(m.GetGenericArguments().Length) : Type.EmptyTypes;
             try
             {
-                if (typeArgs.Length + methodArgs.Length == 0) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                if (typeArgs.Length + methodArgs.Length == 0)
+                {
+                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                    if (m.IsVirtual && m is MethodInfo mi) PrepareDispatched(mi);
+                }
                 else RuntimeHelpers.PrepareMethod(m.MethodHandle, typeArgs.Concat(methodArgs).Select(x => x.TypeHandle).ToArray());
                 n++;
             }
             catch (Exception) { /* a method the runtime will not prepare ahead is compiled on first call instead */ }
         }
         return n;
+    }
+
+    /// <summary>
+    /// A method reached through an interface or a base class (a contact handler, a coroutine's MoveNext) is compiled
+    /// again at its first such call even after <see cref="RuntimeHelpers.PrepareMethod(RuntimeMethodHandle)"/>; an
+    /// open delegate to it, prepared, leaves the code that call uses in place.
+    /// </summary>
+    private static void PrepareDispatched(MethodInfo m)
+    {
+        var owner = m.DeclaringType;
+        if (owner == null || owner.IsValueType || owner.ContainsGenericParameters || m.ContainsGenericParameters || m.IsStatic) return;
+        var ps = m.GetParameters();
+        if (ps.Length > 15 || m.ReturnType.IsByRef || m.ReturnType.IsByRefLike || m.ReturnType.IsPointer) return;
+        var types = new Type[ps.Length + 2];
+        types[0] = owner;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            var t = ps[i].ParameterType;
+            if (t.IsByRef || t.IsByRefLike || t.IsPointer) return;
+            types[i + 1] = t;
+        }
+        types[^1] = m.ReturnType;
+        var d = Delegate.CreateDelegate(System.Linq.Expressions.Expression.GetDelegateType(types), null, m, throwOnBindFailure: false);
+        if (d != null) RuntimeHelpers.PrepareDelegate(d);
     }
 
     private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

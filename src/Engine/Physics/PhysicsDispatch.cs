@@ -63,6 +63,7 @@ internal static partial class PhysicsWorld
             if (!Live(ev)) return;
             if (!b.IsAlive) continue;
             long mark = AllocationProfile.Now();
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 if (col != null)
@@ -82,6 +83,8 @@ internal static partial class PhysicsWorld
             }
             catch (Exception e) { Log.Exception(e, $"Physics callback on '{b.Name}'"); }
             AllocationProfile.Add("Physics callback", b.GetType(), mark);
+            long took = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            if (took > LastStats.SlowestTicks) { LastStats.SlowestTicks = took; LastStats.Slowest = b; LastStats.SlowestPhase = (byte)ev.Phase; LastStats.SlowestTrigger = p.Trigger; }
         }
 
         void Collect(GameObject? go)

@@ -26,12 +26,37 @@ internal static partial class PhysicsWorld
     private static readonly List<bool> _cFace = new(32);
     private static readonly List<Collider> _touchTriggers = new(8);
 
+    // The primitives and self-indexed mesh colliders a body can reach in one step, picked once for its sub-steps
+    // (registration order kept), and the box of centres they were picked for.
+    private static readonly List<Collider> _nearPrimitives = new(32);
+    private static readonly List<MeshCollider> _nearMeshes = new(8);
+    private static Vector3 _nearCentre;
+    private static float _nearRadius = -1f;
+
+    /// <summary>Where the last step's time went, for the benchmarks (counters only; no effect on the result).</summary>
+    internal struct StepStats
+    {
+        public long SyncTicks, BodiesTicks, DispatchTicks, GatherTicks, PoseTicks, PrepareTicks;
+        public int Bodies;
+        public int SubSteps, Gathers, Primitives, Meshes, OwnSets, Triangles, Contacts, Events;
+        /// <summary>The callback that took longest, and on which event (0 exit, 1 enter, 2 stay).</summary>
+        public Behaviour? Slowest;
+        public long SlowestTicks;
+        public byte SlowestPhase;
+        public bool SlowestTrigger;
+    }
+
+    internal static StepStats LastStats;
+
     internal static void Step(float dt)
     {
+        LastStats = default;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var p in _released) _pool.Push(p);
         _released.Clear();
         _events.Clear();
         Sync(rebuildShared: true);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -62,9 +87,15 @@ internal static partial class PhysicsWorld
             var rb = _bodies[i];
             var go = rb.OwnerRaw;
             if (go == null || !go.IsLive || !rb.IsAlive || !go.ActiveInHierarchy) continue;
+            if (LastStats.PrepareTicks == 0) LastStats.PrepareTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t1;
+            LastStats.Bodies++;
             StepBody(rb, dt);
         }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastStats.Events = _events.Count;
         Dispatch();
+        LastStats.SyncTicks = t1 - t0; LastStats.BodiesTicks = t2 - t1;
+        LastStats.DispatchTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t2;
     }
 
     private static SphereCollider? BodySphere(Rigidbody rb)
@@ -145,17 +176,21 @@ internal static partial class PhysicsWorld
         n = Math.Max(n, (int)MathF.Ceiling(speedBound * dt / (0.5f * r)));
         n = Math.Clamp(n, 1, 4096);
         float h = dt / n;
+        LastStats.SubSteps += n;
         float contactOffset = Physics.DefaultContactOffset;
         int selfLayer = sc.OwnerRaw!.Layer;
         float invI = 1f / (0.4f * r * r);   // solid sphere, per unit mass
         bool touchedAny = false;
 
         BeginStep(rb);
+        PickNear(sc, centre, speedBound * dt + r + 0.1f, r + contactOffset);
         for (int s = 0; s < n; s++)
         {
             v += acc * h;
             centre += v * h;
+            long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Gather(sc, rb, selfLayer, centre, r, contactOffset);
+            LastStats.GatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - g0;
             // Deepest first; each later contact is re-tested against the push-outs so far.
             SortContacts();
             var push = Vector3.Zero;
@@ -200,11 +235,14 @@ internal static partial class PhysicsWorld
             TouchTriggers(rb, sc, centre, r, s);
         }
 
+        _nearRadius = -1f;
         v *= Mathx.Clamp01(1f - rb.Drag * dt);
         w *= Mathx.Clamp01(1f - rb.AngularDrag * dt);
         float wl = w.Length();
+        long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (wl * dt > 1e-9f) tr.Rotation = Quaternion.CreateFromAxisAngle(w / wl, wl * dt) * tr.Rotation;
         tr.Position = centre - offset;
+        LastStats.PoseTicks += System.Diagnostics.Stopwatch.GetTimestamp() - p0;
         rb.SetVelocityRaw(v, w);
         AutoSleep(rb, r, dt, touchedAny);
         Finish(rb, sc, n - 1, triggersOnly: false);
@@ -251,13 +289,37 @@ internal static partial class PhysicsWorld
         return !PairIgnored(self, other);
     }
 
+    /// <summary>
+    /// Picks the colliders a sphere of <paramref name="reach"/> can touch with its centre anywhere within
+    /// <paramref name="radius"/> (on each axis) of <paramref name="centre"/>: a step's sub-steps then look at those
+    /// alone instead of every collider of the world, as long as the centre stays inside.
+    /// </summary>
+    private static void PickNear(SphereCollider self, Vector3 centre, float radius, float reach)
+    {
+        _nearPrimitives.Clear(); _nearMeshes.Clear();
+        foreach (var p in _primitives)
+        {
+            if (p == self) continue;
+            p.RefreshBox();
+            if (Geo.BoxNear(centre, radius + reach, p.WMin, p.WMax)) _nearPrimitives.Add(p);
+        }
+        foreach (var mc in _meshes) if (mc.Own != null) _nearMeshes.Add(mc);
+        _nearCentre = centre; _nearRadius = radius;
+    }
+
     /// <summary>Contacts (and trigger overlaps, into <see cref="_touchTriggers"/>) of the sphere at a centre.</summary>
     private static void Gather(SphereCollider self, Rigidbody rb, int selfLayer, Vector3 c, float r, float off)
     {
         _cOwner.Clear(); _cData.Clear(); _cFace.Clear(); _touchTriggers.Clear();
+        LastStats.Gathers++;
         int mark = ++_queryMark;
         float reach = r + off;
-        foreach (var p in _primitives)
+        // Within the picked box the picked colliders are all the sphere can touch; outside it, every one is looked at.
+        var gap = Vector3.Abs(c - _nearCentre);
+        bool near = _nearRadius >= 0f && MathF.Max(gap.X, MathF.Max(gap.Y, gap.Z)) <= _nearRadius;
+        var primitives = near ? _nearPrimitives : _primitives;
+        LastStats.Primitives += primitives.Count;
+        foreach (var p in primitives)
         {
             if (p == self) continue;
             p.RefreshBox();
@@ -274,8 +336,10 @@ internal static partial class PhysicsWorld
             Add(p, new RawContact { Point = q, Normal = n, Separation = sep, Triangle = -1 }, true);
         }
         GatherSet(_static, self, rb, selfLayer, c, r, off, mark);
-        foreach (var mc in _meshes)
-            if (mc.Own != null && Collides(self, selfLayer, rb, mc)) GatherSet(mc.Own, self, rb, selfLayer, c, r, off, mark);
+        var meshes = near ? _nearMeshes : _meshes;
+        LastStats.Meshes += meshes.Count;
+        foreach (var mc in meshes)
+            if (mc.Own != null && Collides(self, selfLayer, rb, mc)) { LastStats.OwnSets++; GatherSet(mc.Own, self, rb, selfLayer, c, r, off, mark); }
 
         // An edge or corner contact lying in the plane of a face the ball also touches is an internal seam: the face rules.
         for (int k = _cData.Count - 1; k >= 0; k--)
@@ -293,6 +357,7 @@ internal static partial class PhysicsWorld
                 }
             }
         }
+        LastStats.Contacts += _cData.Count;
     }
 
     private static void Add(Collider owner, RawContact c, bool face)
@@ -305,6 +370,7 @@ internal static partial class PhysicsWorld
         if (set.Count == 0) return;
         float reach = r + off;
         var tris = set.Gather(c - new Vector3(reach), c + new Vector3(reach));
+        LastStats.Triangles += tris.Count;
         MeshCollider? lastOwner = null; bool lastOk = false;
         for (int i = 0; i < tris.Count; i++)
         {

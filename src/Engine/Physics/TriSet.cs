@@ -26,6 +26,9 @@ internal sealed class TriSet
     private float _cell = 1f;
     private int[] _cellStart = Array.Empty<int>();
     private int[] _items = Array.Empty<int>();
+    // The lowest and highest point of each cell's triangles: a query box above or below them skips the cell unread
+    // (a ball in flight over the ground touches no triangle data at all).
+    private float[] _cellLoY = Array.Empty<float>(), _cellHiY = Array.Empty<float>();
 
     private readonly List<int> _scratchTri = new(256);
 
@@ -216,6 +219,9 @@ internal sealed class TriSet
         if (_countScratch.Length < cells) _countScratch = new int[cells];
         var counts = _countScratch;
         Array.Clear(counts, 0, cells);
+        if (_cellLoY.Length < cells) { _cellLoY = new float[cells]; _cellHiY = new float[cells]; }
+        Array.Fill(_cellLoY, float.MaxValue, 0, cells);
+        Array.Fill(_cellHiY, float.MinValue, 0, cells);
         for (int pass = 0; pass < 2; pass++)
         {
             if (pass == 1)
@@ -236,7 +242,12 @@ internal sealed class TriSet
                     for (int x = x0; x <= x1; x++)
                     {
                         int cell = z * _w + x;
-                        if (pass == 0) counts[cell]++;
+                        if (pass == 0)
+                        {
+                            counts[cell]++;
+                            if (lo.Y < _cellLoY[cell]) _cellLoY[cell] = lo.Y;
+                            if (hi.Y > _cellHiY[cell]) _cellHiY[cell] = hi.Y;
+                        }
                         else _items[counts[cell]++] = t;
                     }
             }
@@ -262,7 +273,12 @@ internal sealed class TriSet
         CellRange(lo.X, lo.Z, hi.X, hi.Z, out int x0, out int z0, out int x1, out int z1);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
-                AddCell(z * _w + x, q, list);
+            {
+                int cell = z * _w + x;
+                // Every triangle listed here lies wholly above or below the box: none can be within it.
+                if (hi.Y < _cellLoY[cell] || lo.Y > _cellHiY[cell]) continue;
+                AddCell(cell, q, list);
+            }
         return list;
     }
 

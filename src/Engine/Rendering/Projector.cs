@@ -122,7 +122,19 @@ public sealed class Projector : Renderer, IDynamicMeshSource
 
     private static readonly List<Spare> _spares = new();
 
-    internal static void ResetSpares() { _spares.Clear(); _worldCache.Clear(); }
+    // One set of arrays four times the first size, made with the first decal of a process: an aim's arc shadow
+    // outgrows the first size in its first frames, and would otherwise allocate about 0.7 MB then.
+    private static bool _reserved;
+
+    internal static void ResetSpares() { _spares.Clear(); _worldCache.Clear(); _reserved = false; }
+
+    private static void Reserve()
+    {
+        _reserved = true;
+        if (_spares.Count >= 8) return;
+        int n = FirstVertices * 4;
+        _spares.Add(new Spare { Verts = new Vector3[n], Normals = new Vector3[n], Uvs = new Vector2[n], Colors = new Color32[n], Tris = new int[n * 2] });
+    }
 
     internal override void OnRemoved()
     {
@@ -138,13 +150,15 @@ public sealed class Projector : Renderer, IDynamicMeshSource
         if (_verts.Length < n)
         {
             int size = Math.Max(n, Math.Min(MeshChunker.MaxVertices, Math.Max(FirstVertices, _verts.Length * 4)));
+            if (!_reserved) Reserve();
             int spare = -1;
             string name = OwnerRaw?.Name ?? "";
             for (int i = 0; i < _spares.Count && spare < 0; i++)
                 if (_spares[i].Name == name && _spares[i].Verts.Length >= size) spare = i;
             if (spare < 0)
                 for (int i = 0; i < _spares.Count; i++)
-                    if (_spares[i].Verts.Length >= size && (spare < 0 || _spares[i].Verts.Length < _spares[spare].Verts.Length)) spare = i;
+                    // Another decal's arrays only when not far larger: a small decal must not take the arc's.
+                    if (_spares[i].Verts.Length >= size && _spares[i].Verts.Length < size * 4 && (spare < 0 || _spares[i].Verts.Length < _spares[spare].Verts.Length)) spare = i;
             if (spare >= 0)
             {
                 var s = _spares[spare];

@@ -79,6 +79,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 catch (Exception e) { Fault(cam, e); }
             }
             bool drewAny = false;
+            long mark = AllocationProfile.Now();
             foreach (var cam in cameras)
             {
                 if (cam.TargetTexture != null) continue;
@@ -90,11 +91,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 catch (Exception e) { Fault(cam, e); }
             }
             if (!drewAny) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            mark = AllocationProfile.Stage("Drawing cameras", mark);
             RestoreState(rw, rh);
             UiSystem.Build(UiDraw.Canvases);
+            mark = AllocationProfile.Stage("Drawing interface build", mark);
             DrawQuads(UiDraw.Canvases);
             DrawQuads(UiDraw.Immediate);
             DrawOverlay();
+            AllocationProfile.Stage("Drawing interface quads", mark);
             if (ScreenshotPath != null || CaptureNextFrame) Capture();
         }
         finally

@@ -329,7 +329,7 @@ public class GameScene : Behaviour
             channel.CurrentAudio = entry.Audio;
             channel.Playing = playing;
             channel.FinishedHandler ??= FinishedHandlerOf(channel);
-            playing.Finished += channel.FinishedHandler;
+            playing.Value.Finished += channel.FinishedHandler;
         }
     }
 
@@ -377,7 +377,7 @@ public class GameScene : Behaviour
             var current = channel.CurrentAudio;
             if (current != null && entries.Any(e => e != null && ReferenceEquals(e.Audio, current))) continue;
             if (current != null && !string.IsNullOrEmpty(current.Sound)) Audio.FadeOutAll(current.Sound!, 0.5f);
-            if (channel.Playing != null && channel.FinishedHandler != null) channel.Playing.Finished -= channel.FinishedHandler;
+            if (channel.Playing != null && channel.FinishedHandler != null) channel.Playing.Value.Finished -= channel.FinishedHandler;
             _channels.Remove(id);
         }
         if (audioEntries != null)

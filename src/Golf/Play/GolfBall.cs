@@ -120,7 +120,7 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
     protected override void OnDestroy()
     {
         Terrain.OnTerrainCreated -= OnTerrainCreated;
-        if (_ballRollSound != null) { _ballRollSound.Stop(); _ballRollSound = null; }
+        _ballRollSound?.Stop(); _ballRollSound = null;
     }
 
     private void OnTerrainCreated(Terrain terrain) => Reset();
@@ -481,11 +481,11 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         if (string.IsNullOrEmpty(BallRollSound)) return;
         if (_wasStuckLastFrame)
         {
-            if (_ballRollSound == null || !_ballRollSound.IsPlaying) _ballRollSound = Audio.Play3D(BallRollSound!, Transform);
+            if (_ballRollSound?.IsPlaying != true) _ballRollSound = Audio.Play3D(BallRollSound!, Transform);
         }
         else if (_ballRollSound != null)
         {
-            _ballRollSound.Stop();
+            _ballRollSound.Value.Stop();
             _ballRollSound = null;
         }
     }

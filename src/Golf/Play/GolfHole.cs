@@ -52,13 +52,13 @@ public sealed class GolfHole : Behaviour
     {
         if (GameScene.CurrentHole == null || string.IsNullOrEmpty(WindyFlagSound) || WindObject.WindInstance == null) return;
         // A second start while the loop plays would orphan a loop that nothing could stop.
-        if (_loopSound != null && _loopSound.IsPlaying) return;
+        if (_loopSound?.IsPlaying == true) return;
         _loopSound = Audio.Play3D(WindyFlagSound, Transform, 1f);
     }
 
     public void StopLoopSound()
     {
-        if (_loopSound != null && _loopSound.IsPlaying) _loopSound.Stop();
+        _loopSound?.Stop();   // a handle to an ended sound does nothing
         _loopSound = null;
     }
 }

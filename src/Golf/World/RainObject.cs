@@ -103,7 +103,7 @@ public sealed class RainObject : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_loopSound != null && _loopSound.IsPlaying) _loopSound.Stop();
+        _loopSound?.Stop();   // a handle to an ended sound does nothing
         _loopSound = null;
         if (ReferenceEquals(_rainInstance, this)) _rainInstance = null;
     }

@@ -90,7 +90,7 @@ public sealed class Windmill : Behaviour
 
     private void StopLoop()
     {
-        if (_loopSound != null && _loopSound.IsPlaying) _loopSound.Stop();
+        _loopSound?.Stop();   // a handle to an ended sound does nothing
         _loopSound = null;
     }
 
