@@ -66,6 +66,9 @@ public class CameraReplayWindowTests
             // one's service worker may still be writing after its window closed, and a failure quotes its own log.
             using var dir = new WindowTestFolder("golf-replay-window", string.IsNullOrEmpty(keep) ? null : Path.Combine(keep, $"run-{n}"));
             Directory.CreateDirectory(dir.Root);
+            // A run whose rig never came alive must not read as the last run's values.
+            Probe.Active = false;
+            Probe.World_ = Probe.Screen = new Vector3(float.NaN);
             var host = new WindowHost();
             int code = host.Run(dir.Options(n, w, h, Path.Combine(dir.Root, $"replay-{n}.png")), _ =>
             {
