@@ -55,13 +55,20 @@ public class CameraReplayWindowTests
     public void The_replay_flies_the_recorded_ball_from_the_tee_towards_the_flag()
     {
         var bytes = RecordAnnsDrive();
-        using var dir = new WindowTestFolder("golf-replay-window", Environment.GetEnvironmentVariable("GOLF_KEEP_REPLAY_PICTURES"));
+        var keep = Environment.GetEnvironmentVariable("GOLF_KEEP_REPLAY_PICTURES");
         const int w = 640, h = 360;
         // Before the launch (the intro, then the 2 s pause on the recorded spot), in flight, and landed.
         var frames = new[] { 330, 420, 470, 520 };
         var seen = new List<(Vector3 screen, Vector3 world, bool active, Texture? shot)>();
         foreach (int n in frames)
         {
+            // Each run gets its own folder (preferences, log, service database): a run never opens what the last
+            // one's service worker may still be writing after its window closed, and a failure quotes its own log.
+            using var dir = new WindowTestFolder("golf-replay-window", string.IsNullOrEmpty(keep) ? null : Path.Combine(keep, $"run-{n}"));
+            Directory.CreateDirectory(dir.Root);
+            // A run whose rig never came alive must not read as the last run's values.
+            Probe.Active = false;
+            Probe.World_ = Probe.Screen = new Vector3(float.NaN);
             var host = new WindowHost();
             int code = host.Run(dir.Options(n, w, h, Path.Combine(dir.Root, $"replay-{n}.png")), _ =>
             {

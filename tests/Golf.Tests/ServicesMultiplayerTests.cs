@@ -313,6 +313,12 @@ public class ServicesMultiplayerTests
         var dan = fx.Other("dan");
         fx.Await<TurnBasedMatch>(d => carl.TurnBased.CreateMatch(new MatchRequest(new[] { "ann" }, false), d));
         fx.Await<TurnBasedMatch>(d => dan.TurnBased.CreateMatch(new MatchRequest(new[] { "ann" }, false), d));
+        // The feed tells of these two invitations once, at its next poll, and each notice reloads the list. Left to
+        // the poll's own time, a reload could land after the spoilt turn below and rightly drop that match. Poll
+        // now; the first wait lets the notices in, the second lets any reload they asked for answer.
+        fx.Client!.PollChanges();
+        fx.Settle();
+        fx.Settle();
         var mine = Enumerable.Range(0, 3).Select(_ =>
             fx.Await<TurnBasedMatch>(d => fx.Client!.TurnBased.CreateMatch(new MatchRequest(new[] { "carl" }, false), d)).Value!.Id).ToList();
         byte[] garbage = { 1, 2, 3, 4, 5 };
