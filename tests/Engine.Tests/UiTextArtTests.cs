@@ -95,7 +95,28 @@ public class UiTextArtTests
         // Atlases are rasterised at the drawn size or the next listed one up, never smaller.
         Assert.Equal(24, set.AtlasFor(24)!.PixelSize);
         Assert.Equal(80, set.AtlasFor(78)!.PixelSize);
-        Assert.True(set.AtlasFor(78)!.Glyphs.ContainsKey('你'));
+        var big = set.AtlasFor(78)!;
+        Assert.True(set.TryGlyph(big, '你', out var ni) && ni.Page != null && ni.Size.X > 20);
+        // Glyphs added later land beside earlier ones on the same page, so UVs handed out before stay valid.
+        Assert.True(set.TryGlyph(big, 'A', out var a) && a.Page == ni.Page
+            && (a.Uv.XMax <= ni.Uv.X || ni.Uv.XMax <= a.Uv.X || a.Uv.YMax <= ni.Uv.Y || ni.Uv.YMax <= a.Uv.Y));
+        // The coverage sits inside the glyph's own rectangle (rows from the top), white everywhere.
+        var page = ni.Page!;
+        int inside = 0, outside = 0;
+        for (int y = 0; y < page.Height; y++)
+            for (int x = 0; x < page.Width; x++)
+            {
+                var p = page.GetPixel(x, y);
+                if (p.A == 0) continue;
+                Assert.Equal(255, p.R);
+                bool inGlyph = x >= ni.Uv.X && x < ni.Uv.XMax && page.Height - 1 - y >= ni.Uv.Y && page.Height - 1 - y < ni.Uv.YMax;
+                bool inA = x >= a.Uv.X && x < a.Uv.XMax && page.Height - 1 - y >= a.Uv.Y && page.Height - 1 - y < a.Uv.YMax;
+                if (inGlyph) inside++; else if (!inA) outside++;
+            }
+        Assert.True(inside > 50 && outside == 0, $"{inside} covered pixels inside, {outside} outside");
+        Assert.Equal(ni.Uv, big.Glyphs['你'].Uv);
+        Assert.True(set.TryGlyph(big, 0xE000, out var q) && q.Uv == big.Glyphs['?'].Uv);   // in no face: '?'
+        Assert.True(set.TryGlyph(big, ' ', out var space) && space.Page == null);         // nothing to draw
 
         var none = FontSet.Load(new[] { missing }, Array.Empty<int>(), Array.Empty<int>());
         Assert.False(none.HasFaces);

@@ -356,6 +356,13 @@ internal sealed unsafe class GpuTexture
 
     public void Upload(Texture t)
     {
+        long mark = AllocationProfile.Now();
+        try { UploadPixels(t); }
+        finally { AllocationProfile.Add("Texture upload", null, mark); }
+    }
+
+    private void UploadPixels(Texture t)
+    {
         Release();
         UploadedBytes += (long)Math.Max(0, t.Width) * Math.Max(0, t.Height) * 4;
         Version = t.Version;

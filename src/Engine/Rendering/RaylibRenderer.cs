@@ -165,10 +165,40 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var pending = Shader.PendingWarmUp;
         if (pending.Count == 0) return;
+        long mark = AllocationProfile.Now();
+        // The software driver compiles a program's machine code at its first draw, not at link: each variant draws
+        // a speck in the corner, with its material's blending, which the first camera's clear then covers.
+        _warmUpMesh ??= Primitives.Quad();
+        var gpu = MeshOnGpu(_warmUpMesh);
+        var speck = Matrix4x4.CreateScale(0.001f) * Matrix4x4.CreateTranslation(-0.999f, -0.999f, 0.5f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
         foreach (var (m, globals) in pending)
-            if (m.Alive()) _shaders.Get(m, globals);
+        {
+            if (!m.Alive() || _shaders.Get(m, globals) is not { } v) continue;
+            if (m.RenderQueue >= TransparentQueue) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
+            else { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
+            Rlgl.EnableShader(v.Id);
+            BindMaterial(v, m);
+            SetMatrix(v, "mvp", speck);
+            SetMatrix(v, "matModel", Matrix4x4.Identity);
+            SetMatrix(v, "matNormal", Matrix4x4.Identity);
+            gpu.DrawSubmesh(0, ReadOnlySpan<Vector4>.Empty, Matrix4x4.Identity);
+        }
         pending.Clear();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 4, 4);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+        RestoreState(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        AllocationProfile.Add("Shader warm-up", null, mark);
     }
+
+    private Mesh? _warmUpMesh;
 
     private static IEnumerable<string> KeywordsNow(bool fog)
     {

@@ -31,7 +31,6 @@ public sealed class FontSet
     private readonly HashSet<int> _missing = new();
     private readonly Dictionary<int, Atlas> _atlases = new();
     private float _ascent = 0.76f * MetricSize, _descent = 0.24f * MetricSize, _gap;
-    private int _glyphVersion;
     private bool _quiet;
 
     private static FontSet? _default;
@@ -47,17 +46,88 @@ public sealed class FontSet
 
     internal struct AtlasGlyph
     {
-        public Rect Uv;          // in atlas pixels, y up from the bottom row
+        public Rect Uv;          // in the page's pixels, y up from the bottom row
         public Vector2 Offset;   // bitmap's bottom-left from the pen on the baseline, atlas pixels, y up
         public Vector2 Size;     // atlas pixels
+        public Texture? Page;    // null for a glyph with nothing to draw (a space)
     }
 
+    /// <summary>
+    /// One pixel size's glyphs, rasterised on first use into fixed-size pages (shelf packing). Building every
+    /// character of the text table up front cost 50-70 ms and a 2-16 MB upload per size, the first time a screen
+    /// showed text at that size; a page that only ever gains glyphs keeps its UVs, so text laid out earlier in a
+    /// frame stays right when a later text adds a glyph.
+    /// </summary>
     internal sealed class Atlas
     {
-        public int PixelSize;
-        public Texture Texture = null!;
-        public Dictionary<int, AtlasGlyph> Glyphs = new();
-        public int GlyphVersion;
+        public readonly int PixelSize;
+        public readonly Dictionary<int, AtlasGlyph> Glyphs = new();
+        public readonly List<Texture> Pages = new();
+        private readonly SKFont[] _fonts;
+        private readonly int _width, _height;
+        private int _x, _y, _rowH;
+
+        public Atlas(int size, List<SKTypeface> faces)
+        {
+            PixelSize = size;
+            _fonts = faces.Select(f => new SKFont(f, size) { Subpixel = true, Edging = SKFontEdging.Antialias }).ToArray();
+            _width = size <= 32 ? 512 : size <= 96 ? 1024 : 2048;
+            _height = _width / 2;
+        }
+
+        public AtlasGlyph Add(int cp, int face, ushort glyph)
+        {
+            using var path = _fonts[face].GetGlyphPath(glyph);
+            var b = path?.Bounds ?? SKRect.Empty;
+            var g = new AtlasGlyph();
+            if (path != null && !b.IsEmpty)
+            {
+                int w = Math.Min(_width - 2 * Padding, (int)MathF.Ceiling(b.Width) + 2);
+                int h = Math.Min(_height - 2 * Padding, (int)MathF.Ceiling(b.Height) + 2);
+                if (_x + w + Padding > _width) { _x = Padding; _y += _rowH + Padding; _rowH = 0; }
+                if (Pages.Count == 0 || _y + h + Padding > _height) NewPage();
+                var page = Pages[^1];
+                Draw(path, b, w, h, page, _x, _y);
+                g.Uv = new Rect(_x, _height - (_y + h), w, h);
+                g.Size = new Vector2(w, h);
+                g.Page = page;
+                _x += w + Padding;
+                _rowH = Math.Max(_rowH, h);
+            }
+            g.Offset = new Vector2(b.Left - 1, -(b.Bottom + 1));
+            Glyphs[cp] = g;
+            return g;
+        }
+
+        private void NewPage()
+        {
+            // White everywhere, so bilinear sampling at a glyph's edge blends only the coverage.
+            var rgba = new byte[_width * _height * 4];
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
+            Pages.Add(new Texture(_width, _height, rgba) { Name = Pages.Count == 0 ? $"Font atlas {PixelSize}px" : $"Font atlas {PixelSize}px #{Pages.Count + 1}", Repeat = false, Bilinear = true });
+            _x = _y = Padding;
+            _rowH = 0;
+        }
+
+        private static void Draw(SKPath path, SKRect b, int w, int h, Texture page, int px, int py)
+        {
+            // Skia's y runs down from the top; the texture's rows run from the top too.
+            using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
+            using (var canvas = new SKCanvas(bmp))
+            using (var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill })
+            {
+                canvas.Clear(SKColors.Transparent);
+                canvas.Translate(1 - b.Left, 1 - b.Top);
+                canvas.DrawPath(path, paint);
+            }
+            var alpha = bmp.GetPixelSpan();
+            int stride = bmp.RowBytes, width = page.Width;
+            var rgba = page.Pixels;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    rgba[((py + y) * width + px + x) * 4 + 3] = alpha[y * stride + x];
+            page.MarkChanged();
+        }
     }
 
     /// <summary>The files whose faces loaded, in lookup order.</summary>
@@ -96,10 +166,11 @@ public sealed class FontSet
 
     /// <summary>
     /// Reads the files (a file that fails is an error line naming it, and is skipped), maps the codepoints to the
-    /// first face that has each, and rasterises atlases for the listed pixel sizes now (others on first use).
+    /// first face that has each, and makes the atlases for the listed pixel sizes now (others on first use; glyphs go in when first drawn).
     /// </summary>
     public static FontSet Load(string[] files, int[] sizes, IEnumerable<int> codepoints)
     {
+        long mark = AllocationProfile.Now();
         var set = new FontSet();
         foreach (var f in files)
         {
@@ -124,6 +195,7 @@ public sealed class FontSet
         foreach (var cp in StandardCodepoints()) set.Lookup(cp);
         set._quiet = false;
         foreach (var cp in codepoints) set.Lookup(cp);
+        AllocationProfile.Add("Font load", null, mark);
         foreach (var s in sizes) set.AtlasFor(s);
         return set;
     }
@@ -162,7 +234,6 @@ public sealed class FontSet
             font.GetGlyphWidths(ids, w, Span<SKRect>.Empty);
             g = new GlyphInfo { Face = i, Glyph = id, Advance = w[0] };
             _glyphs[cp] = g;
-            _glyphVersion++;
             return g;
         }
         _missing.Add(cp);
@@ -171,91 +242,32 @@ public sealed class FontSet
         return null;
     }
 
-    /// <summary>The atlas for drawing at a pixel size: the first listed size at or above it, rebuilt when glyphs were added.</summary>
+    /// <summary>The atlas for drawing at a pixel size: the first listed size at or above it.</summary>
     internal Atlas? AtlasFor(float pixelSize)
     {
         if (_faces.Count == 0) return null;
         int size = AtlasSizes[^1];
         foreach (var s in AtlasSizes) if (s >= pixelSize - 0.01f) { size = s; break; }
-        if (_atlases.TryGetValue(size, out var a) && a.GlyphVersion == _glyphVersion) return a;
-        if (a != null) World.DestroyImmediate(a.Texture);
-        a = Build(size);
+        if (_atlases.TryGetValue(size, out var a)) return a;
+        a = new Atlas(size, _faces);
         _atlases[size] = a;
         return a;
     }
 
+    /// <summary>
+    /// A codepoint's glyph in the atlas, rasterised now when this is its first use at that size; a codepoint in no
+    /// face gives '?'.
+    /// </summary>
     internal bool TryGlyph(Atlas atlas, int cp, out AtlasGlyph g)
     {
         if (atlas.Glyphs.TryGetValue(cp, out g)) return true;
-        return cp != '?' && atlas.Glyphs.TryGetValue('?', out g);
-    }
-
-    private Atlas Build(int size)
-    {
-        // Outlines at this size, then a shelf packing into rows of a fixed width.
-        var entries = new List<(int Cp, SKPath? Path, SKRect Bounds)>();
-        foreach (var (cp, g) in _glyphs)
+        if (Lookup(cp) is GlyphInfo info)
         {
-            using var font = new SKFont(_faces[g.Face], size) { Subpixel = true, Edging = SKFontEdging.Antialias };
-            var path = font.GetGlyphPath(g.Glyph);
-            var b = path?.Bounds ?? SKRect.Empty;
-            entries.Add((cp, path, b));
+            long mark = AllocationProfile.Now();
+            g = atlas.Add(cp, info.Face, info.Glyph);
+            AllocationProfile.Add("Font glyphs", null, mark);
+            return true;
         }
-        entries.Sort((x, y) => y.Bounds.Height.CompareTo(x.Bounds.Height));
-        int width = size <= 32 ? 512 : size <= 96 ? 1024 : 2048;
-        int x = Padding, y = Padding, rowH = 0;
-        var places = new (int X, int Y, int W, int H)[entries.Count];
-        for (int i = 0; i < entries.Count; i++)
-        {
-            var b = entries[i].Bounds;
-            int w = b.IsEmpty ? 0 : (int)MathF.Ceiling(b.Width) + 2, h = b.IsEmpty ? 0 : (int)MathF.Ceiling(b.Height) + 2;
-            if (x + w + Padding > width) { x = Padding; y += rowH + Padding; rowH = 0; }
-            places[i] = (x, y, w, h);
-            x += w + Padding;
-            rowH = Math.Max(rowH, h);
-        }
-        int height = 1;
-        while (height < y + rowH + Padding) height *= 2;
-
-        var atlas = new Atlas { PixelSize = size, GlyphVersion = _glyphVersion };
-        using var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bmp))
-        using (var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill })
-        {
-            canvas.Clear(SKColors.Transparent);
-            for (int i = 0; i < entries.Count; i++)
-            {
-                var (cp, path, b) = entries[i];
-                var p = places[i];
-                // Skia's y runs down from the top; the bitmap's top-left pixel is the texture's top row.
-                float ox = p.X + 1 - b.Left, oy = p.Y + 1 - b.Top;
-                if (path != null && !b.IsEmpty)
-                {
-                    canvas.Save();
-                    canvas.Translate(ox, oy);
-                    canvas.DrawPath(path, paint);
-                    canvas.Restore();
-                }
-                atlas.Glyphs[cp] = new AtlasGlyph
-                {
-                    Uv = new Rect(p.X, height - (p.Y + p.H), p.W, p.H),
-                    Offset = new Vector2(b.Left - 1, -(b.Bottom + 1)),
-                    Size = new Vector2(p.W, p.H),
-                };
-                path?.Dispose();
-            }
-        }
-        var rgba = new byte[width * height * 4];
-        var alpha = bmp.GetPixelSpan();
-        int stride = bmp.RowBytes;
-        for (int yy = 0; yy < height; yy++)
-            for (int xx = 0; xx < width; xx++)
-            {
-                int o = (yy * width + xx) * 4;
-                rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
-                rgba[o + 3] = alpha[yy * stride + xx];
-            }
-        atlas.Texture = new Texture(width, height, rgba) { Name = $"Font atlas {size}px", Repeat = false, Bilinear = true };
-        return atlas;
+        return cp != '?' && TryGlyph(atlas, '?', out g);
     }
 }

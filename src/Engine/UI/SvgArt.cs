@@ -54,6 +54,7 @@ public sealed partial class SvgArt : EngineObject
     private SKPicture? Picture()
     {
         if (_picture != null || _failed) return _picture;
+        long mark = AllocationProfile.Now();
         try
         {
             var svg = new SKSvg();
@@ -69,6 +70,7 @@ public sealed partial class SvgArt : EngineObject
             _failed = true;
             _picture = null;
         }
+        AllocationProfile.Add("SVG read", null, mark);
         return _picture;
     }
 
@@ -80,7 +82,9 @@ public sealed partial class SvgArt : EngineObject
         var pic = Picture();
         if (pic == null) return null;
         float scale = key / 4f;
+        long mark = AllocationProfile.Now();
         var tex = Rasterise(pic, scale, Name);
+        AllocationProfile.Add("SVG rasterise", null, mark);
         s = new Sprite(tex, null, Slice * scale, scale);
         _sprites[key] = s;
         return s;

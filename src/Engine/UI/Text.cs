@@ -148,12 +148,12 @@ public sealed class Text : Graphic
             {
                 int cp = TextLayout.CodepointAt(_value, i, out int n);
                 i += n;
-                if (font.TryGlyph(atlas, cp, out var g) && g.Size.X > 0)
+                if (font.TryGlyph(atlas, cp, out var g) && g.Page != null)
                 {
                     var min = pen + new Vector2(g.Offset.X * k * sx, g.Offset.Y * k);
                     var q = new Rect(min.X, min.Y, g.Size.X * k * sx, g.Size.Y * k);
-                    var tw = (float)atlas.Texture.Width; var th = (float)atlas.Texture.Height;
-                    UiDraw.AddRect(list, q, new Vector2(g.Uv.X / tw, g.Uv.Y / th), new Vector2(g.Uv.XMax / tw, g.Uv.YMax / th), c, atlas.Texture, node.Clip, node.Angle, node.PivotPx);
+                    var tw = (float)g.Page.Width; var th = (float)g.Page.Height;
+                    UiDraw.AddRect(list, q, new Vector2(g.Uv.X / tw, g.Uv.Y / th), new Vector2(g.Uv.XMax / tw, g.Uv.YMax / th), c, g.Page, node.Clip, node.Angle, node.PivotPx);
                 }
                 pen.X += font.Advance(cp, size) * node.PixelScale.X;
             }
