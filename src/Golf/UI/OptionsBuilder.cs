@@ -274,7 +274,7 @@ public static class OptionsBuilder
         v.MPGamesListGroup = listGroup.GameObject;
         Caption(At(listGroup, "Title", new Vector2(0, 1), new Vector2(150, -20), new Vector2(300, 36)), "LOC_MultiplayerYourMatches", 22, Color.White, TextAnchor.MiddleLeft);
         v.RefreshMatchesButton = KeyButton(At(listGroup, "Refresh", new Vector2(1, 1), new Vector2(-70, -20), new Vector2(140, 40)), "LOC_Refresh", 18, v.RefreshMatches);
-        var listView = UiFactory.Fill("View", listGroup, 0, 0, 0, 46);
+        var listView = UiFactory.Fill("View", listGroup, 0, 0, 0, 58);   // clear of the Refresh button's raised edge
         listView.GameObject.AddComponent<RectMask>();
         var holder = UiFactory.Element("Holder", listView, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(500, 600));
         var hg = holder.GameObject.AddComponent<GridLayoutGroup>();
