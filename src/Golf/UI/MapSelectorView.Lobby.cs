@@ -51,23 +51,15 @@ public partial class MapSelectorView
         SetActive(MPGameInfoGroup, false);
         SetActive(DismissMPButton, false);
         UpdateGameType();
-        MenuServices.ConnectionStatusChanged -= OnConnectionStatusChanged;
+        TearDownLobby();   // each handler once, however often the lobby is set up
         MenuServices.ConnectionStatusChanged += OnConnectionStatusChanged;
-        SocialConfig.OnConnectionStatusEvent -= OnConnectionStatusChanged;
         SocialConfig.OnConnectionStatusEvent += OnConnectionStatusChanged;
-        Multiplayer.OnMatchDataBeginUpdating -= OnMatchBeginUpdating;
         Multiplayer.OnMatchDataBeginUpdating += OnMatchBeginUpdating;
-        Multiplayer.OnMatchDataLoaded -= OnMatchDataLoaded;
         Multiplayer.OnMatchDataLoaded += OnMatchDataLoaded;
-        Multiplayer.OnMatchFound -= OnMatchFound;
         Multiplayer.OnMatchFound += OnMatchFound;
-        MenuServices.MatchesBeginUpdating -= OnMatchBeginUpdating;
         MenuServices.MatchesBeginUpdating += OnMatchBeginUpdating;
-        MenuServices.MatchesLoaded -= OnMatchDataLoaded;
         MenuServices.MatchesLoaded += OnMatchDataLoaded;
-        MenuServices.MatchFound -= OnMatchFound;
         MenuServices.MatchFound += OnMatchFound;
-        MPGameButton.OnShowInfo -= OnShowMatchInfo;
         MPGameButton.OnShowInfo += OnShowMatchInfo;
     }
 
