@@ -217,4 +217,36 @@ public class PhysicsBodyTests
         for (int f = 0; f < 30; f++) { Move(block.Transform.Position + new Vector3(0, 0.5f / 60f, 0)); host.Step(); }
         Assert.True(rb.Position.Y > R + 0.2f);
     }
+
+    /// <summary>
+    /// A block that slides in under a falling ball catches it: a moving piece far off when the fall starts is left out
+    /// of the steps it cannot reach, and taken in again once it can.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BlockSlidingUnderAFallingBallCatchesIt(bool withBody)
+    {
+        var host = Host();
+        Piece("Floor", Tiles(-20, -10, 40, 20, (_, _) => -3f));
+        var block = new GameObject("Block");
+        block.Transform.Position = new Vector3(-8f, 0, 0);
+        Rigidbody? body = null;
+        if (withBody) { body = block.AddComponent<Rigidbody>(); body.IsKinematic = true; }
+        block.AddComponent<MeshCollider>().SharedMesh = Tiles(-2, -2, 4, 4);
+        var rb = Ball(new Vector3(0, 4f, 0));
+        var log = rb.GameObject.AddComponent<EventLog>();
+        for (int f = 0; f < 90; f++)
+        {
+            var p = block.Transform.Position;
+            if (p.X < 0f)
+            {
+                var next = new Vector3(MathF.Min(0f, p.X + 0.2f), 0, 0);
+                if (body != null) body.MovePosition(next); else block.Transform.Position = next;
+            }
+            host.Step();
+        }
+        Assert.Equal("Enter:Block", log.Lines.FirstOrDefault(l => l.StartsWith("Enter")));
+        Assert.InRange(rb.Position.Y, R - 0.005f, R + 0.02f);
+    }
 }

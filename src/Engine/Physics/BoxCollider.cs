@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -7,6 +8,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size = Vector3.One;
     public Vector3 Center;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Frame(out Vector3 c, out Quaternion q, out Vector3 half)
     {
         var t = Transform;
@@ -17,11 +19,13 @@ public sealed class BoxCollider : Collider
     }
 
     private Vector3 _s, _c;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool ShapeSame() => _s == Size && _c == Center;
     internal override void SaveShape() { _s = Size; _c = Center; }
 
     public override Bounds Bounds
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             Frame(out var c, out var q, out var h);
@@ -43,6 +47,7 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector3 ClosestPointShape(Vector3 p, out Vector3 normal, out bool inside)
     {
         Frame(out var c, out var q, out var h);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -26,11 +27,13 @@ public sealed class CapsuleCollider : Collider
     }
 
     private float _r, _h; private int _d; private Vector3 _c;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool ShapeSame() => _r == Radius && _h == Height && _d == Direction && _c == Center;
     internal override void SaveShape() { _r = Radius; _h = Height; _d = Direction; _c = Center; }
 
     public override Bounds Bounds
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             Segment(out var a, out var b, out float r);
@@ -48,6 +51,7 @@ public sealed class CapsuleCollider : Collider
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector3 ClosestPointShape(Vector3 p, out Vector3 normal, out bool inside)
     {
         Segment(out var a, out var b, out float r);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -26,6 +27,7 @@ public abstract class Collider : Behaviour
     /// <summary>The body on this object or the nearest ancestor, if any.</summary>
     public Rigidbody? AttachedRigidbody
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (BodyStamp != PhysicsWorld.BodyGeneration)
@@ -88,6 +90,7 @@ public abstract class Collider : Behaviour
     internal Vector3 WMin, WMax;
     private int _boxVersion = int.MinValue;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshBox()
     {
         int v = OwnerRaw!.TransformRaw.Version;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -6,6 +7,7 @@ namespace Engine;
 internal static class Geo
 {
     /// <summary>Feature of a triangle nearest a point: 0 face, 1..3 edges ab, bc, ca, 4..6 vertices a, b, c.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c, out int feature)
     {
         Vector3 ab = b - a, ac = c - a, ap = p - a;
@@ -28,6 +30,7 @@ internal static class Geo
         return a + ab * (vb * denom) + ac * (vc * denom);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>Sends the step's contact and trigger events to the behaviours on both parties.</summary>
@@ -7,6 +8,7 @@ internal static partial class PhysicsWorld
     private static readonly List<Behaviour> _receivers = new();
     private static bool _dispatching;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Dispatch()
     {
         if (_dispatching) return;
@@ -34,6 +36,7 @@ internal static partial class PhysicsWorld
     private static bool Live(in PendingEvent ev) =>
         Registered(ev.Self, ev.SelfRegistration) && Registered(ev.Pair.Other, ev.Pair.OtherRegistration) && ev.Body.IsAlive;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Send(in PendingEvent ev, bool toBody)
     {
         var p = ev.Pair;
@@ -96,6 +99,7 @@ internal static partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SortByTriangle(List<RawContact> list)
     {
         for (int i = 1; i < list.Count; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -32,11 +33,12 @@ internal static partial class PhysicsWorld
     private static readonly List<MeshCollider> _nearMeshes = new(8);
     private static Vector3 _nearCentre;
     private static float _nearRadius = -1f;
+    private static bool _nearStatic;
 
     /// <summary>Where the last step's time went, for the benchmarks (counters only; no effect on the result).</summary>
     internal struct StepStats
     {
-        public long SyncTicks, BodiesTicks, DispatchTicks, GatherTicks, PoseTicks, PrepareTicks;
+        public long SyncTicks, BodiesTicks, DispatchTicks, GatherTicks, PoseTicks, PrepareTicks, PickTicks;
         public int Bodies;
         public int SubSteps, Gathers, Primitives, Meshes, OwnSets, Triangles, Contacts, Events;
         /// <summary>The callback that took longest, and on which event (0 exit, 1 enter, 2 stay).</summary>
@@ -48,6 +50,11 @@ internal static partial class PhysicsWorld
 
     internal static StepStats LastStats;
 
+    // The step's methods (and the shape code they call) are compiled fully optimised when first prepared, which the
+    // start-up warm-up does, instead of going through the JIT's tiers: tiered, the parts that only a flying ball runs
+    // were still quick unoptimised code through the first flight of a process, and that flight's steps cost half as
+    // much again as a later one's.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Step(float dt)
     {
         LastStats = default;
@@ -98,6 +105,7 @@ internal static partial class PhysicsWorld
         LastStats.DispatchTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SphereCollider? BodySphere(Rigidbody rb)
     {
         var own = rb.OwnerRaw!.ComponentsRaw;
@@ -113,6 +121,7 @@ internal static partial class PhysicsWorld
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void StepBody(Rigidbody rb, float dt)
     {
         var sc = BodySphere(rb);
@@ -182,8 +191,10 @@ internal static partial class PhysicsWorld
         float invI = 1f / (0.4f * r * r);   // solid sphere, per unit mass
         bool touchedAny = false;
 
+        long k0 = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginStep(rb);
         PickNear(sc, centre, speedBound * dt + r + 0.1f, r + contactOffset);
+        LastStats.PickTicks += System.Diagnostics.Stopwatch.GetTimestamp() - k0;
         for (int s = 0; s < n; s++)
         {
             v += acc * h;
@@ -250,6 +261,7 @@ internal static partial class PhysicsWorld
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AutoSleep(Rigidbody rb, float r, float dt, bool touching)
     {
         if (!rb.AutoSleep) return;
@@ -264,6 +276,7 @@ internal static partial class PhysicsWorld
         if (rb.StuckTime >= 2f) rb.Sleep();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool PushedAwake(Rigidbody rb, SphereCollider sc)
     {
         var centre = sc.WorldCenter;
@@ -279,6 +292,7 @@ internal static partial class PhysicsWorld
 
     // ---- contact generation --------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Collides(Collider self, int selfLayer, Rigidbody rb, Collider other)
     {
         if (other == self || other.Slot < 0) return false;
@@ -294,6 +308,7 @@ internal static partial class PhysicsWorld
     /// <paramref name="radius"/> (on each axis) of <paramref name="centre"/>: a step's sub-steps then look at those
     /// alone instead of every collider of the world, as long as the centre stays inside.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PickNear(SphereCollider self, Vector3 centre, float radius, float reach)
     {
         _nearPrimitives.Clear(); _nearMeshes.Clear();
@@ -303,11 +318,17 @@ internal static partial class PhysicsWorld
             p.RefreshBox();
             if (Geo.BoxNear(centre, radius + reach, p.WMin, p.WMax)) _nearPrimitives.Add(p);
         }
-        foreach (var mc in _meshes) if (mc.Own != null) _nearMeshes.Add(mc);
+        // Triangle sets no sub-step's query can get anything from are left out: in the air over the ground, every cell
+        // under the step lies below it, so the sub-steps read no cell at all. The box is a centimetre larger than any
+        // sub-step's can be, so rounding never leaves out a set a sub-step would have read.
+        var pad = new Vector3(radius + reach + 0.01f);
+        _nearStatic = _static.MayHold(centre - pad, centre + pad);
+        foreach (var mc in _meshes) if (mc.Own != null && mc.Own.MayHold(centre - pad, centre + pad)) _nearMeshes.Add(mc);
         _nearCentre = centre; _nearRadius = radius;
     }
 
     /// <summary>Contacts (and trigger overlaps, into <see cref="_touchTriggers"/>) of the sphere at a centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Gather(SphereCollider self, Rigidbody rb, int selfLayer, Vector3 c, float r, float off)
     {
         _cOwner.Clear(); _cData.Clear(); _cFace.Clear(); _touchTriggers.Clear();
@@ -335,7 +356,7 @@ internal static partial class PhysicsWorld
             float sep = inside ? -d - r : d - r;
             Add(p, new RawContact { Point = q, Normal = n, Separation = sep, Triangle = -1 }, true);
         }
-        GatherSet(_static, self, rb, selfLayer, c, r, off, mark);
+        if (!near || _nearStatic) GatherSet(_static, self, rb, selfLayer, c, r, off, mark);
         var meshes = near ? _nearMeshes : _meshes;
         LastStats.Meshes += meshes.Count;
         foreach (var mc in meshes)
@@ -360,11 +381,13 @@ internal static partial class PhysicsWorld
         LastStats.Contacts += _cData.Count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Add(Collider owner, RawContact c, bool face)
     {
         _cOwner.Add(owner); _cData.Add(c); _cFace.Add(face);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void GatherSet(TriSet set, SphereCollider self, Rigidbody rb, int selfLayer, Vector3 c, float r, float off, int mark)
     {
         if (set.Count == 0) return;
@@ -432,6 +455,7 @@ internal static partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SortContacts()
     {
         for (int i = 1; i < _cData.Count; i++)
@@ -454,11 +478,13 @@ internal static partial class PhysicsWorld
         rb.Pairs.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BeginStep(Rigidbody rb)
     {
         foreach (var p in rb.Pairs) { p.Touched = false; p.LastSub = -1; }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static PairState Pair(Rigidbody rb, Collider other, bool trigger)
     {
         var list = rb.Pairs;
@@ -475,6 +501,7 @@ internal static partial class PhysicsWorld
         return p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void TouchContact(Rigidbody rb, Collider other, RawContact c, int sub, Vector3 relVel)
     {
         var p = Pair(rb, other, false);
@@ -484,6 +511,7 @@ internal static partial class PhysicsWorld
         p.Last.Add(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void TouchTriggers(Rigidbody rb, SphereCollider sc, Vector3 centre, float r, int sub)
     {
         // Dynamic bodies found their trigger overlaps while gathering contacts; kinematic ones look now.
@@ -496,6 +524,7 @@ internal static partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Finish(Rigidbody rb, SphereCollider sc, int lastSub, bool triggersOnly)
     {
         var list = rb.Pairs;
@@ -535,6 +564,7 @@ internal static partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Emit(Rigidbody rb, SphereCollider sc, PairState p, EventPhase phase) =>
         _events.Add(new PendingEvent { Body = rb, Self = sc, SelfRegistration = sc.RegistrationOrder, Pair = p, Phase = phase });
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -96,6 +97,7 @@ public sealed class Collision
         return n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Set(Collider other, Vector3 relVel, ReadOnlySpan<RawContact> raw, Collider self, bool flip)
     {
         Collider = other;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -81,6 +82,7 @@ internal static partial class PhysicsWorld
     private static int _seenTransforms = -1, _seenMeshes = -1, _seenBodies = -1;
     private static bool _meshesChanged;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Sync(bool rebuildShared = false)
     {
         if (rebuildShared && _staticDirty) _meshesChanged = true;
@@ -142,6 +144,17 @@ internal static partial class PhysicsWorld
         foreach (var mc in _meshes) if (mc.BuiltStatic) _staticBuild.Add(mc);
         _static.Build(_staticBuild);
         foreach (var mc in _staticBuild) { mc.InStatic = true; mc.Own = null; }
+    }
+
+    /// <summary>What the world holds, for the benchmarks: a line of counts.</summary>
+    internal static string Census()
+    {
+        int triggers = 0, moving = 0, own = 0, ownTriangles = 0, live = 0;
+        foreach (var c in _primitives) if (c.IsTrigger) triggers++;
+        foreach (var m in _meshes) { if (m.Moving) moving++; if (m.Own != null) { own++; ownTriangles += m.Own.Count; } }
+        foreach (var b in _bodies) if (b.OwnerRaw is { IsLive: true }) live++;
+        return $"{_primitives.Count} primitives ({triggers} triggers), {_meshes.Count} mesh colliders ({moving} moving, " +
+            $"{own} with sets of their own, {ownTriangles} triangles), shared index {_static.Count} triangles, {_bodies.Count} bodies ({live} in the scene)";
     }
 
     private static TriSet? SetOf(MeshCollider mc) => mc.InStatic ? _static : mc.Own;

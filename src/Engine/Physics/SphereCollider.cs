@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -12,10 +13,11 @@ public sealed class SphereCollider : Collider
     public float WorldRadius => Radius * MaxAbs(Transform.LossyScale);
 
     private float _r; private Vector3 _c;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool ShapeSame() => _r == Radius && _c == Center;
     internal override void SaveShape() { _r = Radius; _c = Center; }
 
-    public override Bounds Bounds => new(WorldCenter, new Vector3(WorldRadius * 2f));
+    public override Bounds Bounds { [MethodImpl(MethodImplOptions.AggressiveOptimization)] get => new(WorldCenter, new Vector3(WorldRadius * 2f)); }
 
     internal override bool RaycastShape(Vector3 o, Vector3 d, float maxDistance, ref RaycastHit hit)
     {
@@ -25,6 +27,7 @@ public sealed class SphereCollider : Collider
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector3 ClosestPointShape(Vector3 p, out Vector3 normal, out bool inside)
     {
         var c = WorldCenter; float r = WorldRadius;

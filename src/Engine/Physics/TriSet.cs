@@ -254,6 +254,7 @@ internal sealed class TriSet
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CellRange(float lx, float lz, float hx, float hz, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = Math.Clamp((int)MathF.Floor((lx - _minX) / _cell), 0, _w - 1);
@@ -262,7 +263,28 @@ internal sealed class TriSet
         z1 = Math.Clamp((int)MathF.Floor((hz - _minZ) / _cell), 0, _d - 1);
     }
 
+    /// <summary>
+    /// Whether <see cref="Gather"/> over the box, or over any box inside it, can give a triangle: false when the box
+    /// misses the set, or every cell it covers is empty or lies wholly above or below it. Reads no triangle.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool MayHold(Vector3 lo, Vector3 hi)
+    {
+        if (Count == 0 || hi.X < Min.X || hi.Z < Min.Z || lo.X > Max.X || lo.Z > Max.Z || hi.Y < Min.Y || lo.Y > Max.Y) return false;
+        if (_brute) return true;
+        CellRange(lo.X, lo.Z, hi.X, hi.Z, out int x0, out int z0, out int x1, out int z1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = z * _w + x;
+                if (hi.Y < _cellLoY[cell] || lo.Y > _cellHiY[cell]) continue;
+                if (_cellStart[cell + 1] > _cellStart[cell]) return true;
+            }
+        return false;
+    }
+
     /// <summary>Triangles whose cells meet the box (each once), into a reused list.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<int> Gather(Vector3 lo, Vector3 hi)
     {
         var list = _scratchTri;
@@ -328,6 +350,7 @@ internal sealed class TriSet
         return Vector2.DistanceSquared(p, a + ab * t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BruteGather(Vector3 lo, Vector3 hi, List<int> list)
     {
         if (Count == 0 || hi.X < Min.X || hi.Y < Min.Y || hi.Z < Min.Z || lo.X > Max.X || lo.Y > Max.Y || lo.Z > Max.Z) return;
@@ -340,6 +363,7 @@ internal sealed class TriSet
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddCell(int cell, int q, List<int> list)
     {
         for (int i = _cellStart[cell], end = _cellStart[cell + 1]; i < end; i++)
@@ -351,6 +375,7 @@ internal sealed class TriSet
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int NextQuery()
     {
         if (++_query == int.MaxValue) { Array.Clear(_stamp); _query = 1; }
