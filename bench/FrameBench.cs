@@ -37,6 +37,7 @@ public sealed class FrameBench : IBenchmark
         public readonly List<long> DrawBytes = new();
         public readonly List<long> RenderBytes = new();
         public readonly List<long> Uploads = new();
+        public readonly List<Vector3> BallAt = new();
 
         public double Mean => Ms.Count == 0 ? 0 : Ms.Average();
         public double P95 => Percentile(Ms, 0.95);
@@ -155,6 +156,7 @@ public sealed class FrameBench : IBenchmark
                     s.PhysicsUs.Add(us);
                     var st = PhysicsWorld.LastStats;
                     s.Steps.Add(st);
+                    if (_phase == "flight") s.BallAt.Add(World.FindObjectOfType<GolfBall>()?.Transform.Position ?? default);
                     // GOLF_BENCH_SPIKES=1 notes flight steps over 300 µs (or over the number given) and where inside the step the time went.
                     var spikes = Environment.GetEnvironmentVariable("GOLF_BENCH_SPIKES");
                     if (_phase == "flight" && !string.IsNullOrEmpty(spikes) && us > (spikes == "1" ? 300 : double.Parse(spikes, System.Globalization.CultureInfo.InvariantCulture)))
@@ -270,6 +272,9 @@ public sealed class FrameBench : IBenchmark
                 yield return null;
                 _in.SetPadAxis(pad, PadAxis.LeftY, 0f);
                 _in.DisconnectPad(pad);
+                Notes.Add($"{hole} physics world: {PhysicsWorld.Census()}");
+                // GOLF_BENCH_IGNORE_LOOK=1 keeps the ball out of the camera's look plane (a trigger it is always inside), to show what that pair costs.
+                if (Environment.GetEnvironmentVariable("GOLF_BENCH_IGNORE_LOOK") == "1") Physics.IgnoreLayerCollision(Layers.NameToLayer("Ball"), Layers.NameToLayer("LookTest"));
                 int flight = 0;
                 var flightFrom = DateTime.UtcNow;
                 while (flight++ < MaxFlightFrames && !(flight > 10 && ball.CanAim() && ball.AtRest)) yield return "flight";
@@ -389,9 +394,25 @@ public sealed class FrameBench : IBenchmark
                   $"; on the thread's own CPU clock {s.PhysicsCpuUs.Average():0} / {Series.Percentile(s.PhysicsCpuUs, 0.95):0} / {s.PhysicsCpuUs.Max():0}" +
                   $" (step p95: sync {Series.Percentile(s.Steps.Select(x => Driver.Us(x.SyncTicks)).ToList(), 0.95):0}, bodies {Series.Percentile(s.Steps.Select(x => Driver.Us(x.BodiesTicks)).ToList(), 0.95):0} (gathers {Series.Percentile(s.Steps.Select(x => Driver.Us(x.GatherTicks)).ToList(), 0.95):0}, pose {Series.Percentile(s.Steps.Select(x => Driver.Us(x.PoseTicks)).ToList(), 0.95):0}), dispatch {Series.Percentile(s.Steps.Select(x => Driver.Us(x.DispatchTicks)).ToList(), 0.95):0} µs; mean sub-steps {s.Steps.Average(x => x.SubSteps):0.0}, triangles {s.Steps.Average(x => x.Triangles):0}, primitives {s.Steps.Average(x => x.Primitives):0}, mesh colliders {s.Steps.Average(x => x.Meshes):0}, own sets {s.Steps.Average(x => x.OwnSets):0})"
                 : "";
+            if (phase == "flight" && s.Steps.Count > 0)
+            {
+                string Part(Func<PhysicsWorld.StepStats, long> f) => $"{s.Steps.Average(x => Driver.Us(f(x))):0.0}/{Series.Percentile(s.Steps.Select(x => Driver.Us(f(x))).ToList(), 0.95):0.0}";
+                physics += $"\n      step parts mean/p95 µs: sync {Part(x => x.SyncTicks)}, bodies {Part(x => x.BodiesTicks)} (the step's pick {Part(x => x.PickTicks)}, gathers {Part(x => x.GatherTicks)}, pose {Part(x => x.PoseTicks)}), dispatch {Part(x => x.DispatchTicks)}; outside the step {s.PhysicsUs.Average() - s.Steps.Average(x => Driver.Us(x.SyncTicks + x.BodiesTicks + x.DispatchTicks)):0.0} mean";
+            }
             string draw = s.DrawBytes.Count > 0 ? $", after LateUpdate {s.DrawBytes.Average():0} B of it ({s.RenderBytes.Average():0} B drawing; {s.Bytes.Count(b => b > 0)} frames allocated, the most {s.Bytes.Max()} B), {s.Uploads.Average():0} B a frame sent to the GPU" : "";
             output.WriteLine($"   {hole} {phase}: {s.Mean / Math.Max(1e-6, clear):0.0}x / {s.P95 / Math.Max(1e-6, clear):0.0}x over {s.Ms.Count}{draw}{physics}");
         }
         foreach (var n in d.Notes) output.WriteLine($"   note: {n}");
+        // GOLF_BENCH_STEPS=DIR writes each hole's flight frame by frame to DIR/HOLE.tsv: physics, sync, pick, gathers,
+        // bodies and dispatch µs, then sub-steps, gathers, primitives, triangles, contacts, events and the ball's position
+        // (exact, so two builds' flights can be compared).
+        if (Environment.GetEnvironmentVariable("GOLF_BENCH_STEPS") is { Length: > 0 } dump)
+            foreach (var ((hole, phase), s) in d.Results)
+                if (phase == "flight")
+                    File.WriteAllLines(Path.Combine(dump, hole + ".tsv"), s.Steps.Select((x, i) => string.Join('\t', new object[] {
+                        i, s.PhysicsUs[i].ToString("0.0"), Driver.Us(x.SyncTicks).ToString("0.0"), Driver.Us(x.PickTicks).ToString("0.0"),
+                        Driver.Us(x.GatherTicks).ToString("0.0"), Driver.Us(x.BodiesTicks).ToString("0.0"), Driver.Us(x.DispatchTicks).ToString("0.0"),
+                        x.SubSteps, x.Gathers, x.Primitives, x.Triangles, x.Contacts, x.Events,
+                        i < s.BallAt.Count ? FormattableString.Invariant($"{s.BallAt[i].X:R} {s.BallAt[i].Y:R} {s.BallAt[i].Z:R}") : "" })));
     }
 }
