@@ -118,6 +118,9 @@ public sealed class FrameBench : IBenchmark
         private string? _tag;          // names uncounted frames for the profile (a hole's load)
         private long _frameStart, _frameBytes, _frameUploads, _renderBytes;
         private ScriptedInputBackend? _in;
+        private GolfBall? _ball;        // the flying ball, for the frame-by-frame dump
+        /// <summary>GOLF_BENCH_STEPS=DIR: where each flight's frames are written, one file a hole.</summary>
+        public static readonly string? StepsDump = Environment.GetEnvironmentVariable("GOLF_BENCH_STEPS") is { Length: > 0 } dir ? dir : null;
         private (string hole, string? phase) _profiled;
         public readonly List<(string label, DateTime from, DateTime to)> Windows = new();
 
@@ -156,7 +159,7 @@ public sealed class FrameBench : IBenchmark
                     s.PhysicsUs.Add(us);
                     var st = PhysicsWorld.LastStats;
                     s.Steps.Add(st);
-                    if (_phase == "flight") s.BallAt.Add(World.FindObjectOfType<GolfBall>()?.Transform.Position ?? default);
+                    if (_phase == "flight" && StepsDump != null && _ball != null) s.BallAt.Add(_ball.Transform.Position);
                     // GOLF_BENCH_SPIKES=1 notes flight steps over 300 µs (or over the number given) and where inside the step the time went.
                     var spikes = Environment.GetEnvironmentVariable("GOLF_BENCH_SPIKES");
                     if (_phase == "flight" && !string.IsNullOrEmpty(spikes) && us > (spikes == "1" ? 300 : double.Parse(spikes, System.Globalization.CultureInfo.InvariantCulture)))
@@ -275,6 +278,7 @@ public sealed class FrameBench : IBenchmark
                 Notes.Add($"{hole} physics world: {PhysicsWorld.Census()}");
                 // GOLF_BENCH_IGNORE_LOOK=1 keeps the ball out of the camera's look plane (a trigger it is always inside), to show what that pair costs.
                 if (Environment.GetEnvironmentVariable("GOLF_BENCH_IGNORE_LOOK") == "1") Physics.IgnoreLayerCollision(Layers.NameToLayer("Ball"), Layers.NameToLayer("LookTest"));
+                _ball = ball;
                 int flight = 0;
                 var flightFrom = DateTime.UtcNow;
                 while (flight++ < MaxFlightFrames && !(flight > 10 && ball.CanAim() && ball.AtRest)) yield return "flight";
@@ -406,7 +410,7 @@ public sealed class FrameBench : IBenchmark
         // GOLF_BENCH_STEPS=DIR writes each hole's flight frame by frame to DIR/HOLE.tsv: physics, sync, pick, gathers,
         // bodies and dispatch µs, then sub-steps, gathers, primitives, triangles, contacts, events and the ball's position
         // (exact, so two builds' flights can be compared).
-        if (Environment.GetEnvironmentVariable("GOLF_BENCH_STEPS") is { Length: > 0 } dump)
+        if (Driver.StepsDump is { } dump)
             foreach (var ((hole, phase), s) in d.Results)
                 if (phase == "flight")
                     File.WriteAllLines(Path.Combine(dump, hole + ".tsv"), s.Steps.Select((x, i) => string.Join('\t', new object[] {
