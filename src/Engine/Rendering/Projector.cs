@@ -21,7 +21,7 @@ public sealed class Projector : Renderer, IDynamicMeshSource
     /// <summary>How far the decal is lifted towards the projector so it never fights the surface below.</summary>
     public float SurfaceOffset = 0.01f;
 
-    private readonly Mesh _mesh = new() { Name = "ProjectorDecal" };
+    private readonly Mesh _mesh = new() { Name = "ProjectorDecal", IsDynamic = true };
 
     // World-space vertices and bounds per receiver, kept while its mesh and transform stay the same (the terrain never moves).
     private sealed class Cached

@@ -260,15 +260,21 @@ public class GameScene : Behaviour
     }
 
     /// <summary>Shows or hides the flag of every cup in the scene; a change refreshes the frozen shadows.</summary>
+    // Reused lists: the flag is shown or hidden as a shot comes to rest.
+    private static readonly List<GolfHole> _holes = new();
+    private static readonly List<ShadowDrawTarget> _shadowTargets = new();
+
     public static void SetFlagActive(bool active)
     {
         bool changed = false;
-        foreach (var hole in World.FindObjectsOfType<GolfHole>())
+        World.FindObjectsOfType(_holes);
+        foreach (var hole in _holes)
         {
             if (!hole.FlagPole.Alive() || hole.FlagPole!.ActiveSelf == active) continue;
             hole.SetFlagActive(active);
             changed = true;
         }
+        _holes.Clear();   // holds no hole past its scene
         if (changed && Instance != null) Instance.StartRoutine(Instance.RefreshShadows());
     }
 
@@ -279,14 +285,17 @@ public class GameScene : Behaviour
     /// </summary>
     private IEnumerator RefreshShadows()
     {
+        // Its own list: two refreshes can overlap when the flag changes twice within a few frames.
         var frozen = new List<(ShadowDrawTarget target, int count)>();
-        foreach (var t in World.FindObjectsOfType<ShadowDrawTarget>())
+        World.FindObjectsOfType(_shadowTargets);
+        foreach (var t in _shadowTargets)
         {
             if (t.Enabled && (t.ShadowRenderer == null || t.ShadowRenderer.Enabled)) continue;
             frozen.Add((t, t.RenderCount));
             t.Enabled = true;
             if (t.ShadowRenderer != null) t.ShadowRenderer.Enabled = true;
         }
+        _shadowTargets.Clear();
         if (frozen.Count == 0) yield break;
         // Called from an update the redraw comes in this frame's late update; called between frames, in the
         // next one's (routines resume before late updates), so wait for it rather than for a set frame.
@@ -356,7 +365,7 @@ public class GameScene : Behaviour
         channel.CanPlay = true;
         channel.Playing = null;
         var a = channel.CurrentAudio;
-        if (a != null) channel.Timer = new GameRealTimer(RandomDelay(a));
+        if (a != null) channel.Timer.Start(RandomDelay(a));   // re-armed, not replaced: an ambience ending in play allocates nothing
     }
 
     // A timer of 0 s (or less) never expires: an ambience authored without a delay would fall silent for good.
