@@ -36,7 +36,8 @@ public sealed class Projector : Renderer, IDynamicMeshSource
     // same ground, which needs one world copy, not one per projector made again each hole.
     private static readonly Dictionary<MeshRenderer, Cached> _worldCache = new();
     private static readonly List<MeshRenderer> _stale = new();
-    private readonly List<(MeshRenderer r, Mesh mesh)> _receivers = new();
+    // Room for the receivers of a busy spot from the start, so a decal moving over more of them than before does not grow it.
+    private readonly List<(MeshRenderer r, Mesh mesh)> _receivers = new(16);
     private int _builtKey;
     private bool _built;
     private int _vertexCount;
