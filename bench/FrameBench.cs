@@ -122,6 +122,8 @@ public sealed class FrameBench : IBenchmark
         /// <summary>GOLF_BENCH_STEPS=DIR: where each flight's frames are written, one file a hole.</summary>
         public static readonly string? StepsDump = Environment.GetEnvironmentVariable("GOLF_BENCH_STEPS") is { Length: > 0 } dir ? dir : null;
         private (string hole, string? phase) _profiled;
+        private readonly Dictionary<(string what, Type? type), long> _lastProfile = new();
+        private static readonly long BigFrame = long.TryParse(Environment.GetEnvironmentVariable("GOLF_BENCH_BIG"), out long n) ? n : 0;
         public readonly List<(string label, DateTime from, DateTime to)> Windows = new();
 
         private static string ProfileLine(string hole, string? phase)
@@ -149,6 +151,17 @@ public sealed class FrameBench : IBenchmark
                 if (!Results.TryGetValue(key, out var s)) Results[key] = s = new Series();
                 s.Ms.Add(Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
                 s.Bytes.Add(bytes - _frameBytes);
+                // GOLF_BENCH_BIG=N (with GOLF_BENCH_ALLOC=1) notes each counted frame allocating over N bytes and the places that grew in it.
+                if (AllocationProfile.On && !AllocationProfile.Timing && BigFrame > 0)
+                {
+                    if (bytes - _frameBytes > BigFrame)
+                    {
+                        var grew = AllocationProfile.Bytes.Select(kv => (kv.Key, d: kv.Value - (_lastProfile.TryGetValue(kv.Key, out long v) ? v : 0)))
+                            .Where(x => x.d > 0 && x.Key.what != "Update Driver").OrderByDescending(x => x.d)
+                            .Select(x => $"{x.Key.what}{(x.Key.type != null ? " " + x.Key.type.Name : "")} {x.d}");
+                        Notes.Add($"{_hole} {_phase} frame {s.Bytes.Count}: {bytes - _frameBytes} B; {string.Join(", ", grew)}");
+                    }
+                }
                 if (Late != null) s.DrawBytes.Add(bytes - Late.Bytes);
                 if (Drawing != null) { s.RenderBytes.Add(Drawing.Bytes - _renderBytes); }
                 s.Uploads.Add(GpuMesh.UploadedBytes + GpuTexture.UploadedBytes - _frameUploads);
@@ -183,6 +196,7 @@ public sealed class FrameBench : IBenchmark
                 _script = null; Done = true; Application.Quit(); _phase = null;
             }
             else _phase = _script.Current;
+            if (AllocationProfile.On && BigFrame > 0) { _lastProfile.Clear(); foreach (var kv in AllocationProfile.Bytes) _lastProfile[kv.Key] = kv.Value; }
             _frameStart = Stopwatch.GetTimestamp();
             _frameBytes = GC.GetAllocatedBytesForCurrentThread();
             _frameUploads = GpuMesh.UploadedBytes + GpuTexture.UploadedBytes;

@@ -259,4 +259,96 @@ public class LifecycleTests
         Assert.True(keeper.Alive());
         Assert.Equal(new[] { "keeper", "new1", "new2" }, World.Roots().Select(r => r.Name));
     }
+
+    [ExecutionOrder(50)]
+    private sealed class Late : Probe { }
+
+    private sealed class Shower : Behaviour
+    {
+        public GameObject? Other;
+        protected internal override void OnEnable() => Other?.SetActive(true);
+    }
+
+    private sealed class Quiet : Behaviour
+    {
+        public int Enables;
+        protected internal override void OnEnable() => Enables++;
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(70)]   // a batch the size of a scene goes through the other sort
+    public void ShowingASubtreeEnablesItInExecutionOrderKeepingHierarchyOrderForTies(int children)
+    {
+        Calls.Clear();
+        var host = TestHost.Boot();
+        var root = new GameObject("root");
+        var expected = new List<string>();
+        var early = new List<string>();
+        var late = new List<string>();
+        for (int i = 0; i < children; i++)
+        {
+            var go = new GameObject("c" + i);
+            go.Transform.SetParent(root.Transform, false);
+            Probe p = (i % 3) switch { 0 => go.AddComponent<Late>(), 1 => go.AddComponent<Probe>(), _ => go.AddComponent<Early>() };
+            p.Tag2 = "c" + i;
+            ((i % 3) switch { 0 => late, 1 => expected, _ => early }).Add($"c{i}.OnEnable");
+        }
+        host.Step();
+        root.SetActive(false);
+        Calls.Clear();
+        root.SetActive(true);
+        Assert.Equal(early.Concat(expected).Concat(late), Calls.Where(c => c.EndsWith("OnEnable")));
+    }
+
+    [Fact]
+    public void ShowingAndHidingObjectsInPlayAllocatesNothingAndMayNest()
+    {
+        Calls.Clear();
+        var host = TestHost.Boot();
+        var root = new GameObject("panel");
+        var quiet = new List<Quiet>();
+        for (int i = 0; i < 5; i++)
+        {
+            var go = new GameObject("q" + i);
+            go.Transform.SetParent(root.Transform, false);
+            quiet.Add(go.AddComponent<Quiet>());
+        }
+        var other = new GameObject("other");
+        var otherQuiet = other.AddComponent<Quiet>();
+        other.SetActive(false);
+        root.AddComponent<Shower>().Other = other;
+        host.Step();
+        void Toggle() { root.SetActive(false); other.SetActive(false); root.SetActive(true); }
+        Toggle();
+        Assert.True(other.ActiveSelf);   // shown from the panel's own OnEnable
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Toggle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(quiet, q => Assert.Equal(22, q.Enables));
+        Assert.Equal(22, otherQuiet.Enables);
+    }
+
+    [Fact]
+    public void FindingObjectsInPlayAllocatesNothing()
+    {
+        var host = TestHost.Boot();
+        var keeper = new GameObject("keeper");
+        World.DontDestroyOnLoad(keeper);
+        var a = new GameObject("a"); a.AddComponent<Quiet>();
+        var b = new GameObject("b"); b.AddComponent<Quiet>();
+        host.Step();
+        var found = new List<Quiet>();
+        World.FindObjectsOfType(found);
+        Assert.Equal(2, found.Count);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.NotNull(World.FindObjectOfType<Quiet>());
+            Assert.Same(b, World.Find("b"));
+            World.FindObjectsOfType(found);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "keeper", "a", "b" }, World.Roots().Select(r => r.Name));
+    }
 }

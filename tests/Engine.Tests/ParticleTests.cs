@@ -159,6 +159,25 @@ public class ParticleTests
     }
 
     [Fact]
+    public void ASystemFillingUpInPlayAllocatesNothing()
+    {
+        // Wind streaks: one particle at a time until a few dozen live, each frame's batch rebuilt for the camera.
+        var (host, ps) = Boot(p => p.Main.StartLifetime = 2f);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            ps.Emit(new EmitParams { Position = new Vector3(frame, 0, 0), Velocity = Vector3.UnitX }, 1);
+            ps.Simulate(0.1f);
+            ps.GetWorldMesh(cam);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(ps.ParticleCount, 19, 20);   // the oldest dies at 2 s, give or take a float step
+        host.Step();
+    }
+
+    [Fact]
     public void MeshModeTurnsEachCopyOnAllThreeAxes()
     {
         var (_, ps) = Boot(p => p.RenderMode = ParticleRenderMode.Mesh);

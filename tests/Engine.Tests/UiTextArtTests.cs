@@ -100,8 +100,10 @@ public class UiTextArtTests
         // Glyphs added later land beside earlier ones on the same page, so UVs handed out before stay valid.
         Assert.True(set.TryGlyph(big, 'A', out var a) && a.Page == ni.Page
             && (a.Uv.XMax <= ni.Uv.X || ni.Uv.XMax <= a.Uv.X || a.Uv.YMax <= ni.Uv.Y || ni.Uv.YMax <= a.Uv.Y));
-        // The coverage sits inside the glyph's own rectangle (rows from the top), white everywhere.
+        // The coverage sits inside the glyph's own rectangle (rows from the top), white everywhere; the rest of the
+        // page is the other glyphs' (the atlas starts with the digits in).
         var page = ni.Page!;
+        var others = big.Glyphs.Values.Where(g => g.Page == page && g.Uv != ni.Uv).Select(g => g.Uv).ToList();
         int inside = 0, outside = 0;
         for (int y = 0; y < page.Height; y++)
             for (int x = 0; x < page.Width; x++)
@@ -109,9 +111,10 @@ public class UiTextArtTests
                 var p = page.GetPixel(x, y);
                 if (p.A == 0) continue;
                 Assert.Equal(255, p.R);
-                bool inGlyph = x >= ni.Uv.X && x < ni.Uv.XMax && page.Height - 1 - y >= ni.Uv.Y && page.Height - 1 - y < ni.Uv.YMax;
-                bool inA = x >= a.Uv.X && x < a.Uv.XMax && page.Height - 1 - y >= a.Uv.Y && page.Height - 1 - y < a.Uv.YMax;
-                if (inGlyph) inside++; else if (!inA) outside++;
+                int row = page.Height - 1 - y;
+                bool inGlyph = x >= ni.Uv.X && x < ni.Uv.XMax && row >= ni.Uv.Y && row < ni.Uv.YMax;
+                if (inGlyph) inside++;
+                else if (!others.Any(u => x >= u.X && x < u.XMax && row >= u.Y && row < u.YMax)) outside++;
             }
         Assert.True(inside > 50 && outside == 0, $"{inside} covered pixels inside, {outside} outside");
         Assert.Equal(ni.Uv, big.Glyphs['你'].Uv);

@@ -157,5 +157,16 @@ public class PlayShotTests
         Assert.False(frozen.Enabled || frozen.ShadowRenderer.Enabled, "frozen again after one frame");
         Assert.Equal(0, tex.GetPixel(c, c).A);   // the hidden flag's shadow is gone
         Assert.True(live!.Enabled && live.ShadowRenderer!.Enabled, "a live shadow is left live");
+
+        // Shown again a frame later, while hidden is drawn: drawn once more for it, then frozen once.
+        before = frozen.RenderCount;
+        GameScene.SetFlagActive(true);
+        fx.Host.Step(1);
+        GameScene.SetFlagActive(false);
+        GameScene.SetFlagActive(true);
+        fx.Host.Step(4);
+        Assert.Equal(before + 2, frozen.RenderCount);
+        Assert.False(frozen.Enabled || frozen.ShadowRenderer.Enabled, "frozen again after the second change");
+        Assert.True(tex.GetPixel(c, c).A > 0, "the flag's shadow is back");
     }
 }

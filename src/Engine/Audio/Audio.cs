@@ -81,7 +81,13 @@ public static class Audio
         foreach (var g in _groups.Values)
             foreach (var v in g.Variations)
                 if (!string.IsNullOrEmpty(v.Clip)) GetClip(v.Clip);
+        // Voices and list room made up front, so the first time many sounds overlap in play allocates nothing.
+        while (_pool.Count + _voices.Count < PreparedVoices) _pool.Push(new SoundVoice());
+        foreach (var list in new[] { _voices, _ended, _finishing, _snapshot }) list.Capacity = Math.Max(list.Capacity, PreparedVoices);
+        _handles.Capacity = Math.Max(_handles.Capacity, PreparedVoices);
     }
+
+    private const int PreparedVoices = 32;
 
     public static PlayingSound? Play(string group, float volume = 1f) => Start(group, volume, null, null);
 

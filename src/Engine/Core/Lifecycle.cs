@@ -101,25 +101,75 @@ internal static class Lifecycle
     }
 
     /// <summary>Live roots in hierarchy order: persistent roots first, then the scene's.</summary>
-    internal static IEnumerable<GameObject> AllRoots()
+    internal static RootWalk AllRoots() => new(_persistentRoots, _sceneRoots);
+
+    /// <summary>The two root lists end to end; a value, so a lookup in play (a find by name) allocates nothing.</summary>
+    internal readonly struct RootWalk
     {
-        for (int i = 0; i < _persistentRoots.Count; i++) yield return _persistentRoots[i];
-        for (int i = 0; i < _sceneRoots.Count; i++) yield return _sceneRoots[i];
+        private readonly List<GameObject> _first, _second;
+
+        public RootWalk(List<GameObject> first, List<GameObject> second) { _first = first; _second = second; }
+
+        public Enumerator GetEnumerator() => new(_first, _second);
+
+        public List<GameObject> ToList()
+        {
+            var all = new List<GameObject>(_first.Count + _second.Count);
+            all.AddRange(_first);
+            all.AddRange(_second);
+            return all;
+        }
+
+        public struct Enumerator
+        {
+            private readonly List<GameObject> _first, _second;
+            private int _i;
+
+            public Enumerator(List<GameObject> first, List<GameObject> second) { _first = first; _second = second; _i = -1; }
+
+            // By index, read live as before: a root added during the walk is reached, as with the old iterator.
+            public bool MoveNext() => ++_i < _first.Count + _second.Count;
+
+            public GameObject Current => _i < _first.Count ? _first[_i] : _second[_i - _first.Count];
+        }
     }
 
     // ---- activation -------------------------------------------------------------------
 
-    private static readonly List<Behaviour> _batch = new();
+    // Scratch lists for activation and deactivation, so showing or hiding an object in play allocates nothing.
+    // A stack of them, since an Awake, OnEnable or OnDisable can activate or deactivate another object.
+    private static readonly Stack<List<Behaviour>> _scratch = new();
+
+    private static List<Behaviour> RentList() => _scratch.Count > 0 ? _scratch.Pop() : new List<Behaviour>();
+
+    private static void ReturnList(List<Behaviour> list)
+    {
+        list.Clear();
+        _scratch.Push(list);
+    }
 
     /// <summary>The subtree just became active in hierarchy: Awake (once), then OnEnable, as one batch.</summary>
     internal static void Activate(GameObject go)
     {
-        var batch = new List<Behaviour>();
-        CollectActive(go, batch);
-        RunBatch(batch);
+        var batch = RentList();
+        try
+        {
+            CollectActive(go, batch);
+            RunBatch(batch);
+        }
+        finally { ReturnList(batch); }
     }
 
-    internal static void ActivateSingle(Behaviour b) => RunBatch(new List<Behaviour> { b });
+    internal static void ActivateSingle(Behaviour b)
+    {
+        var batch = RentList();
+        try
+        {
+            batch.Add(b);
+            RunBatch(batch);
+        }
+        finally { ReturnList(batch); }
+    }
 
     /// <summary>Brings a whole freshly built tree (scene or instantiated copy) to life as one batch.</summary>
     internal static void ActivateTrees(IReadOnlyList<GameObject> roots)
@@ -137,24 +187,48 @@ internal static class Lifecycle
     private static void CollectActive(GameObject go, List<Behaviour> into)
     {
         if (!go.ActiveSelf || !go.IsAlive) return;
-        foreach (var c in go.ComponentsRaw)
-            if (c is Behaviour b && b.IsAlive) into.Add(b);
+        var components = go.ComponentsRaw;   // by index: a foreach over the interface would box its enumerator
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.IsAlive) into.Add(b);
         var tr = go.Transform;
         for (int i = 0; i < tr.ChildCount; i++) CollectActive(tr.GetChild(i).GameObject, into);
     }
 
+    /// <summary>
+    /// Stable sort by execution order; ties keep hierarchy order. A small batch (an object shown in play) is sorted
+    /// in place by insertion, allocating nothing; a whole scene's goes through an n log n sort.
+    /// </summary>
+    private static void SortByOrder(List<Behaviour> batch)
+    {
+        if (batch.Count > 64)
+        {
+            var sorted = batch.Select((b, i) => (b, i)).OrderBy(x => x.b.ExecutionOrder).ThenBy(x => x.i).Select(x => x.b).ToList();
+            batch.Clear();
+            batch.AddRange(sorted);
+            return;
+        }
+        for (int i = 1; i < batch.Count; i++)
+        {
+            var b = batch[i];
+            int j = i - 1;
+            while (j >= 0 && batch[j].ExecutionOrder > b.ExecutionOrder) { batch[j + 1] = batch[j]; j--; }
+            batch[j + 1] = b;
+        }
+    }
+
     private static void RunBatch(List<Behaviour> batch)
     {
-        // Stable sort by execution order; ties keep hierarchy order.
-        var sorted = batch.Select((b, i) => (b, i)).OrderBy(x => x.b.ExecutionOrder).ThenBy(x => x.i).Select(x => x.b).ToList();
-        foreach (var b in sorted)
+        SortByOrder(batch);
+        for (int i = 0; i < batch.Count; i++)
         {
+            var b = batch[i];
             if (b.Awoken || !Usable(b)) continue;
             b.Awoken = true;
             Invoke(b, static x => x.Awake(), "Awake");
         }
-        foreach (var b in sorted)
+        for (int i = 0; i < batch.Count; i++)
         {
+            var b = batch[i];
             if (!Usable(b) || !b.Awoken || !b.Enabled || b.EnabledInWorld) continue;
             EnableBehaviour(b);
         }
@@ -194,15 +268,20 @@ internal static class Lifecycle
     /// <summary>The subtree stopped being active in hierarchy: OnDisable in pre-order, routines end.</summary>
     internal static void Deactivate(GameObject go)
     {
-        var list = new List<Behaviour>();
-        GameObject.CollectInChildren(go, includeInactive: true, list);
-        foreach (var b in list)
+        var list = RentList();
+        try
         {
-            var owner = b.OwnerRaw;
-            if (owner != null && owner.ActiveInHierarchy) continue;   // a separately re-activated branch
-            b.StopAllRoutines();
-            DisableBehaviour(b);
+            GameObject.CollectInChildren(go, includeInactive: true, list);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                var owner = b.OwnerRaw;
+                if (owner != null && owner.ActiveInHierarchy) continue;   // a separately re-activated branch
+                b.StopAllRoutines();
+                DisableBehaviour(b);
+            }
         }
+        finally { ReturnList(list); }
     }
 
     internal static void Invoke(Behaviour b, Action<Behaviour> call, string what)

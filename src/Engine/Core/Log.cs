@@ -150,6 +150,11 @@ internal sealed class RepeatCollapser
         _write(_lastLevel, RepeatLine(n));
     }
 
-    public static string RepeatLine(long times) =>
+    // The common small counts made once, so a line repeated now and then in play (a contact's line) allocates nothing.
+    private static readonly string[] _small = Enumerable.Range(0, 33).Select(n => Make(n)).ToArray();
+
+    public static string RepeatLine(long times) => times >= 0 && times < _small.Length ? _small[times] : Make(times);
+
+    private static string Make(long times) =>
         "… repeated " + times.ToString("N0", CultureInfo.InvariantCulture) + (times == 1 ? " time" : " times");
 }

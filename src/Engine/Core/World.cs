@@ -85,11 +85,15 @@ public static class World
         Lifecycle.MakePersistent(go.Transform.Root.GameObject);
     }
 
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        // The root lists by index, persistent first as in hierarchy order: a lookup in play allocates nothing.
+        FindIn<T>(Lifecycle.PersistentRoots, includeInactive) ?? FindIn<T>(Lifecycle.SceneRoots, includeInactive);
+
+    private static T? FindIn<T>(IReadOnlyList<GameObject> roots, bool includeInactive) where T : class
     {
-        foreach (var root in Lifecycle.AllRoots())
+        for (int i = 0; i < roots.Count; i++)
         {
-            var c = includeInactive ? root.GetComponentInChildren<T>(true) : root.GetComponentInChildren<T>();
+            var c = roots[i].GetComponentInChildren<T>(includeInactive);
             if (c != null) return c;
         }
         return null;
@@ -98,9 +102,22 @@ public static class World
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in Lifecycle.AllRoots())
-            if (includeInactive || root.ActiveSelf) GameObject.CollectInChildren(root, includeInactive, list);
+        FindObjectsOfType(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with what the list-returning form gives, allocating nothing once it is big enough.</summary>
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        Collect(Lifecycle.PersistentRoots, into, includeInactive);
+        Collect(Lifecycle.SceneRoots, into, includeInactive);
+    }
+
+    private static void Collect<T>(IReadOnlyList<GameObject> roots, List<T> into, bool includeInactive) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+            if (includeInactive || roots[i].ActiveSelf) GameObject.CollectInChildren(roots[i], includeInactive, into);
     }
 
     /// <summary>First active object with this name, in hierarchy order; a path "A/B" looks below a root.</summary>

@@ -86,7 +86,7 @@ internal sealed unsafe class GpuMesh
         Version = mesh.Version;
         if (n == 0) return;
         if (n > MeshChunker.MaxVertices) { UploadSplit(mesh, n); return; }
-        if (first && TriangleCount(mesh) >= SpatialSplitTriangles) { Release(); Version = mesh.Version; UploadSpatial(mesh, n); return; }
+        if (first && !mesh.IsDynamic && TriangleCount(mesh) >= SpatialSplitTriangles) { Release(); Version = mesh.Version; UploadSpatial(mesh, n); return; }
 
         int count = 0, capacity = 0, used = 0;
         _draws.Clear();

@@ -12,7 +12,7 @@ public sealed class LineRenderer : Renderer, IDynamicMeshSource
     /// <summary>False: the points are in this object's local space.</summary>
     public bool UseWorldSpace = true;
 
-    private readonly Mesh _mesh = new() { Name = "LineRibbon" };
+    private readonly Mesh _mesh = new() { Name = "LineRibbon", IsDynamic = true };
 
     // Kept from frame to frame at the most points lately drawn; a shorter ribbon folds its unused tail onto its last
     // point with empty triangles, so a line whose point count wanders (the shot preview's arc) allocates nothing.

@@ -26,6 +26,12 @@ public sealed class Mesh : EngineObject
 
     public int VertexCount => _vertices.Length;
 
+    /// <summary>
+    /// Rewritten often (a decal, a particle batch): the renderer keeps it whole and rewrites it in place from its
+    /// first upload, rather than splitting a big first version into pieces as it does a hole's ground.
+    /// </summary>
+    public bool IsDynamic { get; set; }
+
     public int SubMeshCount
     {
         get => _submeshes.Count;

@@ -29,7 +29,7 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
     private int _version;
     private bool _restless;   // some particle can die or move; false for a system of still, immortal tufts
 
-    private readonly Mesh _mesh = new() { Name = "Particles" };
+    private readonly Mesh _mesh = new() { Name = "Particles", IsDynamic = true };
     private int _builtVersion = -1, _builtTransform = -1;
     private Quaternion _builtCamera;
     private Camera? _builtFor;
@@ -137,6 +137,26 @@ public sealed class ParticleSystem : Renderer, IEngineUpdate, IDynamicMeshSource
     {
         base.OnEnable();
         EngineUpdates.Add(this);
+        if (!_reserved) Reserve();
+    }
+
+    private bool _reserved;
+
+    /// <summary>
+    /// Room for a typical system's particles and batch, made when it first comes to life (a hole's load), so one
+    /// filling up in play (wind streaks, a shot's spray) does not grow its arrays then.
+    /// </summary>
+    private void Reserve()
+    {
+        _reserved = true;
+        int max = Math.Max(0, Main.MaxParticles);
+        Grow(Math.Min(128, max));
+        var src = RenderMode == ParticleRenderMode.Billboard ? null : ParticleMesh ?? UnitQuad;
+        int perVerts = src?.Vertices.Length ?? 4, perIndices = src?.Triangles.Length ?? 6;
+        int n = Math.Min(32, max);
+        int verts = Math.Min(n * perVerts, MeshChunker.MaxVertices);
+        if (_bv.Length < verts) { _bv = new Vector3[verts]; _bn = new Vector3[verts]; _buv = new Vector2[verts]; _bc = new Color32[verts]; }
+        if (_bt.Length < n * perIndices) _bt = new int[n * perIndices];
     }
 
     protected internal override void OnDisable()

@@ -21,7 +21,7 @@ public sealed class Projector : Renderer, IDynamicMeshSource
     /// <summary>How far the decal is lifted towards the projector so it never fights the surface below.</summary>
     public float SurfaceOffset = 0.01f;
 
-    private readonly Mesh _mesh = new() { Name = "ProjectorDecal" };
+    private readonly Mesh _mesh = new() { Name = "ProjectorDecal", IsDynamic = true };
 
     // World-space vertices and bounds per receiver, kept while its mesh and transform stay the same (the terrain never moves).
     private sealed class Cached
@@ -36,7 +36,8 @@ public sealed class Projector : Renderer, IDynamicMeshSource
     // same ground, which needs one world copy, not one per projector made again each hole.
     private static readonly Dictionary<MeshRenderer, Cached> _worldCache = new();
     private static readonly List<MeshRenderer> _stale = new();
-    private readonly List<(MeshRenderer r, Mesh mesh)> _receivers = new();
+    // Room for the receivers of a busy spot from the start, so a decal moving over more of them than before does not grow it.
+    private readonly List<(MeshRenderer r, Mesh mesh)> _receivers = new(16);
     private int _builtKey;
     private bool _built;
     private int _vertexCount;

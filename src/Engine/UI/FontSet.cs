@@ -242,6 +242,8 @@ public sealed class FontSet
         return null;
     }
 
+    private const string Digits = "0123456789:+-()/";
+
     /// <summary>The atlas for drawing at a pixel size: the first listed size at or above it.</summary>
     internal Atlas? AtlasFor(float pixelSize)
     {
@@ -251,6 +253,8 @@ public sealed class FontSet
         if (_atlases.TryGetValue(size, out var a)) return a;
         a = new Atlas(size, _faces);
         _atlases[size] = a;
+        // Digits go in with the atlas: a counter or clock first showing a new digit in play then draws nothing new.
+        foreach (char c in Digits) TryGlyph(a, c, out _);
         return a;
     }
 

@@ -180,6 +180,13 @@ public static class Localization
         }
     }
 
+    // Made with the table's other statics (at start-up), not at a hole's first shot.
+    private static readonly string[] _numbers = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>A whole number as text in the invariant culture; 0 to 999 from a table, so a counter changing in play allocates nothing.</summary>
+    public static string Number(int n) =>
+        n >= 0 && n < _numbers.Length ? _numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static bool HasKey(string key) => key != null && _rows.ContainsKey(key);
 
     public static IEnumerable<string> Keys => _rows.Keys;

@@ -259,49 +259,80 @@ public class GameScene : Behaviour
         catch (System.Reflection.TargetInvocationException e) { Log.Exception(e.InnerException ?? e, what + " handler"); }
     }
 
+    // Reused lists: the flag is shown or hidden as a shot comes to rest.
+    private static readonly List<GolfHole> _holes = new();
+    private static readonly List<ShadowDrawTarget> _shadowTargets = new();
+
     /// <summary>Shows or hides the flag of every cup in the scene; a change refreshes the frozen shadows.</summary>
     public static void SetFlagActive(bool active)
     {
         bool changed = false;
-        foreach (var hole in World.FindObjectsOfType<GolfHole>())
+        World.FindObjectsOfType(_holes);
+        foreach (var hole in _holes)
         {
             if (!hole.FlagPole.Alive() || hole.FlagPole!.ActiveSelf == active) continue;
             hole.SetFlagActive(active);
             changed = true;
         }
-        if (changed && Instance != null) Instance.StartRoutine(Instance.RefreshShadows());
+        _holes.Clear();   // holds no hole past its scene
+        if (changed && Instance != null) Instance.RefreshShadows();
     }
+
+    // The frozen shadows switched on for a flag change, with their draw counts then. One refresh at a time: a second
+    // change within it joins it.
+    private readonly List<(ShadowDrawTarget target, int count)> _refreshing = new();
+    private int _refreshWaited;
 
     /// <summary>
     /// Redraws the frozen projected shadows once so they show the new flag state: each frozen draw target and its
-    /// shadow renderer are switched on for a frame (the renderer redraws in that frame's late update), then off.
+    /// shadow renderer are switched on until it has drawn (in a late update), then off again (<see cref="StepShadowRefresh"/>).
     /// Targets that are live already redraw every frame and are left as they are.
     /// </summary>
-    private IEnumerator RefreshShadows()
+    private void RefreshShadows()
     {
-        var frozen = new List<(ShadowDrawTarget target, int count)>();
-        foreach (var t in World.FindObjectsOfType<ShadowDrawTarget>())
+        World.FindObjectsOfType(_shadowTargets);
+        foreach (var t in _shadowTargets)
         {
+            int at = RefreshingIndex(t);
+            // Still on from the change before: it must draw once more, for this one.
+            if (at >= 0) { _refreshing[at] = (t, t.RenderCount); continue; }
             if (t.Enabled && (t.ShadowRenderer == null || t.ShadowRenderer.Enabled)) continue;
-            frozen.Add((t, t.RenderCount));
+            _refreshing.Add((t, t.RenderCount));
             t.Enabled = true;
             if (t.ShadowRenderer != null) t.ShadowRenderer.Enabled = true;
         }
-        if (frozen.Count == 0) yield break;
-        // Called from an update the redraw comes in this frame's late update; called between frames, in the
-        // next one's (routines resume before late updates), so wait for it rather than for a set frame.
-        for (int frames = 0; frames < 3 && frozen.Exists(f => f.target.Alive() && f.target.RenderCount == f.count); frames++)
-            yield return null;
-        foreach (var (t, _) in frozen)
+        _shadowTargets.Clear();
+        _refreshWaited = 0;
+    }
+
+    private int RefreshingIndex(ShadowDrawTarget t)
+    {
+        for (int i = 0; i < _refreshing.Count; i++) if (ReferenceEquals(_refreshing[i].target, t)) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Freezes the refreshed shadows again once each has drawn, or after three frames. A change made in an update
+    /// is drawn in that frame's late update; one made between frames, in the next one's.
+    /// </summary>
+    private void StepShadowRefresh()
+    {
+        if (_refreshing.Count == 0) return;
+        bool waiting = false;
+        foreach (var (t, count) in _refreshing) waiting |= t.Alive() && t.RenderCount == count;
+        if (waiting && ++_refreshWaited < 3) return;
+        foreach (var (t, _) in _refreshing)
         {
             if (!t.Alive()) continue;
             if (t.ShadowRenderer != null) t.ShadowRenderer.Enabled = false;
             t.Enabled = false;
         }
+        _refreshing.Clear();
     }
 
     protected override void Update()
     {
+        StepShadowRefresh();
         InputHelper.Update();
         Shader.SetGlobalFloat(GameTimeShaderValue, Time.TimeSinceStart);
         UpdateAmbience();
@@ -356,7 +387,7 @@ public class GameScene : Behaviour
         channel.CanPlay = true;
         channel.Playing = null;
         var a = channel.CurrentAudio;
-        if (a != null) channel.Timer = new GameRealTimer(RandomDelay(a));
+        if (a != null) channel.Timer.Start(RandomDelay(a));   // re-armed, not replaced: an ambience ending in play allocates nothing
     }
 
     // A timer of 0 s (or less) never expires: an ambience authored without a delay would fall silent for good.

@@ -137,6 +137,8 @@ public partial class GolfBall : Behaviour, ICollisionCallbacks, ITriggerCallback
         }
         _started = true;
         Reset();
+        // The splash of a shot in the rain is copied now, so the first shot does not build it mid-play.
+        if (RainObject.RainInstance != null && WaterShootFX.Alive()) _waterShootFX ??= World.Instantiate(WaterShootFX!);
         if (GameScene.CurrentCourse is { IsNightTime: true } && NightTimeMaterial != null && Renderer.Alive())
             Renderer!.Material = new Material(NightTimeMaterial);
     }

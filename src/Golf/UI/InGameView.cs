@@ -330,7 +330,7 @@ public partial class InGameView : View
 
     private void OnScoreChanged(int newScore)
     {
-        SetText(ScoreText, Localization.FormatText("{0}", newScore));
+        SetText(ScoreText, Localization.Number(newScore));
         _cachedScore = newScore;
         ApplyMulliganRule();
     }
@@ -396,8 +396,14 @@ public partial class InGameView : View
     {
         int m = (int)MathF.Floor(t / 60f);
         int s = (int)MathF.Floor(t) - 60 * m;
-        return (Localization.FormatText("{0}:", m), Localization.FormatText("{0:00}", s));
+        // From tables made once: the clock is refreshed every frame of a timed round.
+        var minutes = m >= 0 && m < MinuteTexts.Length ? MinuteTexts[m] : Localization.FormatText("{0}:", m);
+        var seconds = s >= 0 && s < SecondTexts.Length ? SecondTexts[s] : Localization.FormatText("{0:00}", s);
+        return (minutes, seconds);
     }
+
+    private static readonly string[] MinuteTexts = Enumerable.Range(0, 100).Select(i => Localization.FormatText("{0}:", i)).ToArray();
+    private static readonly string[] SecondTexts = Enumerable.Range(0, 60).Select(i => Localization.FormatText("{0:00}", i)).ToArray();
 
     private void RefreshTimerText()
     {
