@@ -232,6 +232,8 @@ public class SceneFileTests
     [InlineData("{\"layers\": [\"Default\", ", "Content file 'layers.json' is not valid JSON", "Ball")]
     [InlineData("[\"Default\"]", "Content file 'layers.json' must be an object with a \"layers\" list; the built-in layer table is used.", "Ball")]
     [InlineData("{\"layers\": [\"Default\", \"Ball\", \"Ball\", 7]}", "Content file 'layers.json', slot 2: layer 'Ball' is named twice; the slot is left empty.", "Ball")]
+    [InlineData("{\"layers\": [\"Default\", \"Ball\"], \"ignoreCollisions\": [[\"Ball\", \"Nope\"], [\"Ball\"]]}", "Content file 'layers.json', ignoreCollisions entry 0: not two known layer names; skipped.", "Ball")]
+    [InlineData("{\"layers\": [\"Default\", \"Ball\"], \"ignoreCollisions\": 3}", "Content file 'layers.json': \"ignoreCollisions\" must be a list of layer name pairs; none are ignored.", "Ball")]
     public void BrokenLayerTablesAreLogged(string text, string expected, string stillNamed)
     {
         using var c = new ContentFixture().With("layers.json", text);
@@ -247,5 +249,35 @@ public class SceneFileTests
         using var c = Fixture();
         c.Boot();
         Assert.Equal((0, 4, 13, -1), (Layers.NameToLayer("Default"), Layers.NameToLayer("Water"), Layers.NameToLayer("Props"), Layers.NameToLayer("Ball")));
+    }
+
+    [Fact]
+    public void LayerPairsNamedInContentGetNoContactsOrTriggersButQueriesSeeThem()
+    {
+        using var c = new ContentFixture().With("layers.json", """{"layers": ["Default", "Ball", "Look"], "ignoreCollisions": [["Ball", "Look"]]}""");
+        var host = c.Boot();
+        Assert.True(Physics.GetIgnoreLayerCollision(1, 2) && !Physics.GetIgnoreLayerCollision(1, 0));
+        var plane = new GameObject("plane") { Layer = 2 };
+        plane.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(100, 0.02f, 100);
+        plane.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var ball = new GameObject("ball") { Layer = 1 };
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        var body = ball.AddComponent<Rigidbody>();
+        var seen = ball.AddComponent<TriggerCount>();
+        ball.Transform.Position = new System.Numerics.Vector3(0, 0.5f, 0);
+        host.Step(30);   // falls through the plane
+        Assert.True(ball.Transform.Position.Y < -0.5f);
+        Assert.Equal(0, seen.Events);
+        Assert.True(Physics.Raycast(new System.Numerics.Vector3(0, 5, 0), -System.Numerics.Vector3.UnitY, out var hit, 10f, 1 << 2));
+        Assert.Same(plane, hit.Collider.GameObject);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    private sealed class TriggerCount : Behaviour, ITriggerCallbacks
+    {
+        public int Events;
+        public void OnTriggerEnter(Collider other) => Events++;
+        public void OnTriggerStay(Collider other) => Events++;
+        public void OnTriggerExit(Collider other) => Events++;
     }
 }

@@ -23,7 +23,11 @@ internal static partial class ContentSetup
         LoadLayers();
     }
 
-    /// <summary>content/layers.json: {"layers": [32 names, "" for unused slots]}. Missing or bad: the built-in table stays.</summary>
+    /// <summary>
+    /// content/layers.json: {"layers": [32 names, "" for unused slots], "ignoreCollisions": [["A", "B"], ...]}: layer
+    /// pairs that get no contacts or triggers with each other (queries still see both). Missing or bad: the built-in
+    /// table stays; a bad pair is logged and skipped.
+    /// </summary>
     internal static void LoadLayers(string? path = null)
     {
         var full = path ?? Path.Combine(Resources.Root, LayersFile);
@@ -48,5 +52,29 @@ internal static partial class ContentSetup
         if (names.Count == 32 && names[31].Length > 0) Log.Error($"Content file '{LayersFile}': slot 31 must stay empty; '{names[31]}' is dropped.");
         if (names.Count == 0 || names[0] != "Default") Log.Error($"Content file '{LayersFile}': slot 0 must be \"Default\".");
         Layers.SetTable(names);
+        if (doc.RootElement.TryGetProperty("ignoreCollisions", out var pairs)) IgnorePairs(pairs);
+    }
+
+    private static void IgnorePairs(JsonElement pairs)
+    {
+        if (pairs.ValueKind != JsonValueKind.Array)
+        {
+            Log.Error($"Content file '{LayersFile}': \"ignoreCollisions\" must be a list of layer name pairs; none are ignored.");
+            return;
+        }
+        int i = 0;
+        foreach (var pair in pairs.EnumerateArray())
+        {
+            int a = -1, b = -1;
+            if (pair.ValueKind == JsonValueKind.Array && pair.GetArrayLength() == 2
+                && pair[0].ValueKind == JsonValueKind.String && pair[1].ValueKind == JsonValueKind.String)
+            {
+                a = Layers.NameToLayer(pair[0].GetString()!);
+                b = Layers.NameToLayer(pair[1].GetString()!);
+            }
+            if (a < 0 || b < 0) Log.Error($"Content file '{LayersFile}', ignoreCollisions entry {i}: not two known layer names; skipped.");
+            else Physics.IgnoreLayerCollision(a, b);
+            i++;
+        }
     }
 }
