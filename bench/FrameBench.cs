@@ -290,8 +290,6 @@ public sealed class FrameBench : IBenchmark
                 _in.SetPadAxis(pad, PadAxis.LeftY, 0f);
                 _in.DisconnectPad(pad);
                 Notes.Add($"{hole} physics world: {PhysicsWorld.Census()}");
-                // GOLF_BENCH_IGNORE_LOOK=1 keeps the ball out of the camera's look plane (a trigger it is always inside), to show what that pair costs.
-                if (Environment.GetEnvironmentVariable("GOLF_BENCH_IGNORE_LOOK") == "1") Physics.IgnoreLayerCollision(Layers.NameToLayer("Ball"), Layers.NameToLayer("LookTest"));
                 _ball = ball;
                 int flight = 0;
                 var flightFrom = DateTime.UtcNow;
