@@ -18,7 +18,10 @@ public sealed class FrameBench : IBenchmark
 {
     public string Name => "frame";
 
-    public static readonly string[] Holes = { "Course1_Hole1", "Course1_Hole2", "Course1_Hole3" };
+    /// <summary>Every hole of every course, in course order (the first is the process's first load and first flight).</summary>
+    private static string[] AllHoles() => Resources.Load<GameData>(ContentCheck.GameDataPath)?.Courses
+        .SelectMany(c => c?.Holes.Select(h => h?.Scene) ?? Enumerable.Empty<string?>())
+        .OfType<string>().Where(Scenes.Exists).ToArray() ?? Array.Empty<string>();
 
     private const string ClearScene = "BenchClear";
     private const int AimStartFrames = 20;
@@ -238,7 +241,7 @@ public sealed class FrameBench : IBenchmark
             while (WarmUpJit && !JitWarmUp.Finished && wait.Elapsed.TotalSeconds < 30) yield return null;
             if (WarmUpJit) Notes.Add($"JIT warm-up: {JitWarmUp.Prepared} methods, finished {wait.Elapsed.TotalMilliseconds:0} ms after the clear frames ({SinceSetup?.Elapsed.TotalMilliseconds:0} ms after set-up)");
             // GOLF_BENCH_HOLES="A,B,A" plays another list (a repeated hole shows what is first-time cost).
-            var holes = Environment.GetEnvironmentVariable("GOLF_BENCH_HOLES") is { Length: > 0 } list ? list.Split(',') : Holes;
+            var holes = Environment.GetEnvironmentVariable("GOLF_BENCH_HOLES") is { Length: > 0 } list ? list.Split(',') : AllHoles();
             for (int round = 0; round < holes.Length; round++)
             {
                 string hole = holes[round];

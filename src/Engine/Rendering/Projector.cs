@@ -30,6 +30,16 @@ public sealed class Projector : Renderer, IDynamicMeshSource
         public Mesh? Source;
         public Vector3[] World = Array.Empty<Vector3>();
         public Vector3 Min, Max;
+        public DecalGrid? Grid;
+        public bool GridFresh;
+
+        /// <summary>The receiver's grid, made or remade for its current world copy; none for a small receiver.</summary>
+        public DecalGrid? GridFor(int[] idx)
+        {
+            if (idx.Length / 3 < DecalGrid.MinTriangles) return null;
+            if (!GridFresh) { (Grid ??= new DecalGrid()).Build(World, idx, Min, Max); GridFresh = true; }
+            return Grid;
+        }
     }
 
     // Shared by every projector and kept across aims: the marker, the arc's shadow and the touch ring all cover the
@@ -98,7 +108,9 @@ public sealed class Projector : Renderer, IDynamicMeshSource
     private int Key()
     {
         var h = new HashCode();
-        h.Add(Transform.Version);
+        // The pose itself, not the transform's change count: a marker set to the same place every frame of a steady
+        // aim keeps its decal.
+        h.Add(Transform.Position); h.Add(Transform.Rotation);
         h.Add(OrthographicSize); h.Add(AspectRatio); h.Add(NearClipPlane); h.Add(FarClipPlane); h.Add(IgnoreLayers); h.Add(SurfaceOffset);
         foreach (var (r, m) in _receivers)
         {
@@ -191,12 +203,20 @@ public sealed class Projector : Renderer, IDynamicMeshSource
         var poly = _poly; var tmp = _tmp;
         int nv = 0, nt = 0;
         var oldVerts = _verts; var oldTris = _tris;
+        Span<Vector3> axes = stackalloc Vector3[] { Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot), Vector3.Transform(Vector3.UnitZ, rot) };
+        var centre = pos + axes[2] * ((near + far) * 0.5f);
+        var half = new Vector3(sx, sy, (far - near) * 0.5f);
         foreach (var (r, mesh) in _receivers)
         {
-            var world = World(r, mesh).World;
+            var cached = World(r, mesh);
+            var world = cached.World;
             var idx = mesh.Triangles;
+            // A big receiver (a hole's ground) is read only where the box can reach it; the rest is skipped unread.
+            var grid = cached.GridFor(idx);
+            grid?.Mark(centre, axes, half, bmin, bmax);
             for (int t = 0; t + 2 < idx.Length; t += 3)
             {
+                if (grid != null && !grid.Marked(t / 3)) continue;
                 int a = idx[t], b = idx[t + 1], c = idx[t + 2];
                 if ((uint)a >= world.Length || (uint)b >= world.Length || (uint)c >= world.Length) continue;
                 Vector3 wa = world[a], wb = world[b], wc = world[c];
@@ -204,11 +224,19 @@ public sealed class Projector : Renderer, IDynamicMeshSource
                 if (Math.Max(wa.Z, Math.Max(wb.Z, wc.Z)) < bmin.Z || Math.Min(wa.Z, Math.Min(wb.Z, wc.Z)) > bmax.Z) continue;
                 if (Math.Max(wa.Y, Math.Max(wb.Y, wc.Y)) < bmin.Y || Math.Min(wa.Y, Math.Min(wb.Y, wc.Y)) > bmax.Y) continue;
                 Vector3 A = Vector3.Transform(wa - pos, inv), B = Vector3.Transform(wb - pos, inv), C = Vector3.Transform(wc - pos, inv);
+                // Wholly outside one face: nothing to keep. Wholly inside every face: kept as it is, which is what
+                // clipping would give (same points, same order) at a fraction of the cost; a big marker over dense
+                // ground is mostly such triangles.
+                int oa = Outside(A, sx, sy, near, far), ob = Outside(B, sx, sy, near, far), oc = Outside(C, sx, sy, near, far);
+                if ((oa & ob & oc) != 0) continue;
                 poly.Clear(); poly.Add(A); poly.Add(B); poly.Add(C);
-                Clip(poly, tmp, 0, -sx, false); Clip(poly, tmp, 0, sx, true);
-                Clip(poly, tmp, 1, -sy, false); Clip(poly, tmp, 1, sy, true);
-                Clip(poly, tmp, 2, near, false); Clip(poly, tmp, 2, far, true);
-                if (poly.Count < 3) continue;
+                if ((oa | ob | oc) != 0)
+                {
+                    Clip(poly, tmp, 0, -sx, false); Clip(poly, tmp, 0, sx, true);
+                    Clip(poly, tmp, 1, -sy, false); Clip(poly, tmp, 1, sy, true);
+                    Clip(poly, tmp, 2, near, false); Clip(poly, tmp, 2, far, true);
+                    if (poly.Count < 3) continue;
+                }
                 Ensure(nv + poly.Count, nt + (poly.Count - 2) * 3);
                 // The clipped piece lies in its receiver's triangle, so it takes that triangle's face normal.
                 var normal = Mathx.Normalized(Vector3.Cross(wb - wa, wc - wa));
@@ -261,6 +289,7 @@ public sealed class Projector : Renderer, IDynamicMeshSource
             min = Vector3.Min(min, w); max = Vector3.Max(max, w);
         }
         e.Min = min; e.Max = max;
+        e.GridFresh = false;
         e.Source = mesh; e.MeshVersion = mesh.Version; e.TransformVersion = r.Transform.Version;
         return e;
     }
@@ -274,6 +303,12 @@ public sealed class Projector : Renderer, IDynamicMeshSource
     }
 
     /// <summary>Keeps the part of a convex polygon on one side of an axis plane (Sutherland–Hodgman).</summary>
+    /// <summary>One bit per face of the box the point lies strictly outside of, by the same test the clipping uses.</summary>
+    private static int Outside(Vector3 p, float sx, float sy, float near, float far) =>
+        (Side(p, 0, -sx, false) < 0f ? 1 : 0) | (Side(p, 0, sx, true) < 0f ? 2 : 0)
+        | (Side(p, 1, -sy, false) < 0f ? 4 : 0) | (Side(p, 1, sy, true) < 0f ? 8 : 0)
+        | (Side(p, 2, near, false) < 0f ? 16 : 0) | (Side(p, 2, far, true) < 0f ? 32 : 0);
+
     private static void Clip(List<Vector3> poly, List<Vector3> tmp, int axis, float limit, bool keepBelow)
     {
         if (poly.Count == 0) return;
