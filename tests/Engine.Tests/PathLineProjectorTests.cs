@@ -218,6 +218,14 @@ public class ProjectorTests
         near.Transform.Position = new Vector3(2, 2, 3);
         p.GetWorldMesh(cam);
         Assert.Equal(builds + 1, p.BuildCount);
+
+        // The marker set to where it already is, every frame of a steady aim: the decal stays; moved, it follows.
+        var at = p.Transform.Position;
+        for (int f = 0; f < 5; f++) { p.Transform.Position = at; p.GetWorldMesh(cam); }
+        Assert.Equal(builds + 1, p.BuildCount);
+        p.Transform.Position = at + new Vector3(0.01f, 0, 0);
+        p.GetWorldMesh(cam);
+        Assert.Equal(builds + 2, p.BuildCount);
     }
 
     [Fact]

@@ -30,16 +30,6 @@ public sealed class Projector : Renderer, IDynamicMeshSource
         public Mesh? Source;
         public Vector3[] World = Array.Empty<Vector3>();
         public Vector3 Min, Max;
-        public DecalGrid? Grid;
-        public bool GridFresh;
-
-        /// <summary>The receiver's grid, made or remade for its current world copy; none for a small receiver.</summary>
-        public DecalGrid? GridFor(int[] idx)
-        {
-            if (idx.Length / 3 < DecalGrid.MinTriangles) return null;
-            if (!GridFresh) { (Grid ??= new DecalGrid()).Build(World, idx, Min, Max); GridFresh = true; }
-            return Grid;
-        }
     }
 
     // Shared by every projector and kept across aims: the marker, the arc's shadow and the touch ring all cover the
@@ -203,20 +193,12 @@ public sealed class Projector : Renderer, IDynamicMeshSource
         var poly = _poly; var tmp = _tmp;
         int nv = 0, nt = 0;
         var oldVerts = _verts; var oldTris = _tris;
-        Span<Vector3> axes = stackalloc Vector3[] { Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot), Vector3.Transform(Vector3.UnitZ, rot) };
-        var centre = pos + axes[2] * ((near + far) * 0.5f);
-        var half = new Vector3(sx, sy, (far - near) * 0.5f);
         foreach (var (r, mesh) in _receivers)
         {
-            var cached = World(r, mesh);
-            var world = cached.World;
+            var world = World(r, mesh).World;
             var idx = mesh.Triangles;
-            // A big receiver (a hole's ground) is read only where the box can reach it; the rest is skipped unread.
-            var grid = cached.GridFor(idx);
-            grid?.Mark(centre, axes, half, bmin, bmax);
             for (int t = 0; t + 2 < idx.Length; t += 3)
             {
-                if (grid != null && !grid.Marked(t / 3)) continue;
                 int a = idx[t], b = idx[t + 1], c = idx[t + 2];
                 if ((uint)a >= world.Length || (uint)b >= world.Length || (uint)c >= world.Length) continue;
                 Vector3 wa = world[a], wb = world[b], wc = world[c];
@@ -289,7 +271,6 @@ public sealed class Projector : Renderer, IDynamicMeshSource
             min = Vector3.Min(min, w); max = Vector3.Max(max, w);
         }
         e.Min = min; e.Max = max;
-        e.GridFresh = false;
         e.Source = mesh; e.MeshVersion = mesh.Version; e.TransformVersion = r.Transform.Version;
         return e;
     }
