@@ -58,12 +58,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             // Written in pieces into the writer's own buffer: a line logged in play allocates nothing.
             Span<char> head = stackalloc char[16];
-            var now = DateTime.UtcNow;
-            int n = 0;
-            void Two(Span<char> h, int v) { h[n++] = (char)('0' + v / 10); h[n++] = (char)('0' + v % 10); }
-            Two(head, now.Hour); head[n++] = ':'; Two(head, now.Minute); head[n++] = ':'; Two(head, now.Second);
-            head[n++] = '.';
-            head[n++] = (char)('0' + now.Millisecond / 100); Two(head, now.Millisecond % 100);
+            DateTime.UtcNow.TryFormat(head, out int n, "HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
             head[n++] = ' ';
             head[n++] = level switch { LogLevel.Debug => 'D', LogLevel.Info => 'I', LogLevel.Warning => 'W', _ => 'E' };
             head[n++] = ' ';
