@@ -96,12 +96,12 @@ public static class OpponentPicker
     // Choices in order: [automatic], players..., cancel.
     private static int ChoiceCount(Page s) => (s.AllowAutomatic ? 1 : 0) + s.Players.Count + 1;
 
-    private static string Label(Page s, int choice)
+    private static string Label(Page s, int choice) => Answer(s, choice) switch
     {
-        if (s.AllowAutomatic && choice == 0) return "Automatic match";
-        int player = choice - (s.AllowAutomatic ? 1 : 0);
-        return player < s.Players.Count ? s.Players[player].DisplayName : "Cancel";
-    }
+        { Kind: OpponentChoiceKind.Automatic } => "Automatic match",
+        { Kind: OpponentChoiceKind.Player, DisplayName: { } name } => name,
+        _ => "Cancel",
+    };
 
     private static OpponentChoice Answer(Page s, int choice)
     {
@@ -123,9 +123,7 @@ public static class OpponentPicker
         int picked = -1;
         if (s.OpenedFrame != Time.FrameCount)
         {
-            if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Left)) s.Selected = (s.Selected + n - 1) % n;
-            if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Tab)) s.Selected = (s.Selected + 1) % n;
-            if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)) picked = s.Selected;
+            picked = PlatformOverlays.ChoiceKeys(ref s.Selected, n);
             float wheel = Input.MouseScrollDelta.Y;
             if (wheel != 0) s.First -= Math.Sign(wheel);
             else KeepSelectionInView(s);

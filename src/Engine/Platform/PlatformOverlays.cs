@@ -153,9 +153,7 @@ public static class PlatformOverlays
         var buttons = ChoiceButtons(n);
         if (c.OpenedFrame != Time.FrameCount)
         {
-            if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Up)) c.Selected = (c.Selected + n - 1) % n;
-            if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Tab)) c.Selected = (c.Selected + 1) % n;
-            int picked = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space) ? c.Selected : -1;
+            int picked = ChoiceKeys(ref c.Selected, n);
             for (int i = 0; i < n; i++)
             {
                 if (buttons[i].Contains(Input.MousePosition)) c.Selected = i;
@@ -215,6 +213,17 @@ public static class PlatformOverlays
         var box = new Rect((Screen.Width - m.X) / 2 - size, unit * 0.08f, m.X + size * 2, size * 2);
         Overlay.Rect(box, new Color(0.1f, 0.1f, 0.1f, 0.85f * alpha));
         Overlay.Text(text, new Vector2(box.X + size, box.Y + box.Height - size * 0.5f), size, new Color(1, 1, 1, alpha));
+    }
+
+    /// <summary>
+    /// The platform screens' keys for a list of <paramref name="n"/> choices: the arrows and Tab move the highlight
+    /// (round the ends), Enter, keypad Enter or Space picks it. The picked choice, or -1.
+    /// </summary>
+    internal static int ChoiceKeys(ref int selected, int n)
+    {
+        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Up)) selected = (selected + n - 1) % n;
+        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Tab)) selected = (selected + 1) % n;
+        return Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space) ? selected : -1;
     }
 
     private static bool Clicked(Rect r) => Input.GetMouseButtonDown(0) && r.Contains(Input.MousePosition);
