@@ -21,6 +21,16 @@ public sealed class Text : Graphic
     public TextAnchor Alignment = TextAnchor.UpperLeft;
     public float LineSpacing = 1f;
 
+    /// <summary>Keeps the text on one line, shrinking from its font size down to <paramref name="minSize"/> to fit its box.</summary>
+    public Text OneLineFit(int minSize)
+    {
+        Wrap = false;
+        BestFit = true;
+        MaxSize = FontSize;
+        MinSize = minSize;
+        return this;
+    }
+
     private readonly TextLayout _layout = new();
     private string? _laidText;
     private float _laidSize = -1, _laidWidth = -1;

@@ -145,13 +145,7 @@ public static class InGameViewBuilder
         {
             var b = Btn(row, name, Centre, Vector2.Zero, new Vector2(160, 56), key, onClick);
             // A longer caption ("Leaderboard", or a translation) shrinks to one line rather than breaking.
-            if (b.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } caption)
-            {
-                caption.Wrap = false;
-                caption.BestFit = true;
-                caption.MinSize = 14;
-                caption.MaxSize = caption.FontSize;
-            }
+            b.Transform.Find("Label")?.GameObject.GetComponent<Text>()?.OneLineFit(14);
             var le = b.GameObject.AddComponent<LayoutElement>();
             le.PreferredWidth = 160;
             le.PreferredHeight = 56;

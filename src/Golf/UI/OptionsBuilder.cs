@@ -319,15 +319,8 @@ public static class OptionsBuilder
         return board;
     }
 
-    private static Text EntryText(RectTransform rt, int size, int minSize, Color color, TextAnchor align)
-    {
-        var t = UiFactory.Text(rt, "", size, color, align);
-        t.Wrap = false;
-        t.BestFit = true;
-        t.MaxSize = size;
-        t.MinSize = minSize;
-        return t;
-    }
+    private static Text EntryText(RectTransform rt, int size, int minSize, Color color, TextAnchor align) =>
+        UiFactory.Text(rt, "", size, color, align).OneLineFit(minSize);
 
     /// <summary>The match-list entry: frame, course icon, opponent, state and time since the last turn.</summary>
     public static MPGameButton MatchEntry(RectTransform parent)
