@@ -13,6 +13,7 @@ internal sealed class MapFixture : IDisposable
 {
     public readonly HeadlessHost Host;
     private readonly string _prefs;
+    private readonly int _width, _height;
 
     public ScriptedInputBackend In => Host.Input;
     public MenuCamera Camera => MenuCamera.Instance!;
@@ -23,6 +24,7 @@ internal sealed class MapFixture : IDisposable
     /// <summary>Straight into the course map, or through the logo and the title screen.</summary>
     public MapFixture(string? scene = null, int width = 1280, int height = 720, bool fromTitle = false)
     {
+        _width = width; _height = height;
         _prefs = Path.Combine(Path.GetTempPath(), "golf-map-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_prefs);
         Host = new HeadlessHost(new HostOptions
@@ -78,6 +80,14 @@ internal sealed class MapFixture : IDisposable
     }
 
     public void Tap(float x, float y) => Drag(x, y, 0f, 0);
+
+    /// <summary>Taps the course in the middle of the screen and lets its panel open.</summary>
+    public void OpenCentreCourse(int frames = 90)
+    {
+        Tap(_width / 2f, _height / 2f);
+        Host.Step(frames);
+        Assert.True(View.CoursePanelOpen);
+    }
 
     public void TapKey(Key k)
     {

@@ -14,9 +14,7 @@ public class UIMapMouseTests
     public void The_mouse_alone_opens_a_course_and_its_free_play(int w, int h)
     {
         using var m = new MapFixture(width: w, height: h);
-        m.Tap(w / 2f, h / 2f);
-        m.Host.Step(90);
-        Assert.True(m.View.CoursePanelOpen);
+        m.OpenCentreCourse();
         var r = m.View.FreePlayButton!.GetComponent<RectTransform>()!.ScreenRect;
         // The button's own centre, in the pointer's pixels (y up from the bottom-left, as rects are).
         m.Tap(r.X + r.Width / 2, r.Y + r.Height / 2);

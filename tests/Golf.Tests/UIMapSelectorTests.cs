@@ -216,9 +216,7 @@ public class UIMapSelectorTests
     public void The_focused_course_label_keeps_its_lines_inside_the_box_and_hides_behind_the_panel_when_tall(int w, int h)
     {
         using var m = new MapFixture(width: w, height: h);
-        m.Tap(w / 2f, h / 2f);
-        m.Host.Step(90);
-        Assert.True(m.View.CoursePanelOpen);
+        m.OpenCentreCourse();
         var label = m.View.CourseLabels.Single(l => ReferenceEquals(l.Selector, m.Camera.CurrentSelector));
         Assert.Equal(1f, m.Camera.FocusLerp, 3);
         var box = label.bg!.GetComponent<RectTransform>()!.CanvasRect;
@@ -246,9 +244,7 @@ public class UIMapSelectorTests
         var banner = m.View.MPChooseCourse!.GetComponent<CanvasGroup>()!;
         Assert.True(m.View.MPChooseCourse.ActiveInHierarchy);
         Assert.Equal(1f, banner.Alpha);
-        m.Tap(w / 2f, h / 2f);
-        m.Host.Step(60);
-        Assert.True(m.View.CoursePanelOpen);
+        m.OpenCentreCourse(60);
         // Both hang from the top edge of a wide screen: the banner covered the panel's course name.
         Assert.Equal(alphaOpen, banner.Alpha, 3);
         m.View.OnCancelMapUI();
