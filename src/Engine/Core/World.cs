@@ -85,15 +85,11 @@ public static class World
         Lifecycle.MakePersistent(go.Transform.Root.GameObject);
     }
 
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
-        // The root lists by index, persistent first as in hierarchy order: a lookup in play allocates nothing.
-        FindIn<T>(Lifecycle.PersistentRoots, includeInactive) ?? FindIn<T>(Lifecycle.SceneRoots, includeInactive);
-
-    private static T? FindIn<T>(IReadOnlyList<GameObject> roots, bool includeInactive) where T : class
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        for (int i = 0; i < roots.Count; i++)
+        foreach (var root in Lifecycle.AllRoots())
         {
-            var c = roots[i].GetComponentInChildren<T>(includeInactive);
+            var c = root.GetComponentInChildren<T>(includeInactive);
             if (c != null) return c;
         }
         return null;
@@ -110,14 +106,8 @@ public static class World
     public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
     {
         into.Clear();
-        Collect(Lifecycle.PersistentRoots, into, includeInactive);
-        Collect(Lifecycle.SceneRoots, into, includeInactive);
-    }
-
-    private static void Collect<T>(IReadOnlyList<GameObject> roots, List<T> into, bool includeInactive) where T : class
-    {
-        for (int i = 0; i < roots.Count; i++)
-            if (includeInactive || roots[i].ActiveSelf) GameObject.CollectInChildren(roots[i], includeInactive, into);
+        foreach (var root in Lifecycle.AllRoots())
+            if (includeInactive || root.ActiveSelf) GameObject.CollectInChildren(root, includeInactive, into);
     }
 
     /// <summary>First active object with this name, in hierarchy order; a path "A/B" looks below a root.</summary>
