@@ -40,6 +40,7 @@ public sealed class FrameBench : IBenchmark
         public readonly List<long> DrawBytes = new();
         public readonly List<long> RenderBytes = new();
         public readonly List<long> Uploads = new();
+        public readonly List<long> DecalTris = new();
         public readonly List<Vector3> BallAt = new();
 
         public double Mean => Ms.Count == 0 ? 0 : Ms.Average();
@@ -119,7 +120,7 @@ public sealed class FrameBench : IBenchmark
         private string? _phase;        // what the frame now running counts as (null: not counted)
         private string _hole = "";
         private string? _tag;          // names uncounted frames for the profile (a hole's load)
-        private long _frameStart, _frameBytes, _frameUploads, _renderBytes;
+        private long _frameStart, _frameBytes, _frameUploads, _renderBytes, _decalTris;
         private ScriptedInputBackend? _in;
         private GolfBall? _ball;        // the flying ball, for the frame-by-frame dump
         /// <summary>GOLF_BENCH_STEPS=DIR: where each flight's frames are written, one file a hole.</summary>
@@ -168,6 +169,7 @@ public sealed class FrameBench : IBenchmark
                 if (Late != null) s.DrawBytes.Add(bytes - Late.Bytes);
                 if (Drawing != null) { s.RenderBytes.Add(Drawing.Bytes - _renderBytes); }
                 s.Uploads.Add(GpuMesh.UploadedBytes + GpuTexture.UploadedBytes - _frameUploads);
+                s.DecalTris.Add(GpuMesh.DecalTriangles - _decalTris);
                 if (Stamp != null)
                 {
                     double us = Stopwatch.GetElapsedTime(Stamp.Ticks, now).TotalMicroseconds;
@@ -203,6 +205,7 @@ public sealed class FrameBench : IBenchmark
             _frameStart = Stopwatch.GetTimestamp();
             _frameBytes = GC.GetAllocatedBytesForCurrentThread();
             _frameUploads = GpuMesh.UploadedBytes + GpuTexture.UploadedBytes;
+            _decalTris = GpuMesh.DecalTriangles;
             _renderBytes = Drawing?.Bytes ?? 0;
         }
 
@@ -418,7 +421,7 @@ public sealed class FrameBench : IBenchmark
                 string Part(Func<PhysicsWorld.StepStats, long> f) => $"{s.Steps.Average(x => Driver.Us(f(x))):0.0}/{Series.Percentile(s.Steps.Select(x => Driver.Us(f(x))).ToList(), 0.95):0.0}";
                 physics += $"\n      step parts mean/p95 µs: sync {Part(x => x.SyncTicks)}, bodies {Part(x => x.BodiesTicks)} (the step's pick {Part(x => x.PickTicks)}, gathers {Part(x => x.GatherTicks)}, pose {Part(x => x.PoseTicks)}), dispatch {Part(x => x.DispatchTicks)}; outside the step {s.PhysicsUs.Average() - s.Steps.Average(x => Driver.Us(x.SyncTicks + x.BodiesTicks + x.DispatchTicks)):0.0} mean";
             }
-            string draw = s.DrawBytes.Count > 0 ? $", after LateUpdate {s.DrawBytes.Average():0} B of it ({s.RenderBytes.Average():0} B drawing; {s.Bytes.Count(b => b > 0)} frames allocated, the most {s.Bytes.Max()} B), {s.Uploads.Average():0} B a frame sent to the GPU" : "";
+            string draw = s.DrawBytes.Count > 0 ? $", after LateUpdate {s.DrawBytes.Average():0} B of it ({s.RenderBytes.Average():0} B drawing; {s.Bytes.Count(b => b > 0)} frames allocated, the most {s.Bytes.Max()} B), {s.Uploads.Average():0} B a frame sent to the GPU, {s.DecalTris.Average():0} triangles drawn again for decals" : "";
             output.WriteLine($"   {hole} {phase}: {s.Mean / Math.Max(1e-6, clear):0.0}x / {s.P95 / Math.Max(1e-6, clear):0.0}x over {s.Ms.Count}{draw}{physics}");
         }
         foreach (var n in d.Notes) output.WriteLine($"   note: {n}");

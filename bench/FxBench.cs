@@ -40,20 +40,6 @@ public sealed class FxBench : IBenchmark
         var (rainUs, _) = Measure.PerCall(500, () => { rain.Simulate(1 / 60f); rain.GetWorldMesh(cam); });
         o.WriteLine($"   rain {rain.ParticleCount} billboards, frame: {rainUs:0.0} us (aim: under 300 us)");
 
-        // Decal over a 128 × 128-quad ground mesh, moved every frame like the landing marker.
-        var ground = new GameObject("ground");
-        var verts = new List<Vector3>(); var tris = new List<int>();
-        for (int z = 0; z <= 128; z++) for (int x = 0; x <= 128; x++) verts.Add(new Vector3(x - 64, 0, z - 64));
-        for (int z = 0; z < 128; z++) for (int x = 0; x < 128; x++) { int a = z * 129 + x; tris.AddRange(new[] { a, a + 129, a + 130, a, a + 130, a + 1 }); }
-        ground.AddComponent<MeshFilter>().SharedMesh = new Mesh { Vertices = verts.ToArray(), Triangles = tris.ToArray() };
-        ground.AddComponent<MeshRenderer>();
-        var proj = new GameObject("marker").AddComponent<Projector>();
-        proj.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        proj.OrthographicSize = 2f;
-        float t = 0;
-        var (decal, _) = Measure.PerCall(200, () => { t += 0.01f; proj.Transform.Position = new Vector3(MathF.Sin(t) * 10, 10, 0); proj.GetWorldMesh(cam); }, 10);
-        o.WriteLine($"   decal on 32768 triangles, moved each frame: {decal / 1000:0.00} ms (aim: under 1 ms)");
-
         // 32 voices in the audio phase.
         Audio.RegisterClip(AudioClip.FromSamples(new short[22050], 22050, "one"));
         Audio.RegisterGroup(new SoundGroup { Name = "L", Loop = true, Spatial = true, Variations = { new SoundVariation { Clip = "one" } } });

@@ -1,8 +1,11 @@
 #version 330
-// keywords: FOG
+// keywords: FOG DECAL
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec3 fragWorldPos;
+#ifdef DECAL
+in vec3 fragBox;
+#endif
 
 uniform sampler2D _MainTex;
 uniform vec3 _WorldSpaceCameraPos;
@@ -15,6 +18,10 @@ out vec4 finalColor;
 
 void main()
 {
+#ifdef DECAL
+    // Outside the projector's box: the receiver shows as it is.
+    if (any(greaterThan(abs(fragBox), vec3(1.0)))) discard;
+#endif
     vec4 c = texture(_MainTex, fragTexCoord) * fragColor;
 #ifdef FOG
     float dist = length(fragWorldPos - _WorldSpaceCameraPos);

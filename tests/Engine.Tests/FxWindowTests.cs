@@ -74,4 +74,71 @@ public class FxWindowTests
         }
         finally { Directory.Delete(tmp, true); }
     }
+
+    /// <summary>
+    /// A ground big enough to go up in pieces (160 × 80 quads over x −16..16, z −8..8, rising 0.5 a unit past x = 6)
+    /// under three half-see-through red decals seen from straight above: on the level, across the seam of two pieces
+    /// (x = 0) and on the slope.
+    /// </summary>
+    private static void DecalScene()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 30, 0);
+        cam.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        cam.Orthographic = true;
+        cam.OrthographicSize = 9f;   // 18 units up the 360-pixel screen: 20 pixels a unit
+        cam.BackgroundColor = Color.Black;
+        var v = new List<Vector3>(); var t = new List<int>();
+        for (int z = 0; z <= 80; z++) for (int x = 0; x <= 160; x++) { float wx = x * 0.2f - 16; v.Add(new Vector3(wx, Math.Max(0, wx - 6) * 0.5f, z * 0.2f - 8)); }
+        for (int z = 0; z < 80; z++) for (int x = 0; x < 160; x++) { int a = z * 161 + x; t.AddRange(new[] { a, a + 161, a + 162, a, a + 162, a + 1 }); }
+        var ground = new GameObject("ground");
+        ground.AddComponent<MeshFilter>().SharedMesh = new Mesh { Vertices = v.ToArray(), Triangles = t.ToArray() };
+        ground.AddComponent<MeshRenderer>().SharedMaterial = Unlit(new Color(0.3f, 0.3f, 0.3f));
+        var red = Unlit(new Color(1, 0, 0, 0.5f));
+        red.RenderQueue = 3000;
+        foreach (float x in DecalXs)
+        {
+            var d = new GameObject("decal").AddComponent<Projector>();
+            d.Transform.Position = new Vector3(x, 10, 0.37f);
+            d.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+            d.OrthographicSize = 1.5f;
+            d.NearClipPlane = 0; d.FarClipPlane = 30;
+            d.SharedMaterial = red;
+        }
+    }
+
+    private static readonly float[] DecalXs = { -9f, 0.1f, 10f };
+
+    [WindowFact]
+    public void DecalsCoverTheirFootprintOnceOnLevelGroundAcrossAPieceSeamAndOnASlope()
+    {
+        var tmp = Directory.CreateTempSubdirectory("golf-decal").FullName;
+        try
+        {
+            var png = Path.Combine(tmp, "decal.png");
+            var options = new HostOptions { ContentRoot = TestHost.RepoContent, Frames = 5, Screenshot = png, Width = 640, Height = 360, FixedDeltaTime = 1 / 60f, PrefsDir = Path.Combine(tmp, "prefs") };
+            Assert.Equal(0, new WindowHost().Run(options, _ => DecalScene()));
+            var (w, h, px) = TestPng.Read(png);
+            // Red at half over 0.3 grey, once: about (166, 38, 38); twice would be about (204, 19, 19).
+            bool Decal(int x, int y) { int i = (y * w + x) * 4; return Math.Abs(px[i] - 166) < 12 && Math.Abs(px[i + 1] - 38) < 12 && px[i + 2] < 60; }
+            int outside = 0;
+            var inside = new int[DecalXs.Length];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = (y * w + x) * 4;
+                    bool reddish = px[i] > 100 && px[i + 1] < 80;
+                    // Screen pixel to world: 20 pixels a unit, x to the right, z up the screen.
+                    float wx = (x + 0.5f - w / 2f) / 20f, wz = (h / 2f - y - 0.5f) / 20f;
+                    int k = Array.FindIndex(DecalXs, dx => MathF.Abs(wx - dx) < 1.45f && MathF.Abs(wz - 0.37f) < 1.45f);
+                    bool near = Array.Exists(DecalXs, dx => MathF.Abs(wx - dx) < 1.55f && MathF.Abs(wz - 0.37f) < 1.55f);
+                    if (k >= 0) { if (Decal(x, y)) inside[k]++; }
+                    else if (!near && reddish) outside++;
+                }
+            // Each footprint is 3 × 3 units, 60 × 60 pixels; 2.9 × 2.9 of it is counted.
+            foreach (int n in inside) Assert.True(n >= 58 * 58 * 0.99, $"decal pixels covered once: {string.Join(", ", inside)} of {58 * 58} each");
+            Assert.Equal(0, outside);
+        }
+        finally { Directory.Delete(tmp, true); }
+    }
 }

@@ -123,174 +123,206 @@ public class LineRendererTests
 
 public class ProjectorTests
 {
-    private static MeshRenderer Ground(float half, Vector3 at, int layer = 0)
-    {
-        var go = new GameObject("ground") { Layer = layer };
-        go.Transform.Position = at;
-        var mesh = new Mesh
-        {
-            Vertices = new[] { new Vector3(-half, 0, -half), new Vector3(-half, 0, half), new Vector3(half, 0, half), new Vector3(half, 0, -half) },
-            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
-        };
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        return go.AddComponent<MeshRenderer>();
-    }
-
-    private static (Projector p, Camera cam) Boot()
+    private static Projector Marker()
     {
         TestHost.Boot();
-        var cam = new GameObject("cam").AddComponent<Camera>();
         var p = new GameObject("marker").AddComponent<Projector>();
         p.Transform.Position = new Vector3(2, 10, 3);   // looking down from above, like the landing marker
         p.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
         p.OrthographicSize = 1.5f;
-        p.SurfaceOffset = 0f;
-        return (p, cam);
+        p.AspectRatio = 2f;
+        p.NearClipPlane = 1f;
+        p.FarClipPlane = 21f;
+        return p;
     }
 
-    private static float Area(Mesh m)
+    public static TheoryData<string, Vector3, Vector3> BoxPoints => new()
     {
-        float a = 0;
-        var v = m.Vertices; var t = m.Triangles;
-        for (int i = 0; i < t.Length; i += 3) a += Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length() / 2;
-        return a;
-    }
-
-    [Fact]
-    public void DecalIsTheReceiverClippedToTheBoxWithUvsAcrossIt()
-    {
-        var (p, cam) = Boot();
-        Ground(20, Vector3.Zero);
-        var m = p.GetWorldMesh(cam)!;
-        Assert.Equal(9f, Area(m), 3);   // the 3 × 3 footprint, nothing outside
-        Assert.All(m.Vertices, v => { Assert.InRange(v.X, 0.5f - 1e-4f, 3.5f + 1e-4f); Assert.InRange(v.Z, 1.5f - 1e-4f, 4.5f + 1e-4f); Assert.Equal(0f, v.Y, 4); });
-        Assert.All(m.UV, uv => { Assert.InRange(uv.X, 0f, 1f); Assert.InRange(uv.Y, 0f, 1f); });
-        Assert.Equal(0f, m.UV.Min(uv => uv.X), 4);
-        Assert.Equal(1f, m.UV.Max(uv => uv.Y), 4);
-        // U runs along the projector's right (+X here), so a vertex's u follows its x.
-        for (int i = 0; i < m.VertexCount; i++) Assert.Equal((m.Vertices[i].X - 0.5f) / 3f, m.UV[i].X, 3);
-        Assert.Equal(m.VertexCount, m.Colors.Length);
-    }
-
-    public static TheoryData<string> Misses => new() { "ignored layer", "below the far plane", "beside the box", "behind the projector" };
+        // where, world point, where it lands in the box (x, y across, z from near −1 to far 1)
+        { "under it on the near plane", new Vector3(2, 9, 3), new Vector3(0, 0, -1) },
+        { "on the far plane", new Vector3(2, -11, 3), new Vector3(0, 0, 1) },
+        { "right edge, half way down", new Vector3(5, -1, 3), new Vector3(1, 0, 0) },   // ±size × aspect across
+        { "top edge (its up is +z)", new Vector3(2, -1, 4.5f), new Vector3(0, 1, 0) },
+        { "outside, left and below", new Vector3(-4, -21, 3), new Vector3(-2, 0, 2) },
+    };
 
     [Theory]
-    [MemberData(nameof(Misses))]
-    public void ReceiversOutsideTheBoxOrOnIgnoredLayersGetNothing(string how)
+    [MemberData(nameof(BoxPoints))]
+    public void TheBoxMapsTheWorldOntoItsCube(string _, Vector3 world, Vector3 inBox)
     {
-        var (p, cam) = Boot();
-        p.FarClipPlane = 20f;
-        switch (how)
-        {
-            case "ignored layer": Ground(20, Vector3.Zero, layer: 4); p.IgnoreLayers = 1 << 4; break;
-            case "below the far plane": Ground(20, new Vector3(0, -30, 0)); break;
-            case "beside the box": Ground(1, new Vector3(10, 0, 10)); break;
-            case "behind the projector": Ground(20, new Vector3(0, 15, 0)); break;
-        }
-        Assert.Null(p.GetWorldMesh(cam));
+        var p = Marker();
+        Assert.True(p.TryGetBox(out var m));
+        var b = Vector3.Transform(world, m);
+        Assert.Equal(inBox.X, b.X, 4); Assert.Equal(inBox.Y, b.Y, 4); Assert.Equal(inBox.Z, b.Z, 4);
+        // The lift is toward the projector; the middle is half way down the box.
+        p.SurfaceOffset = 0.5f;
+        Assert.Equal(0.5f, p.Lift.Y, 4);
+        Assert.Equal(-1f, p.Centre.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(float.NaN, 1f)]
+    public void ABoxWithNoRoomGivesNoDecal(float size, float aspect)
+    {
+        var p = Marker();
+        p.OrthographicSize = size; p.AspectRatio = aspect;
+        Assert.False(p.TryGetBox(out _));
     }
 
     [Fact]
-    public void MovingTheProjectorRebuildsTheDecal()
+    public void ABoxOfNoDepthStillTakesTheSurfaceInItsPlane()
     {
-        var (p, cam) = Boot();
-        Ground(20, Vector3.Zero);
-        var first = p.GetWorldMesh(cam)!.Bounds.Center;
-        p.Transform.Position = new Vector3(-5, 10, 0);
-        p.OrthographicSize = 0.5f;
-        var m = p.GetWorldMesh(cam)!;
-        Assert.Equal(-5f, m.Bounds.Center.X, 3);
-        Assert.Equal(1f, Area(m), 3);
-        Assert.NotEqual(first, m.Bounds.Center);
+        var p = Marker();
+        p.FarClipPlane = p.NearClipPlane;
+        Assert.True(p.TryGetBox(out var m));
+        Assert.Equal(0f, Vector3.Transform(new Vector3(2, 9, 3), m).Z, 3);
     }
 
     [Fact]
-    public void OnlyAReceiverInsideTheBoxThatMovesRebuildsTheDecal()
+    public void OnlyShownRenderersOffTheIgnoredLayersAndOtherObjectsTakeIt()
     {
-        var (p, cam) = Boot();
-        Ground(20, Vector3.Zero);
-        var far = Ground(1, new Vector3(12, 0, 12));        // a turning blade elsewhere on the hole
-        var near = Ground(0.5f, new Vector3(2, 1, 3));      // something under the marker
-        p.GetWorldMesh(cam);
-        int builds = p.BuildCount;
-        for (int f = 0; f < 5; f++) { far.Transform.Rotation = Mathx.Euler(0, f * 10, 0); p.GetWorldMesh(cam); }
-        Assert.Equal(builds, p.BuildCount);
-        near.Transform.Position = new Vector3(2, 2, 3);
-        p.GetWorldMesh(cam);
-        Assert.Equal(builds + 1, p.BuildCount);
-
-        // The marker set to where it already is, every frame of a steady aim: the decal stays; moved, it follows.
-        var at = p.Transform.Position;
-        for (int f = 0; f < 5; f++) { p.Transform.Position = at; p.GetWorldMesh(cam); }
-        Assert.Equal(builds + 1, p.BuildCount);
-        p.Transform.Position = at + new Vector3(0.01f, 0, 0);
-        p.GetWorldMesh(cam);
-        Assert.Equal(builds + 2, p.BuildCount);
+        var p = Marker();
+        MeshRenderer Make(int layer) { var go = new GameObject("r") { Layer = layer }; return go.AddComponent<MeshRenderer>(); }
+        var plain = Make(0);
+        var ignored = Make(4);
+        var hidden = Make(0); hidden.Enabled = false;
+        var own = p.GameObject.AddComponent<MeshRenderer>();
+        p.IgnoreLayers = 1 << 4;
+        Assert.True(p.Takes(plain));
+        Assert.False(p.Takes(ignored));
+        Assert.False(p.Takes(hidden));
+        Assert.False(p.Takes(own));
     }
+}
 
-    [Fact]
-    public void TheNextHolesProjectorOfTheSameNameTakesOverTheArraysOfTheOneThatWent()
+public class MeshPiecesTests
+{
+    /// <summary>A rolling 120 × 60-quad ground over x 0..24, z 0..12, rows alternating between two submeshes.</summary>
+    private static Mesh Ground()
     {
-        var (p, cam) = Boot();
-        MakeFine(Ground(20, Vector3.Zero));
-        Assert.True(p.GetWorldMesh(cam)!.VertexCount > Projector.FirstVertices);
-        World.DestroyImmediate(p.GameObject);   // the hole's scene closing
-
-        var next = new GameObject("marker").AddComponent<Projector>();
-        next.Transform.Position = new Vector3(2, 10, 3);
-        next.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        next.OrthographicSize = 1.5f;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var m = next.GetWorldMesh(cam)!;
-        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4096, "the decal's arrays and the receiver's world copy are kept");
-        Assert.True(m.VertexCount > Projector.FirstVertices);
-    }
-
-    /// <summary>A fine receiver over x, z in 0..3, so a wide decal needs more than a first-size set of arrays (as the arc's shadow does).</summary>
-    private static void MakeFine(MeshRenderer ground)
-    {
-        var fine = new List<Vector3>(); var tris = new List<int>();
+        var v = new List<Vector3>();
+        for (int z = 0; z <= 60; z++) for (int x = 0; x <= 120; x++) v.Add(new Vector3(x * 0.2f, MathF.Sin(x * 0.1f) * 2 + z * 0.05f, z * 0.2f));
+        var subs = new[] { new List<int>(), new List<int>() };
         for (int z = 0; z < 60; z++)
-            for (int x = 0; x < 60; x++)
+            for (int x = 0; x < 120; x++)
             {
-                int b = fine.Count;
-                fine.Add(new Vector3(x * 0.05f, 0, z * 0.05f)); fine.Add(new Vector3(x * 0.05f, 0, z * 0.05f + 0.05f)); fine.Add(new Vector3(x * 0.05f + 0.05f, 0, z * 0.05f));
-                tris.Add(b); tris.Add(b + 1); tris.Add(b + 2);
+                int a = z * 121 + x;
+                subs[z % 2].AddRange(new[] { a, a + 121, a + 122, a, a + 122, a + 1 });
             }
-        ground.GetComponent<MeshFilter>()!.SharedMesh = new Mesh { Vertices = fine.ToArray(), Triangles = tris.ToArray() };
+        var mesh = new Mesh { Vertices = v.ToArray() };
+        mesh.SubMeshCount = 2;
+        mesh.SetTriangles(subs[0], 0); mesh.SetTriangles(subs[1], 1);
+        return mesh;
+    }
+
+    private static IEnumerable<(int sub, int a, int b, int c, int run)> Triangles(MeshPieces.Piece p)
+    {
+        for (int r = 0; r < p.Runs.Count; r++)
+            for (int i = p.Runs[r].Offset; i < p.Runs[r].Offset + p.Runs[r].Count; i += 3)
+                yield return (p.Runs[r].Submesh, p.Sources[p.Indices[i]], p.Sources[p.Indices[i + 1]], p.Sources[p.Indices[i + 2]], r);
     }
 
     [Fact]
-    public void TheProcesssFirstDecalToOutgrowItsFirstArraysTakesASpareMadeUpFront()
+    public void EveryTriangleGoesUpOnceInARunWhoseBoxHoldsIt()
     {
-        var (p, cam) = Boot();
-        MakeFine(Ground(20, Vector3.Zero));
-        p.OrthographicSize = 0.3f;
-        Assert.True(p.GetWorldMesh(cam)!.VertexCount <= Projector.FirstVertices);   // the marker: a small decal, first-size arrays
-
-        var arc = new GameObject("arc shadow").AddComponent<Projector>();
-        arc.Transform.Position = new Vector3(2, 10, 3);
-        arc.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        arc.OrthographicSize = 0.3f;
-        arc.GetWorldMesh(cam);                 // at rest: first-size arrays
-        arc.OrthographicSize = 1.5f;           // the aim's first frames stretch it over the fine ground
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var m = arc.GetWorldMesh(cam)!;
-        long took = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(took < 16_384, $"the grown arrays were made with the first decal, and the small one left them ({took} B)");
-        Assert.True(m.VertexCount > Projector.FirstVertices);
+        var mesh = Ground();
+        var pieces = MeshPieces.Split(mesh);
+        Assert.InRange(pieces.Count, 6, MeshPieces.Cells * MeshPieces.Cells);
+        var seen = new List<(int, int, int, int)>();
+        foreach (var p in pieces)
+        {
+            // The runs tile each submesh's range, which is what the piece draws in one go.
+            foreach (var d in p.Draws)
+            {
+                var runs = p.Runs.Where(r => r.Submesh == d.Submesh).ToList();
+                Assert.Equal(d.Offset, runs[0].Offset);
+                for (int k = 1; k < runs.Count; k++) Assert.Equal(runs[k - 1].Offset + runs[k - 1].Count, runs[k].Offset);
+                Assert.Equal(d.Offset + d.Count, runs[^1].Offset + runs[^1].Count);
+            }
+            foreach (var (sub, a, b, c, run) in Triangles(p))
+            {
+                seen.Add((sub, a, b, c));
+                var r = p.Runs[run];
+                foreach (var q in new[] { mesh.Vertices[a], mesh.Vertices[b], mesh.Vertices[c] })
+                {
+                    Assert.True(q == Vector3.Clamp(q, r.Min, r.Max), $"{q} outside its run's box {r.Min}..{r.Max}");
+                    Assert.True(q == Vector3.Clamp(q, p.Min, p.Max));
+                }
+            }
+        }
+        var expected = new List<(int, int, int, int)>();
+        for (int s = 0; s < 2; s++) { var t = mesh.GetTriangles(s); for (int i = 0; i < t.Length; i += 3) expected.Add((s, t[i], t[i + 1], t[i + 2])); }
+        Assert.Equal(expected.OrderBy(x => x), seen.OrderBy(x => x));
     }
 
-    [Fact]
-    public void ADecalFollowingAMovingMarkerAllocatesNothingOnceWarm()
+    public static TheoryData<string, float, float, float, float> Boxes => new()
     {
-        var (p, cam) = Boot();
-        Ground(20, Vector3.Zero);
-        void Frame(int f) { p.Transform.Position = new Vector3(2 + 0.01f * (f % 50), 10, 3); p.GetWorldMesh(cam); }
-        for (int f = 0; f < 20; f++) Frame(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 20; f < 120; f++) Frame(f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(9f, Area(p.GetWorldMesh(cam)!), 3);
+        // where, centre x, z, half size, turn about the vertical (degrees)
+        { "small, inside one piece", 3.1f, 3.3f, 0.3f, 0f },
+        { "across pieces, turned", 12f, 6f, 2.5f, 30f },
+        { "thin and long, like the arc's shadow", 8f, 5f, 6f, 57f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void RunsPickedByADecalsBoxHoldEveryTriangleReachingIntoIt(string _, float x, float z, float half, float turn)
+    {
+        TestHost.Boot();
+        var mesh = Ground();
+        var p = new GameObject("decal").AddComponent<Projector>();
+        p.Transform.Position = new Vector3(x, 10, z);
+        p.Transform.Rotation = Mathx.Euler(0, turn, 0) * Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        p.OrthographicSize = half;
+        p.AspectRatio = half > 5 ? 0.06f : 1f;
+        p.NearClipPlane = 0; p.FarClipPlane = 20;
+        Assert.True(p.TryGetBox(out var toBox));
+        var planes = new Vector4[6];
+        RenderMath.FrustumPlanes(toBox, planes);
+        // Strictly inside: a triangle touching only the box's face shows nothing of it.
+        bool Inside(Vector3 q) { var b = Vector3.Transform(q, toBox); return MathF.Abs(b.X) < 0.999f && MathF.Abs(b.Y) < 0.999f && MathF.Abs(b.Z) < 0.999f; }
+        int reaching = 0, drawn = 0, total = 0;
+        foreach (var piece in MeshPieces.Split(mesh))
+        {
+            var picked = piece.Runs.Select(r => RenderMath.BoxMayBeSeen(planes, r.Min, r.Max, Matrix4x4.Identity)).ToArray();
+            foreach (var (_, a, b, c, run) in Triangles(piece))
+            {
+                total++;
+                if (picked[run]) drawn++;
+                var v = mesh.Vertices;
+                // A triangle with a corner or its middle in the box shows part of the decal.
+                if (!Inside(v[a]) && !Inside(v[b]) && !Inside(v[c]) && !Inside((v[a] + v[b] + v[c]) / 3)) continue;
+                reaching++;
+                Assert.True(picked[run], $"a triangle at {v[a]} in the box is in a run left out");
+            }
+        }
+        Assert.True(reaching > 0);
+        Assert.True(drawn < total / 4, $"{drawn} of {total} triangles drawn again for a decal covering {reaching}");
+    }
+}
+
+public class TextureCoverTests
+{
+    public static TheoryData<string, (int x, int y)[], Vector2, Vector2> Covers => new()
+    {
+        // what, pixels with any alpha (x, row from the top) in an 8 × 8 image, covered uv rectangle
+        { "nothing", Array.Empty<(int, int)>(), Vector2.Zero, Vector2.Zero },
+        { "one pixel, a pixel's margin round it", new[] { (3, 1) }, new Vector2(2 / 8f, 5 / 8f), new Vector2(5 / 8f, 1f) },
+        { "a ring's corners", new[] { (2, 2), (5, 5) }, new Vector2(1 / 8f, 1 / 8f), new Vector2(7 / 8f, 7 / 8f) },
+        { "the edges", new[] { (0, 0), (7, 7) }, Vector2.Zero, Vector2.One },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void CoveredUvHoldsEveryPixelThatShows(string _, (int x, int y)[] shown, Vector2 min, Vector2 max)
+    {
+        var t = new Texture(8, 8);
+        foreach (var (x, y) in shown) t.SetPixel(x, y, new Color32(255, 255, 255, 1));
+        var (lo, hi) = t.CoveredUv();
+        Assert.Equal(min, lo); Assert.Equal(max, hi);
+        // Worked out again when the picture changes.
+        t.SetPixel(0, 7, new Color32(0, 0, 0, 255)); t.MarkChanged();
+        Assert.Equal(Vector2.Zero, t.CoveredUv().min);
     }
 }

@@ -712,19 +712,38 @@ public class TerrainBuildTests
         marker.FarClipPlane = 4.5f;   // down to y 0.5: the ground plane's skirts stay out
         marker.SurfaceOffset = 0;
         marker.IgnoreLayers = 1 << Layers.NameToLayer("EditorOnly");
-        var decal = marker.GetWorldMesh(new GameObject("cam").AddComponent<Camera>());
-        Assert.NotNull(decal);
-        var v = decal!.Vertices; var t = decal.Triangles;
-        float area = 0;
-        for (int i = 0; i < t.Length; i += 3)
+        Assert.True(marker.TryGetBox(out var toBox));
+        // The decal is the ground under it drawn again: every spot of its 0.6 × 0.6 footprint must lie on exactly
+        // one receiving triangle (no hole at the seam, nothing drawn twice), at the ground's height.
+        var tris = new List<(Vector3 a, Vector3 b, Vector3 c)>();
+        foreach (var r in World.FindObjectsOfType<MeshRenderer>())
         {
-            var e1 = v[t[i + 1]] - v[t[i]]; var e2 = v[t[i + 2]] - v[t[i]];
-            area += MathF.Abs(e1.X * e2.Z - e1.Z * e2.X) / 2;
+            var mesh = r.GetComponent<MeshFilter>()?.SharedMesh;
+            if (!marker.Takes(r) || mesh == null) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            var t = mesh.Triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+                tris.Add((Vector3.Transform(mesh.Vertices[t[i]], m), Vector3.Transform(mesh.Vertices[t[i + 1]], m), Vector3.Transform(mesh.Vertices[t[i + 2]], m)));
         }
-        // The whole 0.6 × 0.6 footprint, once: no hole at the seam, nothing drawn twice.
-        Assert.Equal(0.36f, area, 3);
-        // On the ground: the slope cell rises 0.5 a unit from height 1 at x = 2.
-        Assert.All(v, p => Assert.Equal(1 + rise * Math.Max(0, p.X - 2), p.Y, 3));
+        for (int i = 0; i < 12; i++)
+            for (int j = 0; j < 12; j++)
+            {
+                // Off the grid's lines, so no spot falls on an edge two triangles share.
+                float px = x - 0.3f + (i + 0.5f) * 0.05f + 0.0013f, pz = 0.2f + (j + 0.5f) * 0.05f + 0.0007f;
+                var under = new List<float>();
+                foreach (var (a, b, c) in tris)
+                {
+                    float d = (b.X - a.X) * (c.Z - a.Z) - (c.X - a.X) * (b.Z - a.Z);
+                    if (MathF.Abs(d) < 1e-9f) continue;
+                    float u = ((px - a.X) * (c.Z - a.Z) - (c.X - a.X) * (pz - a.Z)) / d, q = ((b.X - a.X) * (pz - a.Z) - (px - a.X) * (b.Z - a.Z)) / d;
+                    if (u < 0 || q < 0 || u + q > 1) continue;
+                    float y = a.Y + u * (b.Y - a.Y) + q * (c.Y - a.Y);
+                    if (MathF.Abs(Vector3.Transform(new Vector3(px, y, pz), toBox).Z) <= 1) under.Add(y);
+                }
+                Assert.True(under.Count == 1, $"({px}, {pz}) lies on {under.Count} receiving triangles");
+                // On the ground: the slope cell rises 0.5 a unit from height 1 at x = 2.
+                Assert.Equal(1 + rise * Math.Max(0, px - 2), under[0], 3);
+            }
     }
 
     [Fact]

@@ -31,7 +31,6 @@ public static class EngineBoot
         Camera.ResetAll();
         Light.ResetAll();
         StaticBatching.Reset();
-        Projector.ResetSpares();
         RenderSettings.Reset();
         Overlay.Clear();
         Shader.Reset();

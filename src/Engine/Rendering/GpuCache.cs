@@ -24,6 +24,8 @@ internal sealed unsafe class GpuMesh
         /// <summary>Model-space box of the piece, for culling; set only on pieces of a spatially split mesh.</summary>
         public bool HasBounds;
         public Vector3 Min, Max;
+        /// <summary>Runs of nearby triangles with their boxes (pieces of a spatially split mesh), for decals.</summary>
+        public readonly List<MeshPieces.Range> Runs = new();
     }
 
     /// <summary>
@@ -31,9 +33,6 @@ internal sealed unsafe class GpuMesh
     /// with its own box, so a camera close to the ball draws only the pieces it sees.
     /// </summary>
     public const int SpatialSplitTriangles = 4096;
-
-    /// <summary>Pieces per side of a split mesh's footprint.</summary>
-    private const int SpatialCells = 6;
 
     public int Version = -1;
     public int LastUsedFrame;
@@ -86,7 +85,7 @@ internal sealed unsafe class GpuMesh
         Version = mesh.Version;
         if (n == 0) return;
         if (n > MeshChunker.MaxVertices) { UploadSplit(mesh, n); return; }
-        if (first && !mesh.IsDynamic && TriangleCount(mesh) >= SpatialSplitTriangles) { Release(); Version = mesh.Version; UploadSpatial(mesh, n); return; }
+        if (first && !mesh.IsDynamic && TriangleCount(mesh) >= SpatialSplitTriangles) { Release(); Version = mesh.Version; UploadSpatial(mesh); return; }
 
         int count = 0, capacity = 0, used = 0;
         _draws.Clear();
@@ -140,61 +139,19 @@ internal sealed unsafe class GpuMesh
         return t;
     }
 
-    /// <summary>
-    /// Sorts the triangles into a grid over the mesh's ground footprint (x, z) by their centres; each grid cell
-    /// becomes a piece with its own vertices (shared ones copied), index ranges per submesh and box.
-    /// </summary>
-    private void UploadSpatial(Mesh mesh, int n)
+    /// <summary>Goes up as the pieces <see cref="MeshPieces"/> lays out, each with its box and runs.</summary>
+    private void UploadSpatial(Mesh mesh)
     {
-        var v = mesh.Vertices;
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = 0; i < n; i++) { min = Vector3.Min(min, v[i]); max = Vector3.Max(max, v[i]); }
-        float size = MathF.Max(1e-3f, MathF.Max(max.X - min.X, max.Z - min.Z) / SpatialCells);
-        int gx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / size + 1e-3f));
-        int gz = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / size + 1e-3f));
-        var cells = new List<int>?[gx * gz, mesh.SubMeshCount];
-        for (int s = 0; s < mesh.SubMeshCount; s++)
+        bool tangents = mesh.Tangents.Length > 0, uv2 = mesh.UV2.Length > 0;
+        foreach (var piece in MeshPieces.Split(mesh))
         {
-            var tris = mesh.GetTriangles(s);
-            for (int i = 0; i + 2 < tris.Length; i += 3)
-            {
-                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
-                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
-                var centre = (v[a] + v[b] + v[c]) / 3f;
-                int cx = Math.Clamp((int)((centre.X - min.X) / size), 0, gx - 1), cz = Math.Clamp((int)((centre.Z - min.Z) / size), 0, gz - 1);
-                (cells[cz * gx + cx, s] ??= new List<int>()).Add(i);
-            }
-        }
-        var map = new Dictionary<int, int>();
-        var sources = new List<int>();
-        for (int cell = 0; cell < gx * gz; cell++)
-        {
-            map.Clear(); sources.Clear();
-            _draws.Clear();
-            int count = 0;
-            for (int s = 0; s < mesh.SubMeshCount; s++)
-            {
-                var list = cells[cell, s];
-                if (list == null) continue;
-                var tris = mesh.GetTriangles(s);
-                int start = count;
-                Ensure(ref _idx, count + list.Count * 3);
-                foreach (int i in list)
-                    for (int k = 0; k < 3; k++)
-                    {
-                        int src = tris[i + k];
-                        if (!map.TryGetValue(src, out int local)) { local = sources.Count; map[src] = local; sources.Add(src); }
-                        _idx[count++] = (ushort)local;
-                    }
-                _draws.Add(new Draw { Submesh = s, Offset = start, Count = count - start });
-            }
-            if (count == 0) continue;
-            var chunk = new Chunk { HasBounds = true, Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) };
-            foreach (int src in sources) { chunk.Min = Vector3.Min(chunk.Min, v[src]); chunk.Max = Vector3.Max(chunk.Max, v[src]); }
-            chunk.Draws.AddRange(_draws);
-            var src2 = sources.ToArray();
-            Gather(mesh, src2, src2.Length);
-            Fill(chunk, src2.Length, count, mesh.Tangents.Length > 0, mesh.UV2.Length > 0);
+            var chunk = new Chunk { HasBounds = true, Min = piece.Min, Max = piece.Max };
+            foreach (var d in piece.Draws) chunk.Draws.Add(new Draw { Submesh = d.Submesh, Offset = d.Offset, Count = d.Count });
+            chunk.Runs.AddRange(piece.Runs);
+            Gather(mesh, piece.Sources, piece.Sources.Length);
+            Ensure(ref _idx, piece.Indices.Length);
+            for (int i = 0; i < piece.Indices.Length; i++) _idx[i] = (ushort)piece.Indices[i];
+            Fill(chunk, piece.Sources.Length, piece.Indices.Length, tangents, uv2);
             Chunks.Add(chunk);
         }
     }
@@ -323,6 +280,45 @@ internal sealed unsafe class GpuMesh
                 Rlgl.DrawVertexArrayElements(d.Offset, d.Count, null);
                 Rlgl.DisableVertexArray();
             }
+        }
+    }
+
+    /// <summary>
+    /// Draws what may lie inside a decal's box (<paramref name="box"/>) and the view: of a split mesh, only the runs
+    /// whose boxes reach into it, neighbouring ones in one draw; of any other mesh, every submesh. With
+    /// <paramref name="draw"/> false it only measures: <paramref name="min"/> and <paramref name="max"/> grow to the
+    /// world box of what it draws either way.
+    /// </summary>
+    /// <summary>Triangles drawn again for decals since start (the benchmark reports them a frame).</summary>
+    public static long DecalTriangles;
+
+    public void Decal(ReadOnlySpan<Vector4> box, ReadOnlySpan<Vector4> view, Matrix4x4 model, bool draw, ref Vector3 min, ref Vector3 max)
+    {
+        foreach (var c in Chunks)
+        {
+            if (c.HasBounds && (!RenderMath.BoxMayBeSeen(view, c.Min, c.Max, model) || !RenderMath.BoxMayBeSeen(box, c.Min, c.Max, model))) continue;
+            if (c.Runs.Count == 0)
+            {
+                RenderMath.GrowWorldBox(ref min, ref max, BoxMin, BoxMax, model);
+                if (!draw || !Rlgl.EnableVertexArray(c.Vao)) continue;
+                foreach (var d in c.Draws) { Rlgl.DrawVertexArrayElements(d.Offset, d.Count, null); DecalTriangles += d.Count / 3; }
+                Rlgl.DisableVertexArray();
+                continue;
+            }
+            bool bound = false;
+            int from = 0, to = 0;
+            foreach (var r in c.Runs)
+            {
+                if (!RenderMath.BoxMayBeSeen(box, r.Min, r.Max, model)) continue;
+                RenderMath.GrowWorldBox(ref min, ref max, r.Min, r.Max, model);
+                if (!draw) continue;
+                if (!bound && !(bound = Rlgl.EnableVertexArray(c.Vao))) break;
+                if (r.Offset != to) { if (to > from) { Rlgl.DrawVertexArrayElements(from, to - from, null); DecalTriangles += (to - from) / 3; } from = r.Offset; }
+                to = r.Offset + r.Count;
+            }
+            if (!bound) continue;
+            if (to > from) { Rlgl.DrawVertexArrayElements(from, to - from, null); DecalTriangles += (to - from) / 3; }
+            Rlgl.DisableVertexArray();
         }
     }
 

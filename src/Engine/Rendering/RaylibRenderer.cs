@@ -36,6 +36,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private struct DrawItem
     {
         public Mesh Mesh;
+        /// <summary>Set for a decal, drawn over its receivers instead of a mesh of its own.</summary>
+        public Projector? Decal;
         public Material Material;
         public int Submesh;
         public Matrix4x4 Model;
@@ -259,6 +261,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
+        _viewport = (x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
         if (cam.ClearFlags == ClearFlags.Color)
@@ -287,7 +290,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // The z mirror in the view turns our clockwise front faces into GL's back faces.
         Rlgl.SetCullFace(CullFront);
         var camPos = cam.Transform.Position;
-        foreach (var item in _items) DrawOne(item, viewProj, camPos);
+        foreach (var item in _items) DrawOne(item, viewProj, camPos, cam.CullingMask);
         _items.Clear();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
@@ -312,6 +315,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if ((mask & (1 << (go.Layer & 31))) == 0) continue;
             var mats = rend.SharedMaterials;
             if (mats.Length == 0) continue;
+            if (rend is Projector decal)
+            {
+                var m = mats[0];
+                if (m.Alive() && decal.TryGetBox(out _))
+                    _items.Add(new DrawItem { Mesh = null!, Decal = decal, Material = m, Queue = m.RenderQueue, Order = rend.SortingOrder, Distance = Vector3.Dot(decal.Centre - camPos, camFwd), Sequence = seq++ });
+                continue;
+            }
             Mesh? mesh;
             Matrix4x4 model;
             if (rend is IDynamicMeshSource dyn)
@@ -370,8 +380,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private static int CompareItems(DrawItem a, DrawItem b) =>
         CompareQueue(a.Queue, a.Order, a.Distance, a.Sequence, b.Queue, b.Order, b.Distance, b.Sequence);
 
-    private void DrawOne(in DrawItem item, Matrix4x4 viewProj, Vector3 camPos)
+    private void DrawOne(in DrawItem item, Matrix4x4 viewProj, Vector3 camPos, int mask)
     {
+        if (item.Decal != null) { DrawDecal(item, viewProj, camPos, mask); return; }
         var variant = VariantFor(item.Material);
         if (variant == null) return;
         var gpu = MeshOnGpu(item.Mesh);
@@ -390,6 +401,102 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetVec(variant, "_WorldSpaceCameraPos", new Vector4(camPos, 1), "vec3");
         gpu.DrawSubmesh(item.Submesh, _planes, item.Model);
     }
+
+    private readonly Vector4[] _decalPlanes = new Vector4[6];
+
+    /// <summary>
+    /// A decal: every mesh renderer the camera shows and the projector takes is drawn again where its box reaches into
+    /// the projector's (of a hole's ground, only the runs of triangles under it), with the material's DECAL variant,
+    /// which projects the texture from the box and leaves out what lies outside it.
+    /// </summary>
+    private void DrawDecal(in DrawItem item, Matrix4x4 viewProj, Vector3 camPos, int mask)
+    {
+        var decal = item.Decal!;
+        if (!decal.TryGetBox(out var toBox)) return;
+        var variant = DecalVariantFor(item.Material);
+        if (variant == null) return;
+        // Only the part of the box the texture covers can show: the landing ring fills a fifth of its box, and the
+        // ground under the rest need not be drawn again. The shader still projects over the whole box.
+        var select = toBox;
+        var tex = item.Material.GetTexture("_MainTex");
+        if (tex.Alive() && !_targets.ContainsKey(tex!))
+        {
+            var (lo, hi) = tex!.CoveredUv();
+            if (!(hi.X > lo.X && hi.Y > lo.Y)) return;
+            // Box x, y = 2 uv − 1; the covered part is stretched back to −1..1 so the same plane test applies.
+            var a = lo * 2f - Vector2.One; var b = hi * 2f - Vector2.One;
+            select = toBox * Matrix4x4.CreateTranslation(-(a.X + b.X) / 2f, -(a.Y + b.Y) / 2f, 0f) * Matrix4x4.CreateScale(2f / (b.X - a.X), 2f / (b.Y - a.Y), 1f);
+        }
+        RenderMath.FrustumPlanes(select, _decalPlanes);
+        bool transparent = item.Queue >= TransparentQueue;
+        if (transparent) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
+        else { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
+        if (item.Material.TwoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableShader(variant.Id);
+        BindMaterial(variant, item.Material);
+        SetMatrix(variant, "_DecalMatrix", toBox);
+        SetVec(variant, "_DecalLift", Vector4.Transform(new Vector4(decal.Lift, 0f), viewProj), "vec4");
+        SetVec(variant, "_WorldSpaceCameraPos", new Vector4(camPos, 1), "vec3");
+        // First what it would draw, for the scissor: the decal's fragments are then shaded only over its own
+        // patch of the screen, not over every triangle of the runs under it (a ball's shadow is a few pixels).
+        Matrix4x4.Invert(select, out var fromBox);
+        var (boxCentre, boxHalf) = RenderMath.WorldBox(-Vector3.One, Vector3.One, fromBox);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        DecalReceivers(decal, mask, viewProj, variant, false, ref min, ref max);
+        min = Vector3.Max(min, boxCentre - boxHalf); max = Vector3.Min(max, boxCentre + boxHalf);
+        if (min.X > max.X || min.Y > max.Y || min.Z > max.Z) return;
+        var (vx, vy, vw, vh) = _viewport;
+        if (RenderMath.ScreenRect(min, max, viewProj, vw, vh, out int x0, out int y0, out int x1, out int y1))
+        {
+            if (x1 <= x0 || y1 <= y0) return;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx + x0, vy + y0, x1 - x0, y1 - y0);
+        }
+        DecalReceivers(decal, mask, viewProj, variant, true, ref min, ref max);
+        Rlgl.DisableScissorTest();
+    }
+
+    private (int x, int y, int w, int h) _viewport;
+
+    /// <summary>Every mesh renderer the camera shows and the decal takes, measured or drawn (see <see cref="GpuMesh.Decal"/>).</summary>
+    private void DecalReceivers(Projector decal, int mask, Matrix4x4 viewProj, ShaderVariant variant, bool draw, ref Vector3 min, ref Vector3 max)
+    {
+        var active = Renderer.Active;
+        for (int i = 0; i < active.Count; i++)   // indexed: an interface foreach would allocate every frame
+        {
+            if (active[i] is not MeshRenderer r || !r.Alive() || (mask & (1 << (r.GameObject.Layer & 31))) == 0 || !decal.Takes(r)) continue;
+            var mesh = r.GetComponent<MeshFilter>()?.SharedMesh;
+            // Receivers are opaque or drawn earlier in the frame, so their GPU copies are current; one that is not
+            // (never yet in view) is not seen either.
+            if (!mesh.Alive() || !_meshes.TryGetValue(mesh!, out var gpu) || gpu.Version != mesh!.Version || !gpu.HasBox) continue;
+            var model = r.Transform.LocalToWorldMatrix;
+            if (!RenderMath.BoxMayBeSeen(_decalPlanes, gpu.BoxMin, gpu.BoxMax, model) || !RenderMath.BoxMayBeSeen(_planes, gpu.BoxMin, gpu.BoxMax, model)) continue;
+            if (draw)
+            {
+                SetMatrix(variant, "mvp", model * viewProj);
+                SetMatrix(variant, "matModel", model);
+            }
+            gpu.Decal(_decalPlanes, _planes, model, draw, ref min, ref max);
+        }
+    }
+
+    private readonly Dictionary<Material, (int Version, int Stamp, ShaderVariant? Variant)> _decalVariantOf = new();
+
+    /// <summary>The material's variant with DECAL added (its own keywords may already name it).</summary>
+    private ShaderVariant? DecalVariantFor(Material m)
+    {
+        if (_decalVariantOf.TryGetValue(m, out var e) && e.Version == m.VariantVersion && e.Stamp == _keywordStamp) return e.Variant;
+        var v = _shaders.Get(m, _globalKeywords, DecalKeyword);
+        if (v != null && Array.IndexOf(v.Keywords, DecalKeyword) < 0)
+        {
+            if (_warned.Add("decal:" + m.ShaderName)) Log.Error($"Shader '{m.ShaderName}' does not declare the DECAL keyword; decals with it are not drawn.");
+            v = null;
+        }
+        _decalVariantOf[m] = (m.VariantVersion, _keywordStamp, v);
+        return v;
+    }
+
+    private const string DecalKeyword = "DECAL";
 
     // ---- uniforms -------------------------------------------------------------------------------------
 
@@ -439,7 +546,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         v.BoundGlobalsStamp = _globalsStamp;
     }
 
-    private static bool IsBuiltIn(string name) => name is "mvp" or "matModel" or "matNormal" or "_WorldSpaceCameraPos";
+    private static bool IsBuiltIn(string name) => name is "mvp" or "matModel" or "matNormal" or "_WorldSpaceCameraPos" or "_DecalLift";
 
     private static void SetFloat(ShaderVariant v, string name, float f)
     {
@@ -503,6 +610,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _stale.Clear();
         foreach (var m in _variantOf.Keys) if (!m.IsAlive) _stale.Add(m);
         foreach (Material m in _stale) _variantOf.Remove(m);
+        _stale.Clear();
+        foreach (var m in _decalVariantOf.Keys) if (!m.IsAlive) _stale.Add(m);
+        foreach (Material m in _stale) _decalVariantOf.Remove(m);
         _stale.Clear();
         foreach (var t in _targets.Keys) if (!t.IsAlive) _stale.Add(t);
         foreach (Texture t in _stale) { Raylib.UnloadRenderTexture(_targets[t]); _targets.Remove(t); }

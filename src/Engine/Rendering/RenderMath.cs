@@ -71,13 +71,7 @@ public static class RenderMath
     /// <summary>False only when the box (local min, max under <paramref name="model"/>) lies wholly outside a plane.</summary>
     public static bool BoxMayBeSeen(ReadOnlySpan<Vector4> planes, Vector3 min, Vector3 max, Matrix4x4 model)
     {
-        var c = Vector3.Transform((min + max) * 0.5f, model);
-        var h = (max - min) * 0.5f;
-        // The world box around the turned box: each world axis gathers |column| × half extents.
-        var e = new Vector3(
-            MathF.Abs(model.M11) * h.X + MathF.Abs(model.M21) * h.Y + MathF.Abs(model.M31) * h.Z,
-            MathF.Abs(model.M12) * h.X + MathF.Abs(model.M22) * h.Y + MathF.Abs(model.M32) * h.Z,
-            MathF.Abs(model.M13) * h.X + MathF.Abs(model.M23) * h.Y + MathF.Abs(model.M33) * h.Z);
+        var (c, e) = WorldBox(min, max, model);
         foreach (var p in planes)
         {
             var n = new Vector3(p.X, p.Y, p.Z);
@@ -85,6 +79,50 @@ public static class RenderMath
             float r = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
             if (d + r < 0) return false;
         }
+        return true;
+    }
+
+    /// <summary>Centre and half extents of the world box around a local box (min, max) under <paramref name="model"/>.</summary>
+    public static (Vector3 centre, Vector3 extents) WorldBox(Vector3 min, Vector3 max, Matrix4x4 model)
+    {
+        var c = Vector3.Transform((min + max) * 0.5f, model);
+        var h = (max - min) * 0.5f;
+        // Each world axis gathers |column| × half extents of the turned box.
+        var e = new Vector3(
+            MathF.Abs(model.M11) * h.X + MathF.Abs(model.M21) * h.Y + MathF.Abs(model.M31) * h.Z,
+            MathF.Abs(model.M12) * h.X + MathF.Abs(model.M22) * h.Y + MathF.Abs(model.M32) * h.Z,
+            MathF.Abs(model.M13) * h.X + MathF.Abs(model.M23) * h.Y + MathF.Abs(model.M33) * h.Z);
+        return (c, e);
+    }
+
+    /// <summary>Grows (min, max) by the world box around a local box under <paramref name="model"/>.</summary>
+    public static void GrowWorldBox(ref Vector3 min, ref Vector3 max, Vector3 localMin, Vector3 localMax, Matrix4x4 model)
+    {
+        var (c, e) = WorldBox(localMin, localMax, model);
+        min = Vector3.Min(min, c - e); max = Vector3.Max(max, c + e);
+    }
+
+    /// <summary>
+    /// The pixel rectangle (x, y from the bottom-left of a w × h viewport) that a world box covers on screen, or false
+    /// when it reaches behind the eye (then only the whole viewport will do) or misses the view.
+    /// </summary>
+    public static bool ScreenRect(Vector3 min, Vector3 max, Matrix4x4 viewProj, int w, int h, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = 0; x1 = w; y1 = h;
+        float lx = float.MaxValue, ly = float.MaxValue, hx = float.MinValue, hy = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), viewProj);
+            if (!(c.W > 1e-4f)) return false;
+            float nx = c.X / c.W, ny = c.Y / c.W;
+            lx = MathF.Min(lx, nx); ly = MathF.Min(ly, ny); hx = MathF.Max(hx, nx); hy = MathF.Max(hy, ny);
+        }
+        // One pixel of margin against rounding at the edges.
+        x0 = Math.Clamp((int)MathF.Floor((lx * 0.5f + 0.5f) * w) - 1, 0, w);
+        y0 = Math.Clamp((int)MathF.Floor((ly * 0.5f + 0.5f) * h) - 1, 0, h);
+        x1 = Math.Clamp((int)MathF.Ceiling((hx * 0.5f + 0.5f) * w) + 1, 0, w);
+        y1 = Math.Clamp((int)MathF.Ceiling((hy * 0.5f + 0.5f) * h) + 1, 0, h);
         return true;
     }
 }

@@ -77,13 +77,14 @@ internal sealed class ShaderLibrary : IDisposable
     }
 
     /// <summary>The variant for a material: its keywords plus the enabled global ones, as far as the pair declares them.</summary>
-    public ShaderVariant? Get(Material m, IReadOnlyCollection<string> globalKeywords)
+    public ShaderVariant? Get(Material m, IReadOnlyCollection<string> globalKeywords, string? extra = null)
     {
         var src = Source(m.ShaderName);
         if (src == null) return null;
         _wanted.Clear();
         _wanted.AddRange(m.Keywords);
         _wanted.AddRange(globalKeywords);
+        if (extra != null) _wanted.Add(extra);
         var kws = src.VariantKeywords(_wanted);
         string key = kws.Length == 0 ? src.Name : src.Name + "|" + string.Join(' ', kws);
         if (_variants.TryGetValue(key, out var v)) return v;

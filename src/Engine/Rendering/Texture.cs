@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>A CPU image (RGBA8, rows from the top) that the renderer uploads on first use.</summary>
@@ -18,6 +20,38 @@ public sealed class Texture : EngineObject
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    private int _coverVersion = -1;
+    private Vector2 _coverMin, _coverMax;
+
+    /// <summary>
+    /// The UV rectangle (v = 0 at the bottom) outside which every pixel is fully clear, grown by a pixel for bilinear
+    /// sampling; (0, 0)-(0, 0) for a wholly clear image. Worked out again only when the image changes.
+    /// </summary>
+    public (Vector2 min, Vector2 max) CoveredUv()
+    {
+        if (_coverVersion == Version) return (_coverMin, _coverMax);
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (y * Width + x) * 4 + 3;
+                if (i >= Pixels.Length || Pixels[i] == 0) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                if (y > y1) y1 = y;
+            }
+        if (x1 < 0) { _coverMin = _coverMax = Vector2.Zero; }
+        else
+        {
+            // Rows run from the top, v from the bottom.
+            _coverMin = new Vector2(Math.Max(0f, (x0 - 1f) / Width), Math.Max(0f, 1f - (y1 + 2f) / Height));
+            _coverMax = new Vector2(Math.Min(1f, (x1 + 2f) / Width), Math.Min(1f, 1f - (y0 - 1f) / Height));
+        }
+        _coverVersion = Version;
+        return (_coverMin, _coverMax);
+    }
 
     public Color32 GetPixel(int x, int y)
     {
