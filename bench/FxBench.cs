@@ -3,7 +3,7 @@ using Engine;
 
 namespace Bench;
 
-/// <summary>Per-frame costs of the effects: a course's grass tufts, rain billboards, a landing-marker decal, many voices.</summary>
+/// <summary>Per-frame costs of the effects: a course's grass tufts, rain billboards, many voices (decals cost drawing only: see the frame benchmark).</summary>
 public sealed class FxBench : IBenchmark
 {
     public string Name => "fx";

@@ -442,7 +442,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Matrix4x4.Invert(select, out var fromBox);
         var (boxCentre, boxHalf) = RenderMath.WorldBox(-Vector3.One, Vector3.One, fromBox);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        DecalReceivers(decal, mask, viewProj, variant, false, ref min, ref max);
+        DecalReceivers(decal, mask);
+        foreach (var (gpu, model) in _receivers) gpu.Decal(_decalPlanes, _planes, model, false, ref min, ref max);
         min = Vector3.Max(min, boxCentre - boxHalf); max = Vector3.Min(max, boxCentre + boxHalf);
         if (min.X > max.X || min.Y > max.Y || min.Z > max.Z) return;
         var (vx, vy, vw, vh) = _viewport;
@@ -452,15 +453,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(vx + x0, vy + y0, x1 - x0, y1 - y0);
         }
-        DecalReceivers(decal, mask, viewProj, variant, true, ref min, ref max);
+        foreach (var (gpu, model) in _receivers)
+        {
+            SetMatrix(variant, "mvp", model * viewProj);
+            SetMatrix(variant, "matModel", model);
+            gpu.Decal(_decalPlanes, _planes, model, true, ref min, ref max);
+        }
         Rlgl.DisableScissorTest();
     }
 
     private (int x, int y, int w, int h) _viewport;
+    private readonly List<(GpuMesh gpu, Matrix4x4 model)> _receivers = new();
 
-    /// <summary>Every mesh renderer the camera shows and the decal takes, measured or drawn (see <see cref="GpuMesh.Decal"/>).</summary>
-    private void DecalReceivers(Projector decal, int mask, Matrix4x4 viewProj, ShaderVariant variant, bool draw, ref Vector3 min, ref Vector3 max)
+    /// <summary>Fills the receivers: every mesh renderer the camera shows and the decal takes whose box meets the
+    /// covered part of the decal's box and the view.</summary>
+    private void DecalReceivers(Projector decal, int mask)
     {
+        _receivers.Clear();
         var active = Renderer.Active;
         for (int i = 0; i < active.Count; i++)   // indexed: an interface foreach would allocate every frame
         {
@@ -471,12 +480,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!mesh.Alive() || !_meshes.TryGetValue(mesh!, out var gpu) || gpu.Version != mesh!.Version || !gpu.HasBox) continue;
             var model = r.Transform.LocalToWorldMatrix;
             if (!RenderMath.BoxMayBeSeen(_decalPlanes, gpu.BoxMin, gpu.BoxMax, model) || !RenderMath.BoxMayBeSeen(_planes, gpu.BoxMin, gpu.BoxMax, model)) continue;
-            if (draw)
-            {
-                SetMatrix(variant, "mvp", model * viewProj);
-                SetMatrix(variant, "matModel", model);
-            }
-            gpu.Decal(_decalPlanes, _planes, model, draw, ref min, ref max);
+            _receivers.Add((gpu, model));
         }
     }
 
