@@ -463,7 +463,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     private (int x, int y, int w, int h) _viewport;
-    private readonly List<(GpuMesh gpu, Matrix4x4 model)> _receivers = new();
+    // Room for a fenced hole's rails and posts under the landing ring, so a first aim does not grow it.
+    private readonly List<(GpuMesh gpu, Matrix4x4 model)> _receivers = new(128);
 
     /// <summary>Fills the receivers: every mesh renderer the camera shows and the decal takes whose box meets the
     /// covered part of the decal's box and the view.</summary>
