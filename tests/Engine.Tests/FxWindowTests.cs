@@ -47,32 +47,37 @@ public class FxWindowTests
         ps.SharedMaterial = Unlit(Color.White);
     }
 
-    [WindowFact]
-    public void DecalRibbonAndParticlesAppearWhereTheyAre()
+    /// <summary>The fifth frame of a scene in a real 640 × 360 window, as RGBA rows from the top.</summary>
+    private static (int w, int h, byte[] px) Shoot(Action scene)
     {
         var tmp = Directory.CreateTempSubdirectory("golf-fx").FullName;
         try
         {
             var png = Path.Combine(tmp, "fx.png");
             var options = new HostOptions { ContentRoot = TestHost.RepoContent, Frames = 5, Screenshot = png, Width = 640, Height = 360, FixedDeltaTime = 1 / 60f, PrefsDir = Path.Combine(tmp, "prefs") };
-            int code = new WindowHost().Run(options, _ => Scene());
-            Assert.Equal(0, code);
-            var (w, h, px) = TestPng.Read(png);
-            int red = 0, redRight = 0, blueTop = 0, blueBottom = 0, green = 0, greenLeft = 0;
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    int i = (y * w + x) * 4;
-                    byte r = px[i], g = px[i + 1], b = px[i + 2];
-                    if (r > 180 && g < 60 && b < 60) { if (x < w / 2) red++; else redRight++; }
-                    if (b > 180 && r < 60) { if (y < h / 2) blueTop++; else blueBottom++; }
-                    if (g > 180 && r < 60 && b < 60) { if (x > w / 2) green++; else greenLeft++; }
-                }
-            Assert.True(red > 500 && redRight == 0, $"decal pixels left {red}, right {redRight}");
-            Assert.True(blueTop > 200 && blueBottom == 0, $"ribbon pixels top {blueTop}, bottom {blueBottom}");
-            Assert.True(green > 500 && greenLeft == 0, $"particle pixels right {green}, left {greenLeft}");
+            Assert.Equal(0, new WindowHost().Run(options, _ => scene()));
+            return TestPng.Read(png);
         }
         finally { Directory.Delete(tmp, true); }
+    }
+
+    [WindowFact]
+    public void DecalRibbonAndParticlesAppearWhereTheyAre()
+    {
+        var (w, h, px) = Shoot(Scene);
+        int red = 0, redRight = 0, blueTop = 0, blueBottom = 0, green = 0, greenLeft = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                byte r = px[i], g = px[i + 1], b = px[i + 2];
+                if (r > 180 && g < 60 && b < 60) { if (x < w / 2) red++; else redRight++; }
+                if (b > 180 && r < 60) { if (y < h / 2) blueTop++; else blueBottom++; }
+                if (g > 180 && r < 60 && b < 60) { if (x > w / 2) green++; else greenLeft++; }
+            }
+        Assert.True(red > 500 && redRight == 0, $"decal pixels left {red}, right {redRight}");
+        Assert.True(blueTop > 200 && blueBottom == 0, $"ribbon pixels top {blueTop}, bottom {blueBottom}");
+        Assert.True(green > 500 && greenLeft == 0, $"particle pixels right {green}, left {greenLeft}");
     }
 
     /// <summary>
@@ -112,33 +117,25 @@ public class FxWindowTests
     [WindowFact]
     public void DecalsCoverTheirFootprintOnceOnLevelGroundAcrossAPieceSeamAndOnASlope()
     {
-        var tmp = Directory.CreateTempSubdirectory("golf-decal").FullName;
-        try
-        {
-            var png = Path.Combine(tmp, "decal.png");
-            var options = new HostOptions { ContentRoot = TestHost.RepoContent, Frames = 5, Screenshot = png, Width = 640, Height = 360, FixedDeltaTime = 1 / 60f, PrefsDir = Path.Combine(tmp, "prefs") };
-            Assert.Equal(0, new WindowHost().Run(options, _ => DecalScene()));
-            var (w, h, px) = TestPng.Read(png);
-            // Red at half over 0.3 grey, once: about (166, 38, 38); twice would be about (204, 19, 19).
-            bool Decal(int x, int y) { int i = (y * w + x) * 4; return Math.Abs(px[i] - 166) < 12 && Math.Abs(px[i + 1] - 38) < 12 && px[i + 2] < 60; }
-            int outside = 0;
-            var inside = new int[DecalXs.Length];
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    int i = (y * w + x) * 4;
-                    bool reddish = px[i] > 100 && px[i + 1] < 80;
-                    // Screen pixel to world: 20 pixels a unit, x to the right, z up the screen.
-                    float wx = (x + 0.5f - w / 2f) / 20f, wz = (h / 2f - y - 0.5f) / 20f;
-                    int k = Array.FindIndex(DecalXs, dx => MathF.Abs(wx - dx) < 1.45f && MathF.Abs(wz - 0.37f) < 1.45f);
-                    bool near = Array.Exists(DecalXs, dx => MathF.Abs(wx - dx) < 1.55f && MathF.Abs(wz - 0.37f) < 1.55f);
-                    if (k >= 0) { if (Decal(x, y)) inside[k]++; }
-                    else if (!near && reddish) outside++;
-                }
-            // Each footprint is 3 × 3 units, 60 × 60 pixels; 2.9 × 2.9 of it is counted.
-            foreach (int n in inside) Assert.True(n >= 58 * 58 * 0.99, $"decal pixels covered once: {string.Join(", ", inside)} of {58 * 58} each");
-            Assert.Equal(0, outside);
-        }
-        finally { Directory.Delete(tmp, true); }
+        var (w, h, px) = Shoot(DecalScene);
+        // Red at half over 0.3 grey, once: about (166, 38, 38); twice would be about (204, 19, 19).
+        bool Decal(int x, int y) { int i = (y * w + x) * 4; return Math.Abs(px[i] - 166) < 12 && Math.Abs(px[i + 1] - 38) < 12 && px[i + 2] < 60; }
+        int outside = 0;
+        var inside = new int[DecalXs.Length];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                bool reddish = px[i] > 100 && px[i + 1] < 80;
+                // Screen pixel to world: 20 pixels a unit, x to the right, z up the screen.
+                float wx = (x + 0.5f - w / 2f) / 20f, wz = (h / 2f - y - 0.5f) / 20f;
+                int k = Array.FindIndex(DecalXs, dx => MathF.Abs(wx - dx) < 1.45f && MathF.Abs(wz - 0.37f) < 1.45f);
+                bool near = Array.Exists(DecalXs, dx => MathF.Abs(wx - dx) < 1.55f && MathF.Abs(wz - 0.37f) < 1.55f);
+                if (k >= 0) { if (Decal(x, y)) inside[k]++; }
+                else if (!near && reddish) outside++;
+            }
+        // Each footprint is 3 × 3 units, 60 × 60 pixels; 2.9 × 2.9 of it is counted.
+        foreach (int n in inside) Assert.True(n >= 58 * 58 * 0.99, $"decal pixels covered once: {string.Join(", ", inside)} of {58 * 58} each");
+        Assert.Equal(0, outside);
     }
 }

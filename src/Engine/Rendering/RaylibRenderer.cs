@@ -388,18 +388,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var gpu = MeshOnGpu(item.Mesh);
         if (gpu.Chunks.Count == 0) return;
 
-        bool transparent = item.Queue >= TransparentQueue;
-        if (transparent) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
-        else { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
-
-        if (item.Material.TwoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableShader(variant.Id);
-        BindMaterial(variant, item.Material);
+        Begin(variant, item.Material, item.Queue);
         SetMatrix(variant, "mvp", item.Model * viewProj);
         SetMatrix(variant, "matModel", item.Model);
         SetMatrix(variant, "matNormal", RenderMath.NormalMatrix(item.Model));
         SetVec(variant, "_WorldSpaceCameraPos", new Vector4(camPos, 1), "vec3");
         gpu.DrawSubmesh(item.Submesh, _planes, item.Model);
+    }
+
+    /// <summary>Blending and depth writes by queue (see-through from 2500 up), culling by the material, then its program and values.</summary>
+    private void Begin(ShaderVariant variant, Material m, int queue)
+    {
+        if (queue >= TransparentQueue) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
+        else { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
+        if (m.TwoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableShader(variant.Id);
+        BindMaterial(variant, m);
     }
 
     private readonly Vector4[] _decalPlanes = new Vector4[6];
@@ -428,12 +432,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             select = toBox * Matrix4x4.CreateTranslation(-(a.X + b.X) / 2f, -(a.Y + b.Y) / 2f, 0f) * Matrix4x4.CreateScale(2f / (b.X - a.X), 2f / (b.Y - a.Y), 1f);
         }
         RenderMath.FrustumPlanes(select, _decalPlanes);
-        bool transparent = item.Queue >= TransparentQueue;
-        if (transparent) { Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
-        else { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
-        if (item.Material.TwoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableShader(variant.Id);
-        BindMaterial(variant, item.Material);
+        Begin(variant, item.Material, item.Queue);
         SetMatrix(variant, "_DecalMatrix", toBox);
         SetVec(variant, "_DecalLift", Vector4.Transform(new Vector4(decal.Lift, 0f), viewProj), "vec4");
         SetVec(variant, "_WorldSpaceCameraPos", new Vector4(camPos, 1), "vec3");
