@@ -81,9 +81,9 @@ public class FxWindowTests
     }
 
     /// <summary>
-    /// A ground big enough to go up in pieces (160 × 80 quads over x −16..16, z −8..8, rising 0.5 a unit past x = 6)
-    /// under three half-see-through red decals seen from straight above: on the level, across the seam of two pieces
-    /// (x = 0) and on the slope.
+    /// Level ground big enough to go up in pieces (110 × 80 quads over x −16..6, z −8..8) and beside it a slope in one
+    /// piece (20 × 40 quads up to x 16, rising 0.5 a unit), under three half-see-through red decals seen from straight
+    /// above: on the level, across the seam of two pieces (x = 0) and on the slope.
     /// </summary>
     private static void DecalScene()
     {
@@ -93,12 +93,18 @@ public class FxWindowTests
         cam.Orthographic = true;
         cam.OrthographicSize = 9f;   // 18 units up the 360-pixel screen: 20 pixels a unit
         cam.BackgroundColor = Color.Black;
-        var v = new List<Vector3>(); var t = new List<int>();
-        for (int z = 0; z <= 80; z++) for (int x = 0; x <= 160; x++) { float wx = x * 0.2f - 16; v.Add(new Vector3(wx, Math.Max(0, wx - 6) * 0.5f, z * 0.2f - 8)); }
-        for (int z = 0; z < 80; z++) for (int x = 0; x < 160; x++) { int a = z * 161 + x; t.AddRange(new[] { a, a + 161, a + 162, a, a + 162, a + 1 }); }
-        var ground = new GameObject("ground");
-        ground.AddComponent<MeshFilter>().SharedMesh = new Mesh { Vertices = v.ToArray(), Triangles = t.ToArray() };
-        ground.AddComponent<MeshRenderer>().SharedMaterial = Unlit(new Color(0.3f, 0.3f, 0.3f));
+        var grey = Unlit(new Color(0.3f, 0.3f, 0.3f));
+        void Ground(int nx, int nz, float x0, float x1)
+        {
+            var v = new List<Vector3>(); var t = new List<int>();
+            for (int z = 0; z <= nz; z++) for (int x = 0; x <= nx; x++) { float wx = x0 + (x1 - x0) * x / nx; v.Add(new Vector3(wx, Math.Max(0, wx - 6) * 0.5f, 16f * z / nz - 8)); }
+            for (int z = 0; z < nz; z++) for (int x = 0; x < nx; x++) { int a = z * (nx + 1) + x; t.AddRange(new[] { a, a + nx + 1, a + nx + 2, a, a + nx + 2, a + 1 }); }
+            var go = new GameObject("ground");
+            go.AddComponent<MeshFilter>().SharedMesh = new Mesh { Vertices = v.ToArray(), Triangles = t.ToArray() };
+            go.AddComponent<MeshRenderer>().SharedMaterial = grey;
+        }
+        Ground(110, 80, -16, 6);
+        Ground(20, 40, 6, 16);
         var red = Unlit(new Color(1, 0, 0, 0.5f));
         red.RenderQueue = 3000;
         foreach (float x in DecalXs)
@@ -115,7 +121,7 @@ public class FxWindowTests
     private static readonly float[] DecalXs = { -9f, 0.1f, 10f };
 
     [WindowFact]
-    public void DecalsCoverTheirFootprintOnceOnLevelGroundAcrossAPieceSeamAndOnASlope()
+    public void DecalsCoverTheirFootprintOnceOnLevelGroundAcrossAPieceSeamAndOnASlopeInOnePiece()
     {
         var (w, h, px) = Shoot(DecalScene);
         // Red at half over 0.3 grey, once: about (166, 38, 38); twice would be about (204, 19, 19).

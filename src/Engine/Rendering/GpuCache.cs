@@ -115,6 +115,7 @@ internal sealed unsafe class GpuMesh
             // and indices in use, keep the arrays.
             old.Draws.Clear();
             old.Draws.AddRange(_draws);
+            old.Runs.Clear();   // rewritten: its triangles may be anywhere now
             Gather(mesh, null, used);
             Update(old, used, count, tangents, uv2);
             return;
@@ -124,12 +125,40 @@ internal sealed unsafe class GpuMesh
         if (count == 0) return;
         var chunk = new Chunk();
         chunk.Draws.AddRange(_draws);
+        if (first && !mesh.IsDynamic) AddRuns(chunk, mesh.Vertices);
         Gather(mesh, null, n);
         // Room for every index the mesh's arrays hold, so a fuller rebuild later still fits.
         Ensure(ref _idx, capacity);
         Array.Clear(_idx, count, capacity - count);
         Fill(chunk, n, Math.Max(count, capacity), tangents, uv2);
         Chunks.Add(chunk);
+    }
+
+    /// <summary>Triangles in a run of a mesh that is not cut into pieces.</summary>
+    private const int RunTriangles = 32;
+
+    /// <summary>
+    /// Runs for a static mesh in one piece (a hole's fringes, its shadow skirts, a fence): its triangles in the order
+    /// given, a run every <see cref="RunTriangles"/>, each with its box. Meshes are built place by place, so neighbouring
+    /// triangles lie close and a decal draws only the runs it reaches; the order is not changed, so nothing drawn
+    /// changes. Small meshes draw whole.
+    /// </summary>
+    private static void AddRuns(Chunk chunk, Vector3[] v)
+    {
+        int total = 0;
+        foreach (var d in chunk.Draws) total += d.Count;
+        // Every submesh gets runs or none does: a decal draws a piece by its runs once it has any.
+        if (total < RunTriangles * 6) return;
+        foreach (var d in chunk.Draws)
+        {
+            for (int start = d.Offset; start < d.Offset + d.Count; start += RunTriangles * 3)
+            {
+                int end = Math.Min(start + RunTriangles * 3, d.Offset + d.Count);
+                Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+                for (int i = start; i < end; i++) { var p = v[_idx[i]]; lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p); }
+                chunk.Runs.Add(new MeshPieces.Range { Submesh = d.Submesh, Offset = start, Count = end - start, Min = lo, Max = hi });
+            }
+        }
     }
 
     private static int TriangleCount(Mesh mesh)
