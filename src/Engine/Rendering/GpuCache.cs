@@ -24,7 +24,7 @@ internal sealed unsafe class GpuMesh
         /// <summary>Model-space box of the piece, for culling; set only on pieces of a spatially split mesh.</summary>
         public bool HasBounds;
         public Vector3 Min, Max;
-        /// <summary>Runs of nearby triangles with their boxes (pieces of a spatially split mesh), for decals.</summary>
+        /// <summary>Runs of nearby triangles with their boxes, for decals (none: the piece is drawn whole under one).</summary>
         public readonly List<MeshPieces.Range> Runs = new();
     }
 
@@ -312,15 +312,15 @@ internal sealed unsafe class GpuMesh
         }
     }
 
-    /// <summary>
-    /// Draws what may lie inside a decal's box (<paramref name="box"/>) and the view: of a split mesh, only the runs
-    /// whose boxes reach into it, neighbouring ones in one draw; of any other mesh, every submesh. With
-    /// <paramref name="draw"/> false it only measures: <paramref name="min"/> and <paramref name="max"/> grow to the
-    /// world box of what it draws either way.
-    /// </summary>
     /// <summary>Triangles drawn again for decals since start (the benchmark reports them a frame).</summary>
     public static long DecalTriangles;
 
+    /// <summary>
+    /// Draws what may lie inside a decal's box (<paramref name="box"/>) and the view: of a piece with runs, only the
+    /// runs whose boxes reach into it, neighbouring ones in one draw; of any other, every submesh. With
+    /// <paramref name="draw"/> false it only measures: <paramref name="min"/> and <paramref name="max"/> grow to the
+    /// world box of what it draws either way.
+    /// </summary>
     public void Decal(ReadOnlySpan<Vector4> box, ReadOnlySpan<Vector4> view, Matrix4x4 model, bool draw, ref Vector3 min, ref Vector3 max)
     {
         foreach (var c in Chunks)
