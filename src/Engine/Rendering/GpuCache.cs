@@ -315,13 +315,15 @@ internal sealed unsafe class GpuMesh
     /// <summary>Triangles drawn again for decals since start (the benchmark reports them a frame).</summary>
     public static long DecalTriangles;
 
+    /// <summary>One draw of a decal over a receiver: a range of a piece's indices.</summary>
+    internal struct DecalDraw { public uint Vao; public int Offset, Count; }
+
     /// <summary>
-    /// Draws what may lie inside a decal's box (<paramref name="box"/>) and the view: of a piece with runs, only the
-    /// runs whose boxes reach into it, neighbouring ones in one draw; of any other, every submesh. With
-    /// <paramref name="draw"/> false it only measures: <paramref name="min"/> and <paramref name="max"/> grow to the
-    /// world box of what it draws either way.
+    /// Adds the draws of what may lie inside a decal's box (<paramref name="box"/>) and the view: of a piece with
+    /// runs, only the runs whose boxes reach into it, neighbouring ones in one draw; of any other, every submesh.
+    /// <paramref name="min"/> and <paramref name="max"/> grow to the world box of what they draw.
     /// </summary>
-    public void Decal(ReadOnlySpan<Vector4> box, ReadOnlySpan<Vector4> view, Matrix4x4 model, bool draw, ref Vector3 min, ref Vector3 max)
+    public void PickDecal(ReadOnlySpan<Vector4> box, ReadOnlySpan<Vector4> view, Matrix4x4 model, List<DecalDraw> into, ref Vector3 min, ref Vector3 max)
     {
         foreach (var c in Chunks)
         {
@@ -329,26 +331,38 @@ internal sealed unsafe class GpuMesh
             if (c.Runs.Count == 0)
             {
                 RenderMath.GrowWorldBox(ref min, ref max, BoxMin, BoxMax, model);
-                if (!draw || !Rlgl.EnableVertexArray(c.Vao)) continue;
-                foreach (var d in c.Draws) { Rlgl.DrawVertexArrayElements(d.Offset, d.Count, null); DecalTriangles += d.Count / 3; }
-                Rlgl.DisableVertexArray();
+                foreach (var d in c.Draws) into.Add(new DecalDraw { Vao = c.Vao, Offset = d.Offset, Count = d.Count });
                 continue;
             }
-            bool bound = false;
             int from = 0, to = 0;
             foreach (var r in c.Runs)
             {
                 if (!RenderMath.BoxMayBeSeen(box, r.Min, r.Max, model)) continue;
                 RenderMath.GrowWorldBox(ref min, ref max, r.Min, r.Max, model);
-                if (!draw) continue;
-                if (!bound && !(bound = Rlgl.EnableVertexArray(c.Vao))) break;
-                if (r.Offset != to) { if (to > from) { Rlgl.DrawVertexArrayElements(from, to - from, null); DecalTriangles += (to - from) / 3; } from = r.Offset; }
+                if (r.Offset != to) { if (to > from) into.Add(new DecalDraw { Vao = c.Vao, Offset = from, Count = to - from }); from = r.Offset; }
                 to = r.Offset + r.Count;
             }
-            if (!bound) continue;
-            if (to > from) { Rlgl.DrawVertexArrayElements(from, to - from, null); DecalTriangles += (to - from) / 3; }
-            Rlgl.DisableVertexArray();
+            if (to > from) into.Add(new DecalDraw { Vao = c.Vao, Offset = from, Count = to - from });
         }
+    }
+
+    /// <summary>Draws <paramref name="draws"/>[first..end), binding each piece's vertex array once for its run of draws.</summary>
+    public static void DrawDecal(List<DecalDraw> draws, int first, int end)
+    {
+        uint bound = 0;
+        for (int i = first; i < end; i++)
+        {
+            var d = draws[i];
+            if (d.Vao != bound)
+            {
+                if (bound != 0) Rlgl.DisableVertexArray();
+                bound = Rlgl.EnableVertexArray(d.Vao) ? d.Vao : 0;
+                if (bound == 0) continue;
+            }
+            Rlgl.DrawVertexArrayElements(d.Offset, d.Count, null);
+            DecalTriangles += d.Count / 3;
+        }
+        if (bound != 0) Rlgl.DisableVertexArray();
     }
 
     public void Release()

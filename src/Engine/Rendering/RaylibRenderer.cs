@@ -210,11 +210,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>The material's variant, remembered until its keywords or the global ones change (a colour set every
     /// frame must not look the variant up again: that builds strings).</summary>
-    private ShaderVariant? VariantFor(Material m)
+    private ShaderVariant? VariantFor(Material m) => Remembered(_variantOf, m, null);
+
+    /// <summary>The material's variant with DECAL added (its own keywords may already name it), remembered the same way.</summary>
+    private ShaderVariant? DecalVariantFor(Material m) => Remembered(_decalVariantOf, m, DecalKeyword);
+
+    private ShaderVariant? Remembered(Dictionary<Material, (int Version, int Stamp, ShaderVariant? Variant)> cache, Material m, string? extra)
     {
-        if (_variantOf.TryGetValue(m, out var e) && e.Version == m.VariantVersion && e.Stamp == _keywordStamp) return e.Variant;
-        var v = _shaders.Get(m, _globalKeywords);
-        _variantOf[m] = (m.VariantVersion, _keywordStamp, v);
+        if (cache.TryGetValue(m, out var e) && e.Version == m.VariantVersion && e.Stamp == _keywordStamp) return e.Variant;
+        var v = _shaders.Get(m, _globalKeywords, extra);
+        if (extra != null && v != null && Array.IndexOf(v.Keywords, extra) < 0)
+        {
+            if (_warned.Add(extra + ":" + m.ShaderName)) Log.Error($"Shader '{m.ShaderName}' does not declare the {extra} keyword; decals with it are not drawn.");
+            v = null;
+        }
+        cache[m] = (m.VariantVersion, _keywordStamp, v);
         return v;
     }
 
@@ -436,13 +446,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetMatrix(variant, "_DecalMatrix", toBox);
         SetVec(variant, "_DecalLift", Vector4.Transform(new Vector4(decal.Lift, 0f), viewProj), "vec4");
         SetVec(variant, "_WorldSpaceCameraPos", new Vector4(camPos, 1), "vec3");
-        // First what it would draw, for the scissor: the decal's fragments are then shaded only over its own
+        // What it draws is picked first, for the scissor: the decal's fragments are then shaded only over its own
         // patch of the screen, not over every triangle of the runs under it (a ball's shadow is a few pixels).
         Matrix4x4.Invert(select, out var fromBox);
         var (boxCentre, boxHalf) = RenderMath.WorldBox(-Vector3.One, Vector3.One, fromBox);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        DecalReceivers(decal, mask);
-        foreach (var (gpu, model) in _receivers) gpu.Decal(_decalPlanes, _planes, model, false, ref min, ref max);
+        PickDecalDraws(decal, mask, ref min, ref max);
         min = Vector3.Max(min, boxCentre - boxHalf); max = Vector3.Min(max, boxCentre + boxHalf);
         if (min.X > max.X || min.Y > max.Y || min.Z > max.Z) return;
         var (vx, vy, vw, vh) = _viewport;
@@ -452,24 +461,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(vx + x0, vy + y0, x1 - x0, y1 - y0);
         }
-        foreach (var (gpu, model) in _receivers)
+        foreach (var (model, first, end) in _receivers)
         {
             SetMatrix(variant, "mvp", model * viewProj);
             SetMatrix(variant, "matModel", model);
-            gpu.Decal(_decalPlanes, _planes, model, true, ref min, ref max);
+            GpuMesh.DrawDecal(_decalDraws, first, end);
         }
         Rlgl.DisableScissorTest();
     }
 
     private (int x, int y, int w, int h) _viewport;
-    // Room for a fenced hole's rails and posts under the landing ring, so a first aim does not grow it.
-    private readonly List<(GpuMesh gpu, Matrix4x4 model)> _receivers = new(128);
+    // Room for a fenced hole's rails and posts under the landing ring, so a first aim does not grow them.
+    private readonly List<(Matrix4x4 model, int first, int end)> _receivers = new(128);
+    private readonly List<GpuMesh.DecalDraw> _decalDraws = new(256);
 
-    /// <summary>Fills the receivers: every mesh renderer the camera shows and the decal takes whose box meets the
-    /// covered part of the decal's box and the view.</summary>
-    private void DecalReceivers(Projector decal, int mask)
+    /// <summary>
+    /// Every mesh renderer the camera shows and the decal takes whose box meets the covered part of the decal's box and
+    /// the view, with the draws of its part under the decal (see <see cref="GpuMesh.PickDecal"/>); (min, max) grows to
+    /// their world box.
+    /// </summary>
+    private void PickDecalDraws(Projector decal, int mask, ref Vector3 min, ref Vector3 max)
     {
         _receivers.Clear();
+        _decalDraws.Clear();
         var active = Renderer.Active;
         for (int i = 0; i < active.Count; i++)   // indexed: an interface foreach would allocate every frame
         {
@@ -480,25 +494,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!mesh.Alive() || !_meshes.TryGetValue(mesh!, out var gpu) || gpu.Version != mesh!.Version || !gpu.HasBox) continue;
             var model = r.Transform.LocalToWorldMatrix;
             if (!RenderMath.BoxMayBeSeen(_decalPlanes, gpu.BoxMin, gpu.BoxMax, model) || !RenderMath.BoxMayBeSeen(_planes, gpu.BoxMin, gpu.BoxMax, model)) continue;
-            _receivers.Add((gpu, model));
+            int first = _decalDraws.Count;
+            gpu.PickDecal(_decalPlanes, _planes, model, _decalDraws, ref min, ref max);
+            if (_decalDraws.Count > first) _receivers.Add((model, first, _decalDraws.Count));
         }
     }
 
     private readonly Dictionary<Material, (int Version, int Stamp, ShaderVariant? Variant)> _decalVariantOf = new();
-
-    /// <summary>The material's variant with DECAL added (its own keywords may already name it).</summary>
-    private ShaderVariant? DecalVariantFor(Material m)
-    {
-        if (_decalVariantOf.TryGetValue(m, out var e) && e.Version == m.VariantVersion && e.Stamp == _keywordStamp) return e.Variant;
-        var v = _shaders.Get(m, _globalKeywords, DecalKeyword);
-        if (v != null && Array.IndexOf(v.Keywords, DecalKeyword) < 0)
-        {
-            if (_warned.Add("decal:" + m.ShaderName)) Log.Error($"Shader '{m.ShaderName}' does not declare the DECAL keyword; decals with it are not drawn.");
-            v = null;
-        }
-        _decalVariantOf[m] = (m.VariantVersion, _keywordStamp, v);
-        return v;
-    }
 
     private const string DecalKeyword = "DECAL";
 
@@ -612,14 +614,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!kv.Key.IsAlive || _frame - kv.Value.LastUsedFrame > EvictAfterFrames) _stale.Add(kv.Key);
         foreach (Texture t in _stale) { _textures[t].Release(); _textures.Remove(t); }
         _stale.Clear();
-        foreach (var m in _variantOf.Keys) if (!m.IsAlive) _stale.Add(m);
-        foreach (Material m in _stale) _variantOf.Remove(m);
-        _stale.Clear();
-        foreach (var m in _decalVariantOf.Keys) if (!m.IsAlive) _stale.Add(m);
-        foreach (Material m in _stale) _decalVariantOf.Remove(m);
-        _stale.Clear();
+        DropDead(_variantOf);
+        DropDead(_decalVariantOf);
         foreach (var t in _targets.Keys) if (!t.IsAlive) _stale.Add(t);
         foreach (Texture t in _stale) { Raylib.UnloadRenderTexture(_targets[t]); _targets.Remove(t); }
+        _stale.Clear();
+    }
+
+    private void DropDead(Dictionary<Material, (int Version, int Stamp, ShaderVariant? Variant)> variants)
+    {
+        foreach (var m in variants.Keys) if (!m.IsAlive) _stale.Add(m);
+        foreach (Material m in _stale) variants.Remove(m);
         _stale.Clear();
     }
 

@@ -103,8 +103,8 @@ public static class RenderMath
     }
 
     /// <summary>
-    /// The pixel rectangle (x, y from the bottom-left of a w × h viewport) that a world box covers on screen, or false
-    /// when it reaches behind the eye (then only the whole viewport will do) or misses the view.
+    /// The pixel rectangle (x, y from the bottom-left of a w × h viewport, clamped to it) that a world box covers on
+    /// screen, empty when it misses the view; false when it reaches behind the eye (then only the whole viewport will do).
     /// </summary>
     public static bool ScreenRect(Vector3 min, Vector3 max, Matrix4x4 viewProj, int w, int h, out int x0, out int y0, out int x1, out int y1)
     {
