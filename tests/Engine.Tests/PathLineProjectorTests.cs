@@ -311,6 +311,7 @@ public class TextureCoverTests
         { "one pixel, a pixel's margin round it", new[] { (3, 1) }, new Vector2(2 / 8f, 5 / 8f), new Vector2(5 / 8f, 1f) },
         { "a ring's corners", new[] { (2, 2), (5, 5) }, new Vector2(1 / 8f, 1 / 8f), new Vector2(7 / 8f, 7 / 8f) },
         { "the edges", new[] { (0, 0), (7, 7) }, Vector2.Zero, Vector2.One },
+        { "on the left edge, which a repeating image shows at the right too", new[] { (0, 3) }, new Vector2(0, 3 / 8f), new Vector2(1, 6 / 8f) },
     };
 
     [Theory]

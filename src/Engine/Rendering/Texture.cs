@@ -22,15 +22,17 @@ public sealed class Texture : EngineObject
     public void MarkChanged() => Version++;
 
     private int _coverVersion = -1;
+    private bool _coverRepeat;
     private Vector2 _coverMin, _coverMax;
 
     /// <summary>
     /// The UV rectangle (v = 0 at the bottom) outside which every pixel is fully clear, grown by a pixel for bilinear
-    /// sampling; (0, 0)-(0, 0) for a wholly clear image. Worked out again only when the image changes.
+    /// sampling (and, when it repeats, across the image if an edge pixel shows); (0, 0)-(0, 0) for a wholly clear image.
+    /// Worked out again only when the image or its wrapping changes.
     /// </summary>
     public (Vector2 min, Vector2 max) CoveredUv()
     {
-        if (_coverVersion == Version) return (_coverMin, _coverMax);
+        if (_coverVersion == Version && _coverRepeat == Repeat) return (_coverMin, _coverMax);
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
@@ -48,8 +50,12 @@ public sealed class Texture : EngineObject
             // Rows run from the top, v from the bottom.
             _coverMin = new Vector2(Math.Max(0f, (x0 - 1f) / Width), Math.Max(0f, 1f - (y1 + 2f) / Height));
             _coverMax = new Vector2(Math.Min(1f, (x1 + 2f) / Width), Math.Min(1f, 1f - (y0 - 1f) / Height));
+            // A repeating image's edge pixels blend into the opposite edge when sampled there.
+            if (Repeat && (x0 == 0 || x1 == Width - 1)) { _coverMin.X = 0f; _coverMax.X = 1f; }
+            if (Repeat && (y0 == 0 || y1 == Height - 1)) { _coverMin.Y = 0f; _coverMax.Y = 1f; }
         }
         _coverVersion = Version;
+        _coverRepeat = Repeat;
         return (_coverMin, _coverMax);
     }
 
